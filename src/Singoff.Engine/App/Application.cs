@@ -1,0 +1,129 @@
+using System.Reflection;
+
+namespace Singoff.Engine;
+
+/// <summary>The running platform as the game sees it.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Headless,
+}
+
+/// <summary>Process-wide application facts and actions: version, platform, data folder, focus, URL opening, quitting.</summary>
+public static class Application
+{
+    static string? s_Version;
+    static string s_DataPath = DefaultDataPath();
+
+    /// <summary>The game's version string, read from the entry (or engine) assembly's informational version.</summary>
+    public static string version
+    {
+        get
+        {
+            if (s_Version != null) return s_Version;
+            var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+            string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(v)) v = asm.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            s_Version = plus >= 0 ? v[..plus] : v;
+            return s_Version;
+        }
+    }
+
+    /// <summary>Set by the host: the headless host reports <see cref="RuntimePlatform.Headless"/>.</summary>
+    public static RuntimePlatform platform { get; set; } = CurrentDesktop();
+
+    /// <summary>The user's data folder: save file, log and journals live here, never next to the binaries.</summary>
+    public static string persistentDataPath
+    {
+        get => s_DataPath;
+        set => s_DataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Whether the window has the focus (always true headless).</summary>
+    public static bool isFocused { get; internal set; } = true;
+
+    /// <summary>Whether the application is paused (window lost focus or was minimised).</summary>
+    public static bool isPaused { get; internal set; }
+
+    /// <summary>Set once <see cref="Quit"/> was asked; hosts leave their loop.</summary>
+    public static bool isQuitting { get; private set; }
+
+    /// <summary>Frame rate the window host aims for; 0 means unlimited, -1 the host's default.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>The host's way to open a link in the user's browser; tests replace it.</summary>
+    public static Action<string> urlOpener { get; set; } = DefaultOpen;
+
+    public static void Quit()
+    {
+        Debug.Log("Application.Quit");
+        isQuitting = true;
+    }
+
+    /// <summary>
+    /// Opens an http or https link in the browser. Anything else (file:, javascript:, a bare path)
+    /// is refused and logged, so no text from outside can make the game launch a program.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!IsWebLink(url))
+        {
+            Debug.Log("OpenURL refused (only http and https links open): " + url);
+            return false;
+        }
+        try
+        {
+            urlOpener(url);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log("OpenURL failed: " + url + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>True for an absolute http or https URI with a host.</summary>
+    public static bool IsWebLink(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+    }
+
+    static void DefaultOpen(string url)
+    {
+        // The URL travels as one argument, never through a shell.
+        var psi = new System.Diagnostics.ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+        else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+        else psi.FileName = "xdg-open";
+        psi.ArgumentList.Add(url);
+        System.Diagnostics.Process.Start(psi)?.Dispose();
+    }
+
+    static RuntimePlatform CurrentDesktop() =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The user's local application data folder under "Singoff".</summary>
+    public static string DefaultDataPath()
+    {
+        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "singoff-user");
+        return Path.Combine(baseDir, "Singoff");
+    }
+
+    internal static void ResetState()
+    {
+        isFocused = true;
+        isPaused = false;
+        isQuitting = false;
+        targetFrameRate = -1;
+        urlOpener = DefaultOpen;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Singoff.Engine;
+
+/// <summary>
+/// A sound: a file from the content folder (its length read from the file's header, so it is known without a sound
+/// device) or samples made in memory. Long clips are streamed by a sound backend, short ones loaded whole.
+/// </summary>
+public sealed class AudioClip
+{
+    /// <summary>Clips at least this long are streamed rather than loaded whole.</summary>
+    public const float StreamThresholdSeconds = 10f;
+
+    AudioClip(string name, string? file, float[]? samples, int channels, int frequency, long sampleFrames)
+    {
+        this.name = name;
+        this.file = file;
+        this.samples = samples;
+        this.channels = channels;
+        this.frequency = frequency;
+        this.sampleFrames = sampleFrames;
+    }
+
+    public string name { get; }
+
+    /// <summary>Full path of the sound file, or null for a clip made in memory.</summary>
+    public string? file { get; }
+
+    /// <summary>Interleaved samples (-1..1) of a clip made in memory.</summary>
+    public float[]? samples { get; }
+
+    public int channels { get; }
+
+    /// <summary>Sample rate in Hz.</summary>
+    public int frequency { get; }
+
+    /// <summary>Number of sample frames (samples per channel).</summary>
+    public long sampleFrames { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float length => frequency > 0 ? (float)((double)sampleFrames / frequency) : 0f;
+
+    public bool isStreamed => length >= StreamThresholdSeconds;
+
+    /// <summary>Slot the sound backend keeps its loaded data in.</summary>
+    public object? backendHandle { get; set; }
+
+    public static AudioClip FromFile(string name, string file, int channels, int frequency, long sampleFrames)
+    {
+        if (channels <= 0 || frequency <= 0 || sampleFrames < 0)
+            throw new ArgumentException(file + ": not a playable sound (" + channels + " channels, " + frequency + " Hz)");
+        return new AudioClip(name, file, null, channels, frequency, sampleFrames);
+    }
+
+    public static AudioClip Create(string name, float[] samples, int channels, int frequency)
+    {
+        if (channels <= 0 || frequency <= 0) throw new ArgumentException("A clip needs channels and a sample rate");
+        return new AudioClip(name, null, samples, channels, frequency, samples.Length / channels);
+    }
+
+    public override string ToString() => "AudioClip " + name + " (" + length.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+}
