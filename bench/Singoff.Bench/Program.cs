@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Running;
+
+namespace Singoff.Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
+    /// <c>--quick-alloc</c> instead counts the bytes one frame allocates after warm-up and exits non-zero if any.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--quick-alloc") return QuickAlloc();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    static int QuickAlloc()
+    {
+        var bench = new FrameBenchmark { Objects = 1000 };
+        bench.Setup();
+        for (int i = 0; i < 100; i++) bench.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 1000;
+        for (int i = 0; i < frames; i++) bench.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"1000 objects: {frames} frames allocated {bytes} bytes ({(double)bytes / frames:0.##} per frame)");
+        bench.Cleanup();
+        return bytes == 0 ? 0 : 1;
+    }
+}
