@@ -36,7 +36,7 @@ public static class FrameLoop
         LateFrame?.Invoke();
         SceneManager.FlushDestroys();
         Routines.StepEndOfFrame();
-        if (PlayerPrefs.isDirty) PlayerPrefs.Save();
+        PlayerPrefs.AutoSave();
     }
 
     static void RunStarts()
