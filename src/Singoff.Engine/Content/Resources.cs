@@ -1,7 +1,226 @@
 namespace Singoff.Engine;
 
-/// <summary>Resources by path (being written).</summary>
+/// <summary>
+/// Content by path: text, sound clips and sprites from the game's content folder, and object templates the game
+/// registers by path. Paths are relative, '/'-separated and without extension ("Data/Foo/Foo-hard",
+/// "Sounds/Foo/Inst"); the extension is tried in order (text: .json, .txt; sound: .ogg, .wav, .mp3, .flac;
+/// image: .png). An optional user folder overrides single files: when it holds a file for the path (with any of
+/// the extensions) that file wins, else the built-in one is used.
+/// <para>
+/// A path that could leave its root is refused with <see cref="ContentPathException"/>. A missing resource gives
+/// null and one log line naming the path and the folders searched; a damaged file gives null and an error line
+/// naming the file. Clips and sprites are cached per file until <see cref="Configure"/> or a world reset.
+/// </para>
+/// </summary>
 public static class Resources
 {
-    internal static void ResetState() { }
+    static readonly string[] s_TextExtensions = [".json", ".txt"];
+    static readonly string[] s_AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
+    static readonly string[] s_ImageExtensions = [".png"];
+
+    static readonly object s_Lock = new();
+    static readonly Dictionary<string, Template> s_Templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> s_Clips = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string file, float pixelsPerUnit), Sprite> s_Sprites = new();
+
+    /// <summary>The game's own content folder (full path), or null before <see cref="Configure"/>.</summary>
+    public static string? builtInRoot { get; private set; }
+
+    /// <summary>The user's override folder (full path), or null when there is none.</summary>
+    public static string? userRoot { get; private set; }
+
+    /// <summary>
+    /// Sets the folders content is read from and forgets cached clips and sprites (registered templates stay).
+    /// A user folder that does not exist is treated as empty.
+    /// </summary>
+    public static void Configure(string builtInRoot, string? userRoot)
+    {
+        if (string.IsNullOrWhiteSpace(builtInRoot)) throw new ArgumentException("The built-in content folder must be given", nameof(builtInRoot));
+        string builtIn = ContentPath.NormaliseRoot(builtInRoot);
+        string? user = string.IsNullOrWhiteSpace(userRoot) ? null : ContentPath.NormaliseRoot(userRoot);
+        lock (s_Lock)
+        {
+            Resources.builtInRoot = builtIn;
+            Resources.userRoot = user;
+            s_Clips.Clear();
+            s_Sprites.Clear();
+        }
+        if (!Directory.Exists(builtIn)) Debug.Log("Resources: the content folder " + builtIn + " does not exist");
+        if (user != null) Debug.Log("Resources: files in " + user + " override " + builtIn);
+    }
+
+    /// <summary>
+    /// The full path of the file that a load of <paramref name="path"/> would read: the first extension found in
+    /// the user folder, else in the built-in folder; null when there is none (or before <see cref="Configure"/>).
+    /// </summary>
+    /// <exception cref="ContentPathException">The path could leave its root.</exception>
+    public static string? ResolveFile(string path, params string[] extensions)
+    {
+        ContentPath.Validate(path);
+        string? builtIn, user;
+        lock (s_Lock)
+        {
+            builtIn = builtInRoot;
+            user = userRoot;
+        }
+        if (builtIn == null) return null;
+        if (extensions.Length == 0) extensions = [""];
+        if (user != null && Directory.Exists(user))
+        {
+            foreach (var ext in extensions)
+                if (ContentPath.FindFile(user, path, ext) is { } found) return found;
+        }
+        foreach (var ext in extensions)
+            if (ContentPath.FindFile(builtIn, path, ext) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Reads a text file (.json, then .txt); null when missing or unreadable.</summary>
+    public static TextAsset? LoadText(string path)
+    {
+        string? file = Find(path, s_TextExtensions, "text");
+        if (file == null) return null;
+        try
+        {
+            return new TextAsset(File.ReadAllText(file), file, LastSegment(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Resources: " + file + " could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A sound clip (.ogg, .wav, .mp3, .flac) whose length comes from the file's header. A damaged or unsupported
+    /// file is logged and gives null, so a bad sound never stops the game.
+    /// </summary>
+    public static AudioClip? LoadAudioClip(string path)
+    {
+        string? file = Find(path, s_AudioExtensions, "sound");
+        if (file == null) return null;
+        lock (s_Lock)
+        {
+            if (s_Clips.TryGetValue(file, out var cached)) return cached;
+        }
+        AudioClip clip;
+        try
+        {
+            var info = SoundFileInfo.Read(file);
+            clip = AudioClip.FromFile(LastSegment(path), file, info.channels, info.sampleRate, info.sampleFrames);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogError("Resources: sound " + path + " not loaded: " + e.Message);
+            return null;
+        }
+        lock (s_Lock)
+        {
+            if (s_Clips.TryGetValue(file, out var raced)) return raced;
+            s_Clips[file] = clip;
+        }
+        return clip;
+    }
+
+    /// <summary>A sprite from a .png whose pixel size is read from the file; a damaged file is logged and gives null.</summary>
+    public static Sprite? LoadSprite(string path, float pixelsPerUnit = 100f)
+    {
+        if (!(pixelsPerUnit > 0f)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pixels per unit must be positive");
+        string? file = Find(path, s_ImageExtensions, "image");
+        if (file == null) return null;
+        var key = (file, pixelsPerUnit);
+        lock (s_Lock)
+        {
+            if (s_Sprites.TryGetValue(key, out var cached)) return cached;
+        }
+        Sprite sprite;
+        try
+        {
+            var (width, height) = PngHeader.Read(file);
+            sprite = Sprite.FromFile(LastSegment(path), file, width, height, pixelsPerUnit);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Resources: image " + path + " not loaded: " + e.Message);
+            return null;
+        }
+        lock (s_Lock)
+        {
+            if (s_Sprites.TryGetValue(key, out var raced)) return raced;
+            s_Sprites[key] = sprite;
+        }
+        return sprite;
+    }
+
+    /// <summary>
+    /// Registers a template under a content path ("Characters/Boss1"), replacing any earlier one there.
+    /// Templates are code, so the user folder does not override them; a world reset forgets them.
+    /// </summary>
+    public static void RegisterTemplate(string path, Template template)
+    {
+        ContentPath.Validate(path);
+        ArgumentNullException.ThrowIfNull(template);
+        lock (s_Lock) s_Templates[path] = template;
+    }
+
+    /// <summary>The template registered under <paramref name="path"/>, or null (logged) when none is.</summary>
+    public static Template? LoadTemplate(string path)
+    {
+        ContentPath.Validate(path);
+        lock (s_Lock)
+        {
+            if (s_Templates.TryGetValue(path, out var t)) return t;
+        }
+        Debug.Log("Resources: no template registered at " + path);
+        return null;
+    }
+
+    /// <summary>
+    /// Loads by type: <see cref="TextAsset"/>, <see cref="AudioClip"/>, <see cref="Sprite"/> (100 pixels per unit)
+    /// or <see cref="Template"/>. Any other type throws <see cref="NotSupportedException"/>.
+    /// </summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(TextAsset)) return LoadText(path) as T;
+        if (typeof(T) == typeof(AudioClip)) return LoadAudioClip(path) as T;
+        if (typeof(T) == typeof(Sprite)) return LoadSprite(path) as T;
+        if (typeof(T) == typeof(Template)) return LoadTemplate(path) as T;
+        throw new NotSupportedException("Resources cannot load a " + typeof(T).Name + " (" + path + "); it loads TextAsset, AudioClip, Sprite and Template");
+    }
+
+    static string? Find(string path, string[] extensions, string kind)
+    {
+        string? file = ResolveFile(path, extensions);
+        if (file != null) return file;
+        string? builtIn, user;
+        lock (s_Lock)
+        {
+            builtIn = builtInRoot;
+            user = userRoot;
+        }
+        if (builtIn == null)
+            Debug.Log("Resources: no " + kind + " at " + path + ": no content folder was configured");
+        else
+            Debug.Log("Resources: no " + kind + " at " + path + " (" + string.Join(", ", extensions) + ") in " + (user != null ? user + " or " : "") + builtIn);
+        return null;
+    }
+
+    static string LastSegment(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    /// <summary>Forgets the folders, the registered templates and every cached clip and sprite.</summary>
+    internal static void ResetState()
+    {
+        lock (s_Lock)
+        {
+            builtInRoot = null;
+            userRoot = null;
+            s_Templates.Clear();
+            s_Clips.Clear();
+            s_Sprites.Clear();
+        }
+    }
 }

@@ -1,0 +1,66 @@
+namespace Singoff.Engine;
+
+/// <summary>
+/// What a sound file's header says: channels, sample rate and length in sample frames, read without decoding the
+/// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis
+/// and FLAC; MP3 has no length in its header and is refused.
+/// </summary>
+public readonly struct SoundFileInfo
+{
+    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames)
+    {
+        this.format = format;
+        this.channels = channels;
+        this.sampleRate = sampleRate;
+        this.sampleFrames = sampleFrames;
+    }
+
+    /// <summary>"WAV", "Ogg Vorbis" or "FLAC".</summary>
+    public string format { get; }
+
+    public int channels { get; }
+
+    /// <summary>Sample rate in Hz.</summary>
+    public int sampleRate { get; }
+
+    /// <summary>Samples per channel.</summary>
+    public long sampleFrames { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public double length => sampleRate > 0 ? (double)sampleFrames / sampleRate : 0;
+
+    /// <summary>
+    /// Reads the header of <paramref name="file"/>, choosing the format by the file's first bytes (not its name).
+    /// A damaged or unsupported file throws <see cref="InvalidDataException"/> naming the file and the fault;
+    /// an unreadable one throws the file system's <see cref="IOException"/>.
+    /// </summary>
+    public static SoundFileInfo Read(string file)
+    {
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
+        Span<byte> head = stackalloc byte[12];
+        int n = SoundIO.ReadAt(s, 0, head);
+        if (n == 0) throw SoundIO.Bad(file, "the file is empty");
+        head = head[..n];
+        if (SoundIO.Is(head, "RIFF") || SoundIO.Is(head, "RF64")) return WavHeader.Read(s, file);
+        if (SoundIO.Is(head, "OggS")) return OggVorbisHeader.Read(s, file);
+        if (SoundIO.Is(head, "fLaC")) return FlacHeader.Read(s, file, 0);
+        if (SoundIO.Is(head, "ID3"))
+        {
+            // An ID3v2 tag may stand in front of FLAC as well as MP3: look behind it.
+            if (n < 10) throw SoundIO.Bad(file, "the ID3 tag is cut off");
+            long tagEnd = 10 + ((head[6] & 0x7F) << 21 | (head[7] & 0x7F) << 14 | (head[8] & 0x7F) << 7 | (head[9] & 0x7F));
+            if ((head[5] & 0x10) != 0) tagEnd += 10;
+            Span<byte> behind = stackalloc byte[4];
+            if (SoundIO.ReadAt(s, tagEnd, behind) == 4 && SoundIO.Is(behind, "fLaC")) return FlacHeader.Read(s, file, tagEnd);
+            throw Mp3(file);
+        }
+        if (n >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0) throw Mp3(file);
+        throw SoundIO.Bad(file, "not a sound file this engine reads (starts with " + Convert.ToHexString(head[..Math.Min(n, 4)]) + "); use Ogg Vorbis, WAV or FLAC");
+    }
+
+    static InvalidDataException Mp3(string file) =>
+        SoundIO.Bad(file, "MP3 is not supported (its header gives no length); use Ogg Vorbis, WAV or FLAC");
+
+    public override string ToString() =>
+        format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames";
+}
