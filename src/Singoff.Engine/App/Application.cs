@@ -17,13 +17,13 @@ public static class Application
     static string? s_Version;
     static string s_DataPath = DefaultDataPath();
 
-    /// <summary>The game's version string, read from the entry (or engine) assembly's informational version.</summary>
+    /// <summary>The game's version string: every project of the game carries the same version, read here from the engine assembly.</summary>
     public static string version
     {
         get
         {
             if (s_Version != null) return s_Version;
-            var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+            var asm = typeof(Application).Assembly;
             string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
             if (string.IsNullOrEmpty(v)) v = asm.GetName().Version?.ToString(3) ?? "0.0.0";
             int plus = v.IndexOf('+');
