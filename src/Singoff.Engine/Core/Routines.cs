@@ -44,7 +44,7 @@ internal static class Routines
             return c;
         }
         owner.m_RoutineCount++;
-        if (Resume(c)) s_Active.Add(c);
+        if (Resume(c)) Park(c);
         return c;
     }
 
@@ -133,6 +133,13 @@ internal static class Routines
         }
     }
 
+    /// <summary>Files a waiting routine with the pass that will resume it.</summary>
+    static void Park(Coroutine c)
+    {
+        if (c.m_Wait == WaitEnd) s_EndOfFrame.Add(c);
+        else s_Active.Add(c);
+    }
+
     /// <summary>Resumes every routine whose wait is over; end-of-frame waits move to their own list.</summary>
     public static void Step()
     {
@@ -144,11 +151,7 @@ internal static class Routines
             if (c.isDone) continue;
             if (c.m_Wait == WaitEnd) { s_EndOfFrame.Add(c); continue; }
             if (!Ready(c)) { s_Active.Add(c); continue; }
-            if (Resume(c))
-            {
-                if (c.m_Wait == WaitEnd) s_EndOfFrame.Add(c);
-                else s_Active.Add(c);
-            }
+            if (Resume(c)) Park(c);
         }
         current.Clear();
         s_Spare = current;
@@ -163,11 +166,7 @@ internal static class Routines
         {
             var c = current[i];
             if (c.isDone) continue;
-            if (Resume(c))
-            {
-                if (c.m_Wait == WaitEnd) s_EndOfFrame.Add(c);
-                else s_Active.Add(c);
-            }
+            if (Resume(c)) Park(c);
         }
         current.Clear();
         s_EndSpare = current;
