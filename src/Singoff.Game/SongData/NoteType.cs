@@ -1,0 +1,8 @@
+namespace Singoff.Game;
+
+/// <summary>Which side a falling note belongs to.</summary>
+public enum NoteType
+{
+    PLAYER = 0,
+    ENEMY = 1,
+}

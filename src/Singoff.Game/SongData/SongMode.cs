@@ -1,0 +1,9 @@
+namespace Singoff.Game;
+
+/// <summary>Difficulty: selects the chart file, the notes' travel time and the star slot.</summary>
+public enum SongMode
+{
+    NORMAL = 0,
+    HARD = 1,
+    CRAZY = 2,
+}
