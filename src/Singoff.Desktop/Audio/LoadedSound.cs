@@ -1,0 +1,51 @@
+using Raylib_cs;
+using Singoff.Engine;
+
+namespace Singoff.Desktop;
+
+/// <summary>A clip's samples loaded whole on the device (the source its voices alias), kept in the clip's backend slot.</summary>
+internal sealed unsafe class LoadedSound
+{
+    public Sound sound;
+
+    /// <summary>False when the clip could not be loaded (logged once); its voices keep time silently.</summary>
+    public bool valid;
+
+    public static LoadedSound FromFile(string file)
+    {
+        var s = new LoadedSound { sound = Raylib.LoadSound(file) };
+        s.valid = Raylib.IsSoundValid(s.sound);
+        if (!s.valid) Debug.LogError(file + ": could not be loaded as a sound; it plays silently");
+        return s;
+    }
+
+    public static LoadedSound FromSamples(AudioClip clip)
+    {
+        var s = new LoadedSound();
+        var samples = clip.samples;
+        if (samples == null || clip.sampleFrames == 0) return s;
+        fixed (float* p = samples)
+        {
+            // raylib 5 reads the first field as the number of frames (samples per channel).
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.sampleFrames,
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 32,
+                Channels = (uint)clip.channels,
+                Data = p,
+            };
+            s.sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        s.valid = Raylib.IsSoundValid(s.sound);
+        if (!s.valid) Debug.LogError("Clip " + clip.name + ": its samples could not be loaded as a sound; it plays silently");
+        return s;
+    }
+
+    public void Unload()
+    {
+        if (valid) Raylib.UnloadSound(sound);
+        valid = false;
+        sound = default;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Singoff.Engine;
+
+namespace Singoff.Desktop;
+
+/// <summary>
+/// Sound through raylib: long clips from files stream as music, the others (and every clip made in memory) play as
+/// sounds loaded whole, one alias per voice so that a clip can overlap itself. A silent stream plays for the whole
+/// run: some sound servers start the first stream of a program about a second late, and a song must start when asked.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    const int KeepAliveRate = 44100;
+    const int KeepAliveFrames = 4096;
+
+    readonly List<RaylibVoice> m_Voices = new();
+    readonly List<AudioClip> m_Loaded = new();
+    AudioStream m_KeepAlive;
+    short* m_Silence;
+    bool m_Shut;
+
+    RaylibAudioBackend()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(KeepAliveFrames);
+        m_KeepAlive = Raylib.LoadAudioStream(KeepAliveRate, 16, 2);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        m_Silence = (short*)NativeMemory.AllocZeroed((nuint)(KeepAliveFrames * 2 * sizeof(short)));
+        Raylib.SetAudioStreamVolume(m_KeepAlive, 0f);
+        FeedKeepAlive();
+        Raylib.PlayAudioStream(m_KeepAlive);
+    }
+
+    /// <summary>Opens the sound device; null when there is none.</summary>
+    public static RaylibAudioBackend? TryStart()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
+    }
+
+    public string name => "raylib";
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        if (m_Shut) throw new InvalidOperationException("The sound device is closed; no voice for " + clip.name);
+        RaylibVoice v = clip.file != null && clip.isStreamed ? new MusicVoice(this, clip) : new SoundVoice(this, clip, SoundOf(clip));
+        m_Voices.Add(v);
+        return v;
+    }
+
+    public void Update(float unscaledDelta)
+    {
+        if (m_Shut) return;
+        FeedKeepAlive();
+        // Index loop from the end: a voice that ends may be disposed by its owner later, never during this pass.
+        for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Update(unscaledDelta);
+    }
+
+    void FeedKeepAlive()
+    {
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(m_KeepAlive); i++)
+            Raylib.UpdateAudioStream(m_KeepAlive, m_Silence, KeepAliveFrames);
+    }
+
+    LoadedSound SoundOf(AudioClip clip)
+    {
+        if (clip.backendHandle is LoadedSound known) return known;
+        var loaded = clip.file != null ? LoadedSound.FromFile(clip.file) : LoadedSound.FromSamples(clip);
+        clip.backendHandle = loaded;
+        m_Loaded.Add(clip);
+        return loaded;
+    }
+
+    internal void Forget(RaylibVoice v) => m_Voices.Remove(v);
+
+    public void Shutdown()
+    {
+        if (m_Shut) return;
+        m_Shut = true;
+        for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Dispose();
+        m_Voices.Clear();
+        foreach (var clip in m_Loaded)
+        {
+            if (clip.backendHandle is LoadedSound s) s.Unload();
+            clip.backendHandle = null;
+        }
+        m_Loaded.Clear();
+        Raylib.StopAudioStream(m_KeepAlive);
+        Raylib.UnloadAudioStream(m_KeepAlive);
+        NativeMemory.Free(m_Silence);
+        m_Silence = null;
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text;
+using Singoff.Engine;
+using Singoff.Game.Scenes;
+
+namespace Singoff.Desktop;
+
+/// <summary>The executable's command line: parsing (pure), the checks that need the world, and the usage text.</summary>
+public static class CommandLine
+{
+    /// <summary>Parses the arguments; options take their value as the next argument or after '='.</summary>
+    public static ParsedCommandLine Parse(string[] args)
+    {
+        var o = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!name.StartsWith('-')) return Fail("unexpected argument '" + arg + "'");
+            if (!IsKnown(name)) return Fail("unknown option '" + name + "'");
+            if (!seen.Add(name == "-h" ? "--help" : name)) return Fail(name + " is given twice");
+
+            if (IsFlag(name))
+            {
+                if (inline != null) return Fail(name + " takes no value");
+                switch (name)
+                {
+                    case "--help": case "-h": o.help = true; break;
+                    case "--version": o.version = true; break;
+                    case "--headless": o.headless = true; break;
+                }
+                continue;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail(name + " needs a value");
+                value = args[++i];
+            }
+            if (value.Length == 0) return Fail(name + " needs a value");
+
+            string? error = null;
+            switch (name)
+            {
+                case "--frames": o.frames = WholeNumber(name, value, ref error); break;
+                case "--fps": o.fps = WholeNumber(name, value, ref error); break;
+                case "--seconds": o.seconds = Seconds(name, value, false, ref error); break;
+                case "--step": o.step = Seconds(name, value, true, ref error) ?? 0; break;
+                case "--data-dir": o.dataDir = value; break;
+                case "--content-dir": o.contentDir = value; break;
+                case "--screenshot": o.screenshot = value; break;
+                case "--scene": o.scene = value; break;
+            }
+            if (error != null) return Fail(error);
+        }
+        if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
+        return new ParsedCommandLine { options = o };
+    }
+
+    /// <summary>
+    /// The checks that look outside the arguments: the scene must be registered and the content folder must exist.
+    /// Returns a one-line message, or null when all is well.
+    /// </summary>
+    public static string? Validate(CommandLineOptions o, Func<string, bool> isScene, Func<string, bool> directoryExists)
+    {
+        string scene = o.scene ?? GameScenes.DefaultScene;
+        if (!isScene(scene)) return "--scene: no scene named '" + scene + "' (known: " + string.Join(", ", GameScenes.all) + ")";
+        if (o.contentDir != null && !directoryExists(o.contentDir)) return "--content-dir: folder not found: " + o.contentDir;
+        return null;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Singoff.Desktop [options]");
+        sb.AppendLine();
+        sb.AppendLine("  --help              show this help and exit");
+        sb.AppendLine("  --version           print the version and exit");
+        sb.AppendLine("  --headless          run without a window or sound, in fixed-step frames");
+        sb.AppendLine("  --frames N          stop after N frames");
+        sb.AppendLine("  --seconds S         stop after S seconds of (unscaled) game time");
+        sb.AppendLine("  --step S            seconds per headless frame (default 1/60)");
+        sb.AppendLine("  --fps N             window frame limit, 0 for none (default: the display's refresh rate, vsync)");
+        sb.AppendLine("  --data-dir DIR      save file, log and journals (default: " + Application.DefaultDataPath() + ")");
+        sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
+        sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
+        sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
+        return sb.ToString();
+    }
+
+    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless";
+
+    static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
+        or "--data-dir" or "--content-dir" or "--screenshot" or "--scene";
+
+    static int? WholeNumber(string name, string value, ref string? error)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            error = name + ": '" + value + "' is not a whole number";
+            return null;
+        }
+        if (n < 0)
+        {
+            error = name + ": must be 0 or more (got " + value + ")";
+            return null;
+        }
+        return n;
+    }
+
+    static double? Seconds(string name, string value, bool positive, ref string? error)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
+        {
+            error = name + ": '" + value + "' is not a number of seconds";
+            return null;
+        }
+        if (positive ? s <= 0 : s < 0)
+        {
+            error = name + ": must be " + (positive ? "more than 0" : "0 or more") + " (got " + value + ")";
+            return null;
+        }
+        return s;
+    }
+
+    static ParsedCommandLine Fail(string message) => new() { error = message };
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using Singoff.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Singoff.Desktop;
+
+/// <summary>
+/// Makes and keeps the textures of sprites: image files are loaded once, vector drawings are rasterised once (at twice
+/// their size, then mipmapped, so they stay smooth when scaled). Must be called outside any texture mode: rasterising
+/// binds a render texture of its own.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    const int Supersample = 2;
+    const int MaxTextureSize = 4096;
+
+    readonly List<Sprite> m_Made = new();
+    Vector2[] m_Points = new Vector2[64];
+
+    public SpriteTexture Get(Sprite sprite)
+    {
+        if (sprite.backendHandle is SpriteTexture known) return known;
+        var t = sprite.drawing != null ? Rasterise(sprite) : LoadFile(sprite);
+        sprite.backendHandle = t;
+        m_Made.Add(sprite);
+        return t;
+    }
+
+    SpriteTexture LoadFile(Sprite sprite)
+    {
+        var t = new SpriteTexture();
+        if (sprite.file == null || !File.Exists(sprite.file))
+        {
+            Debug.LogError("Sprite " + sprite.name + ": image file not found: " + (sprite.file ?? "(none)"));
+            t.failed = true;
+            return t;
+        }
+        var image = Raylib.LoadImage(sprite.file);
+        if (!Raylib.IsImageValid(image))
+        {
+            Debug.LogError(sprite.file + ": not an image raylib can read (sprite " + sprite.name + ")");
+            t.failed = true;
+            return t;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        t.texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Smooth(ref t.texture);
+        return t;
+    }
+
+    SpriteTexture Rasterise(Sprite sprite)
+    {
+        var d = sprite.drawing!;
+        int k = Math.Max(d.width, d.height) * Supersample <= MaxTextureSize ? Supersample : 1;
+        var t = new SpriteTexture { isTarget = true };
+        t.target = Raylib.LoadRenderTexture(Math.Min(d.width * k, MaxTextureSize), Math.Min(d.height * k, MaxTextureSize));
+        t.texture = t.target.Texture;
+        if (t.target.Id == 0)
+        {
+            Debug.LogError("Sprite " + sprite.name + ": no render texture for its drawing (" + d.width + "x" + d.height + ")");
+            t.failed = true;
+            return t;
+        }
+        Raylib.BeginTextureMode(t.target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blended with the source alpha, alpha added up: the texture ends premultiplied.
+        Rlgl.SetBlendFactorsSeparate(Colors.GlSrcAlpha, Colors.GlOneMinusSrcAlpha, Colors.GlOne, Colors.GlOneMinusSrcAlpha, Colors.GlFuncAdd, Colors.GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, k));
+        var shapes = d.shapes;
+        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], k, sprite.name, i);
+        Raylib.EndMode2D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Smooth(ref t.target.Texture);
+        t.texture = t.target.Texture;
+        return t;
+    }
+
+    static void Smooth(ref Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
+    void DrawShape(Shape s, float zoom, string spriteName, int index)
+    {
+        var c = Colors.ToRaylib(s.color);
+        switch (s.kind)
+        {
+            case ShapeKind.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(s.x, s.y, s.w, s.h), c);
+                break;
+            case ShapeKind.RoundedRect:
+            {
+                float shortSide = Math.Min(s.w, s.h);
+                float roundness = shortSide > 0 ? Math.Clamp(s.radius * 2f / shortSide, 0f, 1f) : 0f;
+                Raylib.DrawRectangleRounded(new Rectangle(s.x, s.y, s.w, s.h), roundness, Segments(s.radius, zoom) / 4, c);
+                break;
+            }
+            case ShapeKind.Circle:
+            case ShapeKind.Ellipse:
+                Ellipse(s.x, s.y, s.w, s.h, zoom, c);
+                break;
+            case ShapeKind.Ring:
+                Ring(s.x, s.y, s.w, s.h, s.radius, zoom, c);
+                break;
+            case ShapeKind.Polygon:
+                if (s.points == null || s.points.Length < 3) { Skip(spriteName, index, "a polygon needs 3 points or more"); break; }
+                Polygon(s.points, c);
+                break;
+            case ShapeKind.Line:
+                if (s.points == null || s.points.Length < 2) { Skip(spriteName, index, "a line needs 2 points"); break; }
+                Raylib.DrawLineEx(s.points[0], s.points[1], Math.Max(s.radius, 0.5f), c);
+                break;
+        }
+    }
+
+    static void Skip(string spriteName, int index, string why) =>
+        Debug.LogError("Sprite " + spriteName + ": shapes[" + index + "]: " + why + "; not drawn");
+
+    static int Segments(float radius, float zoom) => Math.Clamp((int)(radius * zoom * 0.75f), 24, 256);
+
+    Vector2[] Points(int n)
+    {
+        if (m_Points.Length < n) m_Points = new Vector2[Math.Max(n, m_Points.Length * 2)];
+        return m_Points;
+    }
+
+    void Ellipse(float cx, float cy, float rx, float ry, float zoom, RColor c)
+    {
+        int n = Segments(Math.Max(rx, ry), zoom);
+        var p = Points(n + 2);
+        p[0] = new Vector2(cx, cy);
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i * (MathF.Tau / n);
+            p[i + 1] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+        }
+        Raylib.DrawTriangleFan(p, n + 2, c);
+    }
+
+    /// <summary>A ring stroked along its radius: the thickness lies half inside, half outside.</summary>
+    void Ring(float cx, float cy, float rx, float ry, float thickness, float zoom, RColor c)
+    {
+        float half = Math.Max(thickness, 0.5f) * 0.5f;
+        int n = Segments(Math.Max(rx, ry) + half, zoom);
+        var p = Points(2 * n + 2);
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i * (MathF.Tau / n);
+            float cos = MathF.Cos(a), sin = MathF.Sin(a);
+            p[2 * i] = new Vector2(cx + cos * (rx + half), cy + sin * (ry + half));
+            p[2 * i + 1] = new Vector2(cx + cos * Math.Max(rx - half, 0f), cy + sin * Math.Max(ry - half, 0f));
+        }
+        Raylib.DrawTriangleStrip(p, 2 * n + 2, c);
+    }
+
+    /// <summary>A fan from the points' mean: right for convex outlines and for stars around their centre.</summary>
+    void Polygon(Vector2[] points, RColor c)
+    {
+        int n = points.Length;
+        var p = Points(n + 2);
+        var mean = Vector2.Zero;
+        for (int i = 0; i < n; i++) mean += points[i];
+        p[0] = mean / n;
+        for (int i = 0; i < n; i++) p[i + 1] = points[i];
+        p[n + 1] = points[0];
+        Raylib.DrawTriangleFan(p, n + 2, c);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in m_Made)
+        {
+            if (s.backendHandle is SpriteTexture t) t.Unload();
+            s.backendHandle = null;
+        }
+        m_Made.Clear();
+    }
+}

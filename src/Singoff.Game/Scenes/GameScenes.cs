@@ -1,0 +1,21 @@
+using Singoff.Engine;
+
+namespace Singoff.Game.Scenes;
+
+/// <summary>The game's scenes by name, and the one a plain start opens.</summary>
+public static class GameScenes
+{
+    public const string EngineCheck = "engine-check";
+
+    /// <summary>The scene opened when the command line names none.</summary>
+    public static string DefaultScene => EngineCheck;
+
+    /// <summary>Every scene <see cref="RegisterAll"/> registers.</summary>
+    public static IReadOnlyList<string> all { get; } = new[] { EngineCheck };
+
+    /// <summary>Registers every scene builder with the scene manager (again after a world reset is harmless).</summary>
+    public static void RegisterAll()
+    {
+        SceneManager.Register(EngineCheck, EngineCheckScene.Build);
+    }
+}

@@ -1,0 +1,99 @@
+namespace Singoff.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], false, null, null, 1.0 / 60.0, null, null)]
+    [InlineData(new[] { "--headless", "--frames", "120" }, true, 120, null, 1.0 / 60.0, null, null)]
+    [InlineData(new[] { "--headless", "--seconds", "2.5", "--step", "0.01" }, true, null, 2.5, 0.01, null, null)]
+    [InlineData(new[] { "--frames=0", "--fps=0" }, false, 0, null, 1.0 / 60.0, 0, null)]
+    [InlineData(new[] { "--fps", "144", "--scene", "engine-check" }, false, null, null, 1.0 / 60.0, 144, "engine-check")]
+    public void GoodArgumentsGiveTheirOptions(string[] args, bool headless, int? frames, double? seconds, double step, int? fps, string? scene)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.ok, r.error);
+        var o = r.options!;
+        Assert.Equal(headless, o.headless);
+        Assert.Equal(frames, o.frames);
+        Assert.Equal(seconds, o.seconds);
+        Assert.Equal(step, o.step, 12);
+        Assert.Equal(fps, o.fps);
+        Assert.Equal(scene, o.scene);
+    }
+
+    [Fact]
+    public void FoldersAndScreenshotAreTakenAsGiven()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/a b", "--content-dir", "mods", "--screenshot", "out/shot.png"]).options!;
+        Assert.Equal("/tmp/a b", o.dataDir);
+        Assert.Equal("mods", o.contentDir);
+        Assert.Equal("out/shot.png", o.screenshot);
+        Assert.True(CommandLine.Parse(["--help"]).options!.help);
+        Assert.True(CommandLine.Parse(["--version"]).options!.version);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames: 'ten' is not a whole number")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames: must be 0 or more")]
+    [InlineData(new[] { "--frames", "1.5" }, "not a whole number")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds: 'soon' is not a number of seconds")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds: must be 0 or more")]
+    [InlineData(new[] { "--step", "0" }, "--step: must be more than 0")]
+    [InlineData(new[] { "--step", "-0.5" }, "--step: must be more than 0")]
+    [InlineData(new[] { "--step", "NaN" }, "not a number of seconds")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps: must be 0 or more")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void BadArgumentsGiveAOneLineReason(string[] args, string expected)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.ok);
+        Assert.Contains(expected, r.error);
+        Assert.DoesNotContain('\n', r.error!);
+    }
+
+    [Fact]
+    public void UnknownSceneAndMissingContentFolderAreRefused()
+    {
+        var o = CommandLine.Parse(["--scene", "nowhere"]).options!;
+        string? error = CommandLine.Validate(o, name => name == "engine-check", _ => true);
+        Assert.Contains("no scene named 'nowhere'", error);
+        Assert.Contains("engine-check", error); // the known ones are listed
+
+        o = CommandLine.Parse(["--content-dir", "/no/such/folder"]).options!;
+        Assert.Contains("--content-dir: folder not found", CommandLine.Validate(o, _ => true, Directory.Exists));
+        Assert.Null(CommandLine.Validate(CommandLine.Parse([]).options!, name => name == "engine-check", Directory.Exists));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "abc" }, "--frames: 'abc' is not a whole number")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "no scene named 'nowhere'")]
+    [InlineData(new[] { "--headless", "--content-dir", "/no/such/folder" }, "folder not found")]
+    public void TheProgramExitsWithCode2AndTheUsage(string[] args, string expected)
+    {
+        var r = DesktopProcess.Run(args);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(expected, r.stderr);
+        Assert.Contains("Usage:", r.stderr);
+        Assert.Equal("", r.stdout);
+    }
+
+    [Fact]
+    public void HelpAndVersionPrintToStandardOutput()
+    {
+        var help = DesktopProcess.Run(["--help"]);
+        Assert.Equal(0, help.exitCode);
+        Assert.StartsWith("Usage:", help.stdout);
+        Assert.Contains("--screenshot FILE", help.stdout);
+
+        var version = DesktopProcess.Run(["--version"]);
+        Assert.Equal(0, version.exitCode);
+        Assert.Equal("Singoff " + Singoff.Engine.Application.version, version.stdout.Trim());
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>Starts the real executable (built next to the tests) and collects its exit code and output.</summary>
+internal static class DesktopProcess
+{
+    // A safety net for a hung child, not a measure of anything.
+    static readonly TimeSpan s_Timeout = TimeSpan.FromMinutes(2);
+
+    public static string dll => Path.Combine(AppContext.BaseDirectory, "Singoff.Desktop.dll");
+
+    /// <summary>The dotnet host running these tests (the CLI tells its children where it is).</summary>
+    public static string dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper is { Count: > 0 })
+        {
+            psi.FileName = wrapper[0];
+            for (int i = 1; i < wrapper.Count; i++) psi.ArgumentList.Add(wrapper[i]);
+            psi.ArgumentList.Add(dotnet);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start " + psi.FileName);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(s_Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Singoff.Desktop did not exit within " + s_Timeout + ": " + string.Join(' ', psi.ArgumentList));
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    public static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "singoff-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
