@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+/// <summary>
+/// The process-wide data loader. At creation it reads the song catalogue from the text resources set on it in the
+/// scene, builds the story week table and numbers the songs in week order; afterwards it answers lookups of
+/// records, the song list, week colours and the week table. The chart reader and cache are the other half of the class.
+/// </summary>
+public partial class ReadData : Behaviour
+{
+    static ReadData? m_Instance;
+
+    static ReadData() { World.AddResetHook(() => m_Instance = null); }
+
+    /// <summary>The catalogue records, one JSON object each; set in the scene.</summary>
+    public List<TextAsset> m_TextDataSongConfigs = new();
+
+    /// <summary>One colour per week, by week id; set in the scene.</summary>
+    public List<Color> m_WeekColors = new();
+
+    // After start-up: in songID order.
+    List<SongConfig> m_SongConfigs = new();
+
+    StoryMenuState m_StoryMenuState = new();
+
+    /// <summary>The live loader.</summary>
+    /// <exception cref="InvalidOperationException">No ReadData has been created yet.</exception>
+    public static ReadData Instance =>
+        m_Instance ?? throw new InvalidOperationException("ReadData.Instance: no ReadData has been created; the first scene must hold one");
+
+    protected override void Awake()
+    {
+        if (IsAlive(m_Instance) && m_Instance != this)
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        m_Instance = this;
+        DontDestroyOnLoad(gameObject);
+        LoadCatalogue();
+        m_StoryMenuState.Init();
+        NumberSongs();
+        Debug.Log("Init Data success");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    void LoadCatalogue()
+    {
+        for (int i = 0; i < m_TextDataSongConfigs.Count; i++)
+        {
+            var asset = m_TextDataSongConfigs[i]
+                ?? throw new InvalidDataException(logName + ": m_TextDataSongConfigs[" + i + "] holds no text resource");
+            SongConfig config;
+            try
+            {
+                config = SongConfig.FromJsonString(asset.text);
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException(asset.path + ": catalogue record: " + e.Message, e);
+            }
+            m_SongConfigs.Add(config);
+        }
+    }
+
+    // Records no week names, and later copies of a name, are left out of the numbered catalogue. Every song is
+    // found before any record is touched, so a missing one leaves the catalogue exactly as loaded.
+    void NumberSongs()
+    {
+        var numbered = new List<SongConfig>(m_SongConfigs.Count);
+        var weekIds = new List<int>(m_SongConfigs.Count);
+        foreach (var week in m_StoryMenuState.weekDatas)
+        {
+            for (int k = 0; k < week.songNames.Count; k++)
+            {
+                string name = week.songNames[k];
+                var config = GetSongConfig(name)
+                    ?? throw new InvalidDataException(week.weekName + " (week " + week.id + ") song " + k + " \"" + name
+                        + "\" has no catalogue record: none of the " + m_SongConfigs.Count + " records in m_TextDataSongConfigs has that songName");
+                numbered.Add(config);
+                weekIds.Add(week.id);
+            }
+        }
+        for (int i = 0; i < numbered.Count; i++)
+        {
+            numbered[i].songID = i;
+            numbered[i].weekID = weekIds[i];
+        }
+        m_SongConfigs = numbered;
+    }
+
+    /// <summary>The first record, in catalogue order, whose name matches ignoring letter case; null if none.</summary>
+    public SongConfig? GetSongConfig(string songName)
+    {
+        if (songName == null) return null;
+        for (int i = 0; i < m_SongConfigs.Count; i++)
+            if (string.Equals(m_SongConfigs[i].songName, songName, StringComparison.OrdinalIgnoreCase)) return m_SongConfigs[i];
+        return null;
+    }
+
+    /// <summary>The first record with this number; null if none.</summary>
+    public SongConfig? GetSongConfig(int songID)
+    {
+        for (int i = 0; i < m_SongConfigs.Count; i++)
+            if (m_SongConfigs[i].songID == songID) return m_SongConfigs[i];
+        return null;
+    }
+
+    /// <summary>A new list of the song names, in catalogue order (by songID after start-up).</summary>
+    public List<string> GetSongList()
+    {
+        var list = new List<string>(m_SongConfigs.Count);
+        for (int i = 0; i < m_SongConfigs.Count; i++) list.Add(m_SongConfigs[i].songName);
+        return list;
+    }
+
+    /// <summary>
+    /// The colour of a week. An id past the end gives the last colour and a negative one the first, so a stray id
+    /// never blanks a screen.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No week colours were set on the component.</exception>
+    public Color GetWeekColor(int weekID)
+    {
+        if (m_WeekColors.Count == 0)
+            throw new InvalidOperationException(logName + ": GetWeekColor(" + weekID + "): m_WeekColors is empty");
+        return m_WeekColors[Math.Clamp(weekID, 0, m_WeekColors.Count - 1)];
+    }
+
+    /// <summary>A new list holding the table's weeks, so a caller may remove entries without changing the table.</summary>
+    public List<WeekData> GetStoryWeekDatas() => new(m_StoryMenuState.weekDatas);
+}
