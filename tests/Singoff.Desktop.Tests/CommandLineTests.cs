@@ -68,7 +68,7 @@ public class CommandLineTests
 
         o = CommandLine.Parse(["--content-dir", "/no/such/folder"]).options!;
         Assert.Contains("--content-dir: folder not found", CommandLine.Validate(o, _ => true, Directory.Exists));
-        Assert.Null(CommandLine.Validate(CommandLine.Parse([]).options!, name => name == "engine-check", Directory.Exists));
+        Assert.Null(CommandLine.Validate(CommandLine.Parse([]).options!, name => Singoff.Game.Scenes.GameScenes.all.Contains(name), Directory.Exists));
     }
 
     [Theory]

@@ -103,7 +103,7 @@ public class WindowTests
             }
             else m_Out.WriteLine("No libasound.so.2 (Debian package libasound2): the sound part is not checked");
 
-            var r = RunInWindow(["--frames", "90", "--content-dir", Path.Combine(dir, "content"), "--screenshot", shot, "--data-dir", dir], env);
+            var r = RunInWindow(["--scene", "engine-check", "--frames", "90", "--content-dir", Path.Combine(dir, "content"), "--screenshot", shot, "--data-dir", dir], env);
             if (r.exitCode < 0) return;
             var log = File.ReadAllLines(Path.Combine(dir, "singoff.log"));
             Assert.DoesNotContain(log, l => l.Contains("ERROR"));

@@ -7,15 +7,16 @@ public static class GameScenes
 {
     public const string EngineCheck = "engine-check";
 
-    /// <summary>The scene opened when the command line names none.</summary>
-    public static string DefaultScene => EngineCheck;
+    /// <summary>The scene opened when the command line names none: the game's first scene.</summary>
+    public static string DefaultScene => StartupScene.Name;
 
     /// <summary>Every scene <see cref="RegisterAll"/> registers.</summary>
-    public static IReadOnlyList<string> all { get; } = new[] { EngineCheck };
+    public static IReadOnlyList<string> all { get; } = new[] { StartupScene.Name, EngineCheck };
 
     /// <summary>Registers every scene builder with the scene manager (again after a world reset is harmless).</summary>
     public static void RegisterAll()
     {
+        SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(EngineCheck, EngineCheckScene.Build);
     }
 }

@@ -10,12 +10,7 @@ public class CatalogueContentTests
 {
     static readonly Regex s_FolderName = new("^[A-Za-z0-9-]+$");
 
-    static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Singoff.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No folder holding Singoff.sln above " + AppContext.BaseDirectory);
-    }
+    static string ContentRoot() => RepoContent.Root();
 
     [Fact]
     public void EveryWeekSongHasAValidUniqueRecordNumberedInOrder()

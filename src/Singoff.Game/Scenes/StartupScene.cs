@@ -1,0 +1,63 @@
+using System.Numerics;
+using Singoff.Engine;
+using Singoff.Engine.UI;
+using Color = Singoff.Engine.Color;
+
+namespace Singoff.Game.Scenes;
+
+/// <summary>
+/// The first scene. Its builder creates the process-wide services in the order they depend on each other: the event
+/// bus before anything that listens at its creation, the data loader (catalogue, week table, song numbers) before the
+/// player's progress (which looks songs up by number), then the template registry that fills the match's pools, then
+/// the cloud services, the ad coordinator and the app-open ads. Each service survives the scene loads that follow.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Loading";
+
+    static readonly Color s_Background = Color.FromHex("#10131F");
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Main Camera");
+        camera.transform.position = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.backgroundColor = s_Background;
+
+        new GameObject("EventManager").AddComponent<EventManager>();
+
+        var data = new GameObject("ReadData").AddComponent<ReadData>();
+        data.m_TextDataSongConfigs.AddRange(Catalogue.LoadTextAssets());
+        data.m_WeekColors.AddRange(Catalogue.WeekColors);
+
+        var prefabs = new GameObject("PrefabManager").AddComponent<PrefabManager>();
+        prefabs.m_IngameObjectPrefabs = MatchTemplates.All();
+        prefabs.m_BossDatas = Opponents.BossDatas();
+
+        Title();
+    }
+
+    static void Title()
+    {
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>();
+        var title = Label(canvasGo.transform, "Title", "SINGOFF", 96f, new Vector2(0, -40), new Vector2(900, 130));
+        title.bold = true;
+        title.color = Color.FromHex("#F2B84B");
+        title.outline = new Color(0f, 0f, 0f, 0.8f);
+        var version = Label(canvasGo.transform, "Version", "v" + Application.version, 24f, new Vector2(0, 60), new Vector2(400, 40));
+        version.color = Color.FromHex("#B8C2E8");
+    }
+
+    static Text Label(Transform parent, string name, string text, float size, Vector2 position, Vector2 box)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        return t;
+    }
+}

@@ -1,0 +1,64 @@
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+using Singoff.Game.Scenes;
+
+namespace Singoff.Game.Tests.Scenes;
+
+/// <summary>The game's first scene, booted as the executable boots it.</summary>
+[Collection("World")]
+public class StartupSceneTests
+{
+    static HeadlessHost Boot(List<string> errors)
+    {
+        var host = new HeadlessHost();
+        Debug.LineLogged += (line, error) => { if (error) errors.Add(line); };
+        Resources.Configure(RepoContent.Root(), null);
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.DefaultScene);
+        host.Frames(2);
+        return host;
+    }
+
+    [Fact]
+    public void BootCreatesTheServicesInOrderAndFillsTheMatchPools()
+    {
+        var errors = new List<string>();
+        using var host = Boot(errors);
+
+        Assert.Empty(errors);
+        Assert.NotNull(EventManager.Instance);
+        Assert.Equal(28, ReadData.Instance.GetSongList().Count);
+        Assert.Equal(0, ReadData.Instance.GetSongConfig("Tutorial")!.songID);
+
+        // Services outlive the scene and were made in dependency order.
+        var kept = new List<GameObject>();
+        EventManager.Instance!.gameObject.scene.GetRootGameObjects(kept);
+        Assert.Equal(new[] { "EventManager", "ReadData", "PrefabManager" }, kept.Select(g => g.name));
+
+        foreach (var (name, count) in MatchPools.table)
+            Assert.Equal(count, SimplePool.GetPoolingObjectCount(name));
+        var note = PrefabManager.Instance!.SpawnPool(MatchPools.BeatLeft)!;
+        Assert.Equal("BeatNote", note.tag);
+        Assert.Equal("Lirra", PrefabManager.Instance.GetBossData("lirra")!.name);
+        Assert.NotNull(PrefabManager.Instance.GetBossData(ReadData.Instance.GetSongConfig(27)!.bossName));
+    }
+
+    [Fact]
+    public void BootingTheFirstSceneAgainKeepsTheFirstServices()
+    {
+        var errors = new List<string>();
+        using var host = Boot(errors);
+        var bus = EventManager.Instance;
+        var data = ReadData.Instance;
+
+        SceneManager.LoadScene(GameScenes.DefaultScene);
+        host.Frames(2);
+
+        Assert.Same(bus, EventManager.Instance);
+        Assert.Same(data, ReadData.Instance);
+        Assert.Empty(errors);
+        // The pools' root went with the old scene; the next spawn makes fresh objects instead of stale ones.
+        var note = PrefabManager.Instance!.SpawnPool(MatchPools.BeatUp)!;
+        Assert.False(note.isDestroyed);
+    }
+}
