@@ -2,7 +2,7 @@ namespace Singoff.Engine;
 
 /// <summary>
 /// The frame: hosts call <see cref="Tick"/> once per update with the real time that passed.
-/// One frame runs, in order: time, input, UI events, scene loading, Start of new behaviours,
+/// One frame runs, in order: time, input, actions handed over from worker threads, UI events, scene loading, Start of new behaviours,
 /// the trigger pass, Update, timed routines and delayed calls, tweens, LateUpdate, destruction
 /// of destroyed objects, end-of-frame routines, then the preference store's save when it changed.
 /// </summary>
@@ -24,6 +24,7 @@ public static class FrameLoop
     {
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
+        MainThread.Drain();
         UI.EventSystem.ProcessFrame();
         SceneManager.StepLoads();
         RunStarts();

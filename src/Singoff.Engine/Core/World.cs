@@ -25,6 +25,7 @@ public static class World
         Time.ResetState();
         Input.ResetState();
         Routines.ResetState();
+        MainThread.ResetState();
         Physics2D.ResetState();
         Tween.ResetState();
         Resources.ResetState();
