@@ -30,9 +30,15 @@ public static class StartupScene
         data.m_TextDataSongConfigs.AddRange(Catalogue.LoadTextAssets());
         data.m_WeekColors.AddRange(Catalogue.WeekColors);
 
+        new GameObject("PlayerData").AddComponent<PlayerData>();
+
         var prefabs = new GameObject("PrefabManager").AddComponent<PrefabManager>();
         prefabs.m_IngameObjectPrefabs = MatchTemplates.All();
         prefabs.m_BossDatas = Opponents.BossDatas();
+
+        new GameObject("CloudServicesManager").AddComponent<CloudServicesManager>();
+        new GameObject("AttributionTrackingManager").AddComponent<AttributionTrackingManager>();
+        new GameObject("SocialSdkManager").AddComponent<SocialSdkManager>();
 
         Title();
     }

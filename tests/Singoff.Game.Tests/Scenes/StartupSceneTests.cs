@@ -33,7 +33,8 @@ public class StartupSceneTests
         // Services outlive the scene and were made in dependency order.
         var kept = new List<GameObject>();
         EventManager.Instance!.gameObject.scene.GetRootGameObjects(kept);
-        Assert.Equal(new[] { "EventManager", "ReadData", "PrefabManager" }, kept.Select(g => g.name));
+        Assert.Equal(new[] { "EventManager", "ReadData", "PlayerData", "PrefabManager", "CloudServicesManager", "AttributionTrackingManager" },
+            kept.Select(g => g.name));
 
         foreach (var (name, count) in MatchPools.table)
             Assert.Equal(count, SimplePool.GetPoolingObjectCount(name));
