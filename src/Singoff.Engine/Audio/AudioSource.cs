@@ -12,6 +12,7 @@ public sealed class AudioSource : Behaviour
     float m_Volume = 1f;
     bool m_Loop;
     readonly List<IAudioVoice> m_OneShots = new();
+    bool m_VoiceSuspended;
 
     public AudioClip? clip
     {
@@ -58,7 +59,25 @@ public sealed class AudioSource : Behaviour
 
     protected override void Awake()
     {
+        AudioSystem.AddSource(this);
         if (playOnAwake && m_Clip != null) Play();
+    }
+
+    /// <summary>Pauses the clip and the one-shots that play; true when anything was playing.</summary>
+    internal bool SuspendPlayback()
+    {
+        bool any = false;
+        if (m_Voice != null && m_Voice.isPlaying) { m_Voice.Pause(); m_VoiceSuspended = true; any = true; }
+        foreach (var v in m_OneShots)
+            if (v.isPlaying) { v.Pause(); any = true; }
+        return any;
+    }
+
+    internal void ResumePlayback()
+    {
+        if (m_VoiceSuspended) m_Voice?.Resume();
+        m_VoiceSuspended = false;
+        foreach (var v in m_OneShots) v.Resume();
     }
 
     /// <summary>Plays the clip from the start.</summary>
@@ -104,6 +123,7 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDestroy()
     {
+        AudioSystem.RemoveSource(this);
         DisposeVoice();
         foreach (var v in m_OneShots) v.Dispose();
         m_OneShots.Clear();

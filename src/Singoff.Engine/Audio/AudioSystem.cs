@@ -19,8 +19,35 @@ public static class AudioSystem
         catch (Exception e) { Debug.LogException(e, "Sound backend " + s_Backend.name + " failed its update"); }
     }
 
+    static readonly List<AudioSource> s_Sources = new();
+    static readonly List<AudioSource> s_Suspended = new();
+
+    internal static void AddSource(AudioSource source) => s_Sources.Add(source);
+
+    internal static void RemoveSource(AudioSource source)
+    {
+        s_Sources.Remove(source);
+        s_Suspended.Remove(source);
+    }
+
+    /// <summary>Pauses every playing source (an overlay covers the game), remembering which were playing.</summary>
+    internal static void SuspendSources()
+    {
+        foreach (var s in s_Sources)
+            if (s.SuspendPlayback()) s_Suspended.Add(s);
+    }
+
+    /// <summary>Goes on with the sources <see cref="SuspendSources"/> paused.</summary>
+    internal static void ResumeSources()
+    {
+        foreach (var s in s_Suspended) s.ResumePlayback();
+        s_Suspended.Clear();
+    }
+
     internal static void ResetState()
     {
+        s_Sources.Clear();
+        s_Suspended.Clear();
         s_Backend = new SilentAudioBackend();
         masterVolume = 1f;
     }

@@ -19,9 +19,20 @@ public static class FrameLoop
     /// <summary>Number of behaviours that get Update each frame.</summary>
     public static int updateCount => s_Update.Count;
 
+    static IFrameOverlay? s_Overlay;
+    static bool s_FocusPaused;
+
+    /// <summary>The overlay that covers the game, or null while the game runs.</summary>
+    public static IFrameOverlay? overlay => s_Overlay;
+
     /// <summary>Runs one frame with <paramref name="unscaledDelta"/> seconds of real time since the last one.</summary>
     public static void Tick(double unscaledDelta)
     {
+        if (s_Overlay != null)
+        {
+            TickOverlay(s_Overlay, (float)unscaledDelta);
+            return;
+        }
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         MainThread.Drain();
@@ -102,12 +113,55 @@ public static class FrameLoop
         Debug.LogException(e, "Exception in " + c.logName + "." + callback + " (frame " + Time.frameCount + ")");
     }
 
-    /// <summary>Tells every live behaviour that the application was paused (true) or resumed (false).</summary>
+    // Under an overlay only input, the UI and the overlay itself run: no time passes for the game.
+    static void TickOverlay(IFrameOverlay cover, float unscaledDelta)
+    {
+        Input.BeginFrame();
+        UI.EventSystem.ProcessFrame();
+        try { cover.OverlayTick(unscaledDelta); }
+        catch (Exception e) { Debug.LogException(e, "Exception in overlay " + cover.GetType().Name); }
+        AudioSystem.Update(0f);
+    }
+
+    /// <summary>
+    /// Covers the game with <paramref name="cover"/>: from the next update on the game's frames stand still, its sound
+    /// pauses, and the game is told it went to the background (application pause), as a phone tells an app under a
+    /// full-screen advertisement.
+    /// </summary>
+    public static void Suspend(IFrameOverlay cover)
+    {
+        ArgumentNullException.ThrowIfNull(cover);
+        if (s_Overlay != null) throw new InvalidOperationException("An overlay already covers the game: " + s_Overlay.GetType().Name);
+        s_Overlay = cover;
+        AudioSystem.SuspendSources();
+        UpdatePause();
+    }
+
+    /// <summary>Takes the overlay away: sound resumes, the game is told it came back, and the next update is a game frame again.</summary>
+    public static void Resume(IFrameOverlay cover)
+    {
+        if (s_Overlay != cover) return;
+        s_Overlay = null;
+        AudioSystem.ResumeSources();
+        UpdatePause();
+    }
+
+    /// <summary>
+    /// The window lost (true) or regained (false) the focus. The game is told it was paused or resumed; its frames go
+    /// on. Focus and an overlay both count: the game hears of a pause when the first begins and a resume when both ended.
+    /// </summary>
     public static void SetApplicationPaused(bool paused)
     {
+        s_FocusPaused = paused;
+        Application.isFocused = !paused;
+        UpdatePause();
+    }
+
+    static void UpdatePause()
+    {
+        bool paused = s_FocusPaused || s_Overlay != null;
         if (Application.isPaused == paused) return;
         Application.isPaused = paused;
-        Application.isFocused = !paused;
         Broadcast(1, !paused);
         Broadcast(0, paused);
     }
@@ -133,5 +187,7 @@ public static class FrameLoop
         s_StartQueue.Clear();
         Array.Clear(s_Scratch);
         LateFrame = null;
+        s_Overlay = null;
+        s_FocusPaused = false;
     }
 }
