@@ -32,6 +32,21 @@ public sealed class LocalServiceSettings
     /// <summary>Whether the social SDK's initialisation succeeds.</summary>
     public bool socialInitSucceeds = true;
 
+    /// <summary>How the local ad network answers loads: "fill", "nofill" (no advertisement ever loads) or "displayfail" (loads, then fails to show).</summary>
+    public string adFill = "fill";
+
+    /// <summary>How long an advertisement takes to load, in milliseconds of real time.</summary>
+    public int adLoadDelayMs = 400;
+
+    /// <summary>Seconds before a full-screen advertisement's close button becomes available.</summary>
+    public float adCloseAfterSeconds = 3f;
+
+    /// <summary>Length of a rewarded video in seconds; closing it earlier earns nothing.</summary>
+    public float rewardedVideoSeconds = 6f;
+
+    /// <summary>Headless only: the simulated viewer closes rewarded videos as soon as it may, before the reward.</summary>
+    public bool viewerClosesEarly;
+
     /// <summary>Reads the settings file of <paramref name="dataDir"/>; a missing file gives the defaults, a bad one is logged and ignored.</summary>
     public static LocalServiceSettings Load(string dataDir)
     {
@@ -79,6 +94,15 @@ public sealed class LocalServiceSettings
             case "throttleSeconds": throttleSeconds = Math.Clamp(v.GetInt32(), 0, 7 * 24 * 3600); break;
             case "socialUserId": socialUserId = v.GetString() ?? ""; break;
             case "socialInitSucceeds": socialInitSucceeds = v.GetBoolean(); break;
+            case "adFill":
+                string fill = (v.GetString() ?? "").ToLowerInvariant();
+                if (fill is not ("fill" or "nofill" or "displayfail")) throw new FormatException("not one of fill, nofill, displayfail");
+                adFill = fill;
+                break;
+            case "adLoadDelayMs": adLoadDelayMs = Math.Clamp(v.GetInt32(), 0, 60_000); break;
+            case "adCloseAfterSeconds": adCloseAfterSeconds = Math.Clamp(v.GetSingle(), 0f, 60f); break;
+            case "rewardedVideoSeconds": rewardedVideoSeconds = Math.Clamp(v.GetSingle(), 0.5f, 120f); break;
+            case "viewerClosesEarly": viewerClosesEarly = v.GetBoolean(); break;
             default: throw new FormatException("not a setting of the local services");
         }
     }

@@ -12,6 +12,9 @@ public static class Platforms
     static ICloudService? s_Cloud;
     static IAttributionTracker? s_Attribution;
     static ISocialSdk? s_Social;
+    static LocalAdNetwork? s_LocalAds;
+    static IAdMediationSdk? s_Ads;
+    static IAppOpenAdSdk? s_AppOpenAds;
 
     static Platforms()
     {
@@ -43,6 +46,22 @@ public static class Platforms
         set => s_Social = value;
     }
 
+    /// <summary>The ad-mediation SDK: the local ad network unless set.</summary>
+    public static IAdMediationSdk ads
+    {
+        get => s_Ads ??= LocalAds();
+        set => s_Ads = value;
+    }
+
+    /// <summary>The app-open ads SDK: the same local ad network unless set.</summary>
+    public static IAppOpenAdSdk appOpenAds
+    {
+        get => s_AppOpenAds ??= LocalAds();
+        set => s_AppOpenAds = value;
+    }
+
+    static LocalAdNetwork LocalAds() => s_LocalAds ??= new LocalAdNetwork(settings);
+
     /// <summary>Writes out what the services buffer (called when the game quits).</summary>
     public static void Flush()
     {
@@ -57,5 +76,9 @@ public static class Platforms
         s_Cloud = null;
         s_Attribution = null;
         s_Social = null;
+        s_LocalAds?.Dispose();
+        s_LocalAds = null;
+        s_Ads = null;
+        s_AppOpenAds = null;
     }
 }
