@@ -34,13 +34,7 @@ public sealed class AnalysticManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(m_Instance) && m_Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        m_Instance = this;
-        DontDestroyOnLoad(gameObject);
+        Singleton.ClaimGuarded(ref m_Instance, this);
     }
 
     protected override void OnDestroy()

@@ -35,13 +35,7 @@ public sealed class CloudServicesManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && m_Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        m_Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.ClaimGuarded(ref m_Instance, this)) return;
         Init();
     }
 

@@ -30,13 +30,7 @@ public sealed class EventManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && m_Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        m_Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.ClaimGuarded(ref m_Instance, this)) return;
     }
 
     /// <summary>Adds <paramref name="listener"/> to the event <paramref name="eventName"/>; nothing without a live bus.</summary>

@@ -32,13 +32,7 @@ public partial class ReadData : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(m_Instance) && m_Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        m_Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.ClaimGuarded(ref m_Instance, this)) return;
         LoadCatalogue();
         m_StoryMenuState.Init();
         NumberSongs();
