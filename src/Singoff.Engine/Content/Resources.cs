@@ -97,6 +97,26 @@ public static class Resources
     /// </summary>
     public static AudioClip? LoadAudioClip(string path)
     {
+        if (ResolveFile(path, s_AudioExtensions) == null && audioProvider is { } provider)
+        {
+            string key = "provided:" + path;
+            lock (s_Lock)
+            {
+                if (s_Clips.TryGetValue(key, out var made)) return made;
+            }
+            AudioClip? provided;
+            try { provided = provider(path); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or FormatException)
+            {
+                Debug.LogError("Resources: sound " + path + " could not be made: " + e.Message);
+                return null;
+            }
+            if (provided != null)
+            {
+                lock (s_Lock) s_Clips[key] = provided;
+                return provided;
+            }
+        }
         string? file = Find(path, s_AudioExtensions, "sound");
         if (file == null) return null;
         lock (s_Lock)
@@ -212,8 +232,15 @@ public static class Resources
     }
 
     /// <summary>Forgets the folders, the registered templates and every cached clip and sprite.</summary>
+    /// <summary>
+    /// Makes the clip for a sound path that has no file in either folder (the game renders its songs from scores);
+    /// null when it has none either. A file in the user or built-in folder always wins.
+    /// </summary>
+    public static Func<string, AudioClip?>? audioProvider { get; set; }
+
     internal static void ResetState()
     {
+        audioProvider = null;
         lock (s_Lock)
         {
             builtInRoot = null;

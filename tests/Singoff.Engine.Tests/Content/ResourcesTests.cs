@@ -29,6 +29,25 @@ public sealed class ResourcesTests : ContentTestBase
         Assert.Equal("built-in a", Resources.LoadText("Data/a")!.text);
     }
 
+    [Fact]
+    public void TheAudioProviderMakesOnlySoundsThatHaveNoFileAndIsAskedOnce()
+    {
+        Write(user, "Sounds/Song/Inst.wav", Wav(1, 1, 8000, 16, 8000));
+        var asked = new List<string>();
+        Resources.audioProvider = path =>
+        {
+            asked.Add(path);
+            return path.EndsWith("Voices") ? AudioClip.Create("made", new float[16000], 1, 8000) : null;
+        };
+
+        Assert.Equal(1f, Resources.LoadAudioClip("Sounds/Song/Inst")!.length);
+        Assert.Equal(2f, Resources.LoadAudioClip("Sounds/Song/Voices")!.length);
+        Assert.Same(Resources.LoadAudioClip("Sounds/Song/Voices"), Resources.LoadAudioClip("Sounds/Song/Voices"));
+        Assert.Null(Resources.LoadAudioClip("Sounds/Other/Inst"));
+        Assert.Equal(new[] { "Sounds/Song/Voices", "Sounds/Other/Inst" }, asked);
+        Assert.Throws<ContentPathException>(() => Resources.LoadAudioClip("../Sounds/x"));
+    }
+
     static (string text, string path, string name) Text(string path)
     {
         var t = Resources.LoadText(path)!;
