@@ -20,6 +20,7 @@ internal static class Routines
         public Action? action;
         public EngineObject? destroyTarget;
         public double due;
+        public int frame;
         public float repeat;
         public bool cancelled;
     }
@@ -75,6 +76,7 @@ internal static class Routines
     static void SetWait(Coroutine c, object? current)
     {
         c.m_WaitOn = null;
+        c.m_YieldFrame = Time.frameCount;
         switch (current)
         {
             case null:
@@ -119,6 +121,8 @@ internal static class Routines
 
     static bool Ready(Coroutine c)
     {
+        // A routine never resumes in the frame it yielded in: a wait of 0 s lasts until the next frame.
+        if (Time.frameCount <= c.m_YieldFrame) return false;
         switch (c.m_Wait)
         {
             case WaitFrame: return Time.frameCount > c.m_Due;
@@ -228,6 +232,7 @@ internal static class Routines
         d.method = methodName;
         d.action = method.CreateDelegate<Action>(owner);
         d.due = Time.timeAsDouble + Math.Max(0f, time);
+        d.frame = Time.frameCount;
         d.repeat = repeat;
         owner.m_InvokeCount++;
         s_Delayed.Add(d);
@@ -251,6 +256,7 @@ internal static class Routines
         var d = Rent();
         d.destroyTarget = target;
         d.due = Time.timeAsDouble + delay;
+        d.frame = Time.frameCount;
         d.repeat = -1f;
         s_Delayed.Add(d);
     }
@@ -273,7 +279,7 @@ internal static class Routines
         for (int i = 0; i < n && i < s_Delayed.Count; i++)
         {
             var d = s_Delayed[i];
-            if (d.cancelled || Time.timeAsDouble + Epsilon < d.due) continue;
+            if (d.cancelled || Time.frameCount <= d.frame || Time.timeAsDouble + Epsilon < d.due) continue;
             if (d.destroyTarget != null)
             {
                 SceneManager.QueueDestroy(d.destroyTarget);

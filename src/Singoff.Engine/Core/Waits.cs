@@ -61,6 +61,7 @@ public sealed class Coroutine
     internal System.Collections.IEnumerator? m_Routine;
     internal int m_Wait; // see Routines.Wait*
     internal double m_Due;
+    internal int m_YieldFrame;
     internal object? m_WaitOn;
     internal Coroutine? m_Parent;
 

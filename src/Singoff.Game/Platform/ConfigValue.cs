@@ -13,13 +13,16 @@ public enum ValueSource
 /// <summary>A remote setting's value as text, readable as a boolean or a number. An empty value reads as false and 0.</summary>
 public readonly struct ConfigValue
 {
+    readonly string? m_Text;
+
     public ConfigValue(string? text, ValueSource source)
     {
-        stringValue = text ?? "";
+        m_Text = text;
         this.source = source;
     }
 
-    public string stringValue { get; }
+    /// <summary>The value's text; empty for an empty (or default) value.</summary>
+    public string stringValue => m_Text ?? "";
 
     public ValueSource source { get; }
 

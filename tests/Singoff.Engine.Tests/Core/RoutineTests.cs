@@ -133,6 +133,35 @@ public class RoutineTests
         Assert.Contains(lines, l => l.Contains("r/Runner.Fail") && l.Contains("delayed failure"));
     }
 
+    sealed class ZeroWaiter : Behaviour
+    {
+        public readonly List<string> log = new();
+
+        protected override void Update()
+        {
+            if (Time.frameCount != 2) return;
+            StartCoroutine(ZeroWait());
+            Invoke(nameof(Called), 0f);
+        }
+
+        System.Collections.IEnumerator ZeroWait()
+        {
+            yield return new WaitForSeconds(0f);
+            log.Add("resumed@" + Time.frameCount);
+        }
+
+        void Called() => log.Add("called@" + Time.frameCount);
+    }
+
+    [Fact]
+    public void AZeroWaitOrDelayStartedDuringAFrameEndsInTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var z = new GameObject("z").AddComponent<ZeroWaiter>();
+        host.Frames(4);
+        Assert.Equal(new[] { "resumed@3", "called@3" }, z.log);
+    }
+
     [Fact]
     public void DelayedDestroyWaitsForScaledTime()
     {
