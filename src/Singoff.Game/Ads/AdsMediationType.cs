@@ -1,0 +1,7 @@
+namespace Singoff.Game;
+
+/// <summary>The mediation network that serves an ad format.</summary>
+public enum AdsMediationType
+{
+    PRIMARY = 0,
+}

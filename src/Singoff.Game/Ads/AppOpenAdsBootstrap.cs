@@ -1,0 +1,64 @@
+using System.Collections;
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+/// <summary>
+/// Ties app-open ads to the life of the app: loads (and shows) the first one at start-up, and shows the held one when
+/// the app returns to the foreground unless the ignore flag is set. The ad coordinator sets the flag around its own
+/// full-screen ads, whose closing also brings the app back. Last-one-wins; survives scene loads.
+/// </summary>
+public sealed class AppOpenAdsBootstrap : Behaviour
+{
+    static AppOpenAdsBootstrap? m_Instance;
+
+    static AppOpenAdsBootstrap()
+    {
+        World.AddResetHook(() => m_Instance = null);
+    }
+
+    /// <summary>While true, a return to the foreground shows no app-open ad.</summary>
+    public bool m_IgnoreAppOpenAds;
+
+    /// <summary>The manager as set in the scene; the operations go through <see cref="AppOpenAdManager.Instance"/>.</summary>
+    public AppOpenAdManager? m_AppOpenAdManager;
+
+    /// <summary>The latest created instance, or null when it is gone.</summary>
+    public static AppOpenAdsBootstrap? Instance => IsAlive(m_Instance) ? m_Instance : null;
+
+    protected override void Awake()
+    {
+        m_Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        Debug.Log("Start Load");
+        AppOpenAdManager.Instance.LoadAd(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && !m_IgnoreAppOpenAds) AppOpenAdManager.Instance.ShowAdIfAvailable();
+    }
+
+    /// <summary>Sets the ignore flag to <paramref name="value"/> after <paramref name="delayTime"/> seconds of scaled time.</summary>
+    public void SetIgnoreAppOpenAds(bool value, float delayTime)
+    {
+        StartCoroutine(DelayIgnoreAppOpenAds(value, delayTime));
+    }
+
+    public IEnumerator DelayIgnoreAppOpenAds(bool value, float delayTime)
+    {
+        // A zero wait still ends only in the next frame; the engine would resume it in the frame it was asked in.
+        if (delayTime > 0f) yield return Yielders.Get(delayTime);
+        else yield return null;
+        m_IgnoreAppOpenAds = value;
+    }
+}
