@@ -72,13 +72,7 @@ public sealed class RewardAdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(m_Instance) && m_Instance != this)
-        {
-            DestroyImmediate(gameObject);
-            return;
-        }
-        m_Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.ClaimGuarded(ref m_Instance, this)) return;
         m_OnUpdateRemoteConfigs = UpdateRemoteConfigs;
         EventManager.StartListening(EventNames.UpdateRemoteConfigs, m_OnUpdateRemoteConfigs);
     }
