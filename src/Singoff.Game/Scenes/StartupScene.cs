@@ -40,7 +40,32 @@ public static class StartupScene
         new GameObject("AttributionTrackingManager").AddComponent<AttributionTrackingManager>();
         new GameObject("SocialSdkManager").AddComponent<SocialSdkManager>();
 
+        Ads(AdDeploymentSettings.Load());
+
         Title();
+    }
+
+    /// <summary>The ad coordinator with its (sleeping) mediation controller, the app-open ads and the mid-song gate.</summary>
+    static void Ads(AdDeploymentSettings deployment)
+    {
+        var ads = new GameObject("AdsManager");
+        var controllerObject = new GameObject("NetworkMediationController");
+        controllerObject.transform.SetParent(ads.transform, false);
+        // The coordinator wakes the controller when it selects it; the controller then starts the SDK.
+        controllerObject.SetActive(false);
+        var controller = controllerObject.AddComponent<NetworkMediationController>();
+        controller.m_SdkKey = deployment.sdkKey;
+        controller.m_InterstitialAdUnitID = deployment.interstitialAdUnitId;
+        controller.m_RewardAdUnitID = deployment.rewardedAdUnitId;
+        controller.m_BannerAdUnitID = deployment.bannerAdUnitId;
+        ads.AddComponent<AdsManager>().m_AdsMediationController = controller;
+
+        var appOpen = new GameObject("AppOpenAds");
+        var manager = appOpen.AddComponent<AppOpenAdManager>();
+        manager.AD_UNIT_ID = deployment.appOpenAdUnitId;
+        appOpen.AddComponent<AppOpenAdsBootstrap>().m_AppOpenAdManager = manager;
+
+        new GameObject("DelayShowAdsManager").AddComponent<DelayShowAdsManager>();
     }
 
     static void Title()

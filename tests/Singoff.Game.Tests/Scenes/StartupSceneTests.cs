@@ -33,8 +33,10 @@ public class StartupSceneTests
         // Services outlive the scene and were made in dependency order.
         var kept = new List<GameObject>();
         EventManager.Instance!.gameObject.scene.GetRootGameObjects(kept);
-        Assert.Equal(new[] { "EventManager", "ReadData", "PlayerData", "PrefabManager", "CloudServicesManager", "AttributionTrackingManager" },
-            kept.Select(g => g.name));
+        Assert.Equal(new[] { "EventManager", "ReadData", "PlayerData", "PrefabManager", "CloudServicesManager", "AttributionTrackingManager",
+            "AdsManager", "RewardAdsManager", "AppOpenAds" }, kept.Select(g => g.name));
+        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(AppOpenAdsBootstrap.Instance);
 
         foreach (var (name, count) in MatchPools.table)
             Assert.Equal(count, SimplePool.GetPoolingObjectCount(name));
