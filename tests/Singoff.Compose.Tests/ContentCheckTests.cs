@@ -1,0 +1,67 @@
+namespace Singoff.Compose.Tests;
+
+[Collection("World")]
+public sealed class ContentCheckTests : IDisposable
+{
+    readonly string m_Content = Repo.ComposedContent();
+
+    public void Dispose() => Directory.Delete(m_Content, true);
+
+    int LengthMs(string song) => ScoreJson.Read(File.ReadAllText(Path.Combine(m_Content, "Scores", song + ".json")), song).lengthMs;
+
+    // A player section of its own at the end of the chart, so no composed note sits near the ones under test.
+    void AppendPlayerSection(string song, string file, string entries)
+    {
+        string path = Path.Combine(m_Content, "Data", song, file);
+        string text = File.ReadAllText(path);
+        const string End = "\n]}}\n";
+        Assert.EndsWith(End, text);
+        string section = "{\"lengthInSteps\":16,\"bpm\":100,\"mustHitSection\":true,\"sectionNotes\":[" + entries + "]}";
+        File.WriteAllText(path, text[..^End.Length] + ",\n" + section + End);
+    }
+
+    [Fact]
+    public void FreshlyComposedContentPasses()
+    {
+        var report = ContentCheck.Run(m_Content);
+        Assert.True(report.passed, string.Join("\n", report.failures));
+        Assert.Contains("| Ropeknot | CRAZY |", report.ToMarkdown());
+    }
+
+    [Theory]
+    [InlineData(-3000, -2850, 0, "dropped some")]
+    [InlineData(-3000, -2760, 0, "240 ms apart")]
+    [InlineData(500, null, 0, "lies outside")]
+    [InlineData(-3000, null, 5000, "lies outside")]
+    public void FaultsOfPlayerNotesAreReported(int fromEnd, int? secondFromEnd, int sustain, string expected)
+    {
+        int end = LengthMs("Ropeknot");
+        string entries = "[" + (end + fromEnd) + ",0," + sustain + "]";
+        if (secondFromEnd is int second) entries += ",[" + (end + second) + ",0,0]";
+        AppendPlayerSection("Ropeknot", "Ropeknot-hard.json", entries);
+        var report = ContentCheck.Run(m_Content);
+        Assert.False(report.passed);
+        Assert.Contains(report.failures, f => f.StartsWith("Data/Ropeknot/Ropeknot-hard.json: ", StringComparison.Ordinal) && f.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AChartThatDoesNotReadIsReported()
+    {
+        File.WriteAllText(Path.Combine(m_Content, "Data", "Ropeknot", "Ropeknot.json"), "{\"song\":");
+        var report = ContentCheck.Run(m_Content);
+        Assert.Contains(report.failures, f => f.StartsWith("Data/Ropeknot/Ropeknot.json: does not read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheFirstSongsNotesMustEndWhereTheMatchCutsItShort()
+    {
+        int end = LengthMs("Tutorial");
+        string entry = "[" + (end - 2000) + ",3,0]";
+        AppendPlayerSection("Tutorial", "Tutorial.json", entry);
+        AppendPlayerSection("Tutorial", "Tutorial-hard.json", entry);
+        var report = ContentCheck.Run(m_Content);
+        Assert.Contains(report.failures, f => f.StartsWith("Data/Tutorial/Tutorial.json: ", StringComparison.Ordinal) && f.Contains("outside the " + (end - 3000) + " ms", StringComparison.Ordinal));
+        // CRAZY plays the instrumental to its end.
+        Assert.DoesNotContain(report.failures, f => f.StartsWith("Data/Tutorial/Tutorial-hard.json", StringComparison.Ordinal));
+    }
+}
