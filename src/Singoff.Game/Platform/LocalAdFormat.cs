@@ -1,0 +1,9 @@
+namespace Singoff.Game;
+
+/// <summary>The full-screen formats of the local ad network.</summary>
+internal enum LocalAdFormat
+{
+    Interstitial,
+    Rewarded,
+    AppOpen,
+}

@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>
+/// The local ad network's interstitial in the real window, under a virtual display of its own, driven with xdotool:
+/// its screenshot is the ad and not the scene, a key pressed under it never reaches the game, and its close button,
+/// clicked with the pointer, takes it away.
+/// </summary>
+public class AdOverlayWindowTests
+{
+    // Deployment values that must never reach the log.
+    const string SdkKey = "sdk-key-5d41402abc4b2a76";
+    const string AdUnit = "inter-unit-7e9c11f0";
+
+    // Away from the numbers other window tests start from, so that two virtual displays never race for one.
+    const string FirstDisplay = "150";
+
+    static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(60);
+
+    readonly ITestOutputHelper m_Out;
+
+    public AdOverlayWindowTests(ITestOutputHelper output)
+    {
+        m_Out = output;
+    }
+
+    [Fact]
+    public void InterstitialCoversTheWindowKeepsKeysFromTheGameAndItsCloseButtonDismissesIt()
+    {
+        string? xvfb = DesktopProcess.FindOnPath("xvfb-run"), xdotool = DesktopProcess.FindOnPath("xdotool");
+        if (xvfb == null || xdotool == null)
+        {
+            string missing = xvfb == null ? "xvfb-run (apt-get install xvfb)" : "xdotool (apt-get install xdotool)";
+            if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
+            {
+                m_Out.WriteLine("No " + missing + "; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
+                return;
+            }
+            Assert.Fail("The ad window test needs " + missing + ", or SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
+        }
+
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string content = Directory.CreateDirectory(Path.Combine(dir, "content", "Settings")).Parent!.FullName;
+            File.WriteAllText(Path.Combine(content, "Settings", "ads.json"),
+                "{ \"sdkKey\": \"" + SdkKey + "\", \"interstitialAdUnitId\": \"" + AdUnit + "\" }");
+
+            // A run that ends at one second ends in the frame that opens the ad: its screenshot shows the ad.
+            string adDir = DataDir(dir, "ad");
+            string adShot = Path.Combine(adDir, "shot.png");
+            using (var run = Session.Start(xvfb, Args(adDir, content, "1", adShot), m_Out))
+            {
+                Assert.True(run.WaitFor(l => l.StartsWith("Stopped after ", StringComparison.Ordinal), s_Wait), "the one-second run did not stop");
+                Assert.Equal(0, run.WaitForExit(s_Wait));
+            }
+            var adLog = File.ReadAllLines(Path.Combine(adDir, "singoff.log"));
+            Assert.True(adLog.Any(l => l.Contains("Local ads: interstitial shown: house ad for ")),
+                "no ad on screen when the one-second run ended (was the ad ready by then?): " + string.Join(" | ", adLog));
+
+            // The same with a player: a key under the ad, a click on its close button, a key after it.
+            string playDir = DataDir(dir, "play");
+            string playShot = Path.Combine(playDir, "shot.png");
+            using (var run = Session.Start(xvfb, Args(playDir, content, "4", playShot), m_Out))
+            {
+                Assert.True(run.WaitFor(l => l.Contains("Local ads: interstitial shown: "), s_Wait), "no interstitial was shown");
+                string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+                run.Xdo(xdotool, "mousemove", "--window", window, "640", "600");
+                run.Xdo(xdotool, "key", "a");
+                Assert.True(run.WaitFor(l => l.Contains("Local ads: key A went to the ad"), s_Wait), "the key under the ad never arrived");
+
+                string? available = null;
+                Assert.True(run.WaitFor(l => (available = l.Contains("close button available at ") ? l : null) != null, s_Wait), "the close button never became available");
+                var box = Regex.Match(available!, @"available at (\d+),(\d+) (\d+)x(\d+)");
+                Assert.True(box.Success, available);
+                int x = Int(box, 1) + Int(box, 3) / 2, y = Int(box, 2) + Int(box, 4) / 2;
+                // Held for a moment, as a hand would: a press and release within one frame never reach the window host.
+                run.Xdo(xdotool, "mousemove", "--window", window, Text(x), Text(y), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                Assert.True(run.WaitFor(l => l == "Ad check: interstitial hidden", s_Wait), "the click did not dismiss the ad");
+
+                run.Xdo(xdotool, "key", "b");
+                Assert.True(run.WaitFor(l => l == "Ad check: key B reached the game", s_Wait), "a key after the ad did not reach the game");
+                Assert.Equal(0, run.WaitForExit(s_Wait));
+            }
+            var playLog = File.ReadAllLines(Path.Combine(playDir, "singoff.log"));
+            int keyA = Index(playLog, "Local ads: key A went to the ad, not to the game");
+            int closed = Index(playLog, "Local ads: interstitial closed after ");
+            int hidden = Index(playLog, "Ad check: interstitial hidden");
+            int keyB = Index(playLog, "Ad check: key B reached the game");
+            Assert.True(keyA < closed && closed < hidden && hidden < keyB, "out of order: " + string.Join(" | ", playLog));
+            Assert.DoesNotContain(playLog, l => l.Contains("Ad check: key A reached the game"));
+            foreach (var line in adLog.Concat(playLog))
+            {
+                Assert.DoesNotContain(SdkKey, line);
+                Assert.DoesNotContain(AdUnit, line);
+            }
+
+            var ad = PngImage.Read(adShot);
+            var plain = PngImage.Read(playShot);
+            var (adColour, adShare) = Dominant(ad);
+            var (plainColour, plainShare) = Dominant(plain);
+            int differing = 0;
+            for (int py = 0; py < ad.height; py++)
+                for (int px = 0; px < ad.width; px++)
+                    if (Distance(ad[px, py], plain[px, py]) > 60) differing++;
+            double differ = differing / (double)(ad.width * ad.height);
+            m_Out.WriteLine($"ad: #{adColour:X6} over {adShare:P0}; plain: #{plainColour:X6} over {plainShare:P0}; {differ:P0} of the pixels differ");
+            // The ad is one opaque week colour over most of the window; the scene's cream page shows nowhere.
+            Assert.True(adShare > 0.4, "the ad's backdrop covers only " + adShare.ToString("P0", CultureInfo.InvariantCulture));
+            Assert.Contains(Singoff.Game.Catalogue.WeekColors, c => Distance(adColour, c) < 12);
+            Assert.True(Distance(plainColour, Singoff.Engine.Color.FromHex("#FFF4D6")) < 12, "the plain scene's page is not its commonest colour");
+            Assert.True(differ > 0.8, "only " + differ.ToString("P0", CultureInfo.InvariantCulture) + " of the pixels differ between the ad and the scene");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string DataDir(string root, string name)
+    {
+        string d = Directory.CreateDirectory(Path.Combine(root, name)).FullName;
+        // Quick loads, and a close button that works after a second.
+        File.WriteAllText(Path.Combine(d, "services.json"), "{ \"adLoadDelayMs\": 50, \"adCloseAfterSeconds\": 1 }");
+        return d;
+    }
+
+    static string[] Args(string dataDir, string content, string seconds, string shot) =>
+        ["--scene", "ad-check", "--data-dir", dataDir, "--content-dir", content, "--seconds", seconds, "--screenshot", shot];
+
+    static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    static int Index(string[] log, string start)
+    {
+        int i = Array.FindIndex(log, l => l.Contains(start));
+        Assert.True(i >= 0, "not in the log: " + start);
+        return i;
+    }
+
+    static (int rgb, double share) Dominant(PngImage png)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < png.height; y++)
+            for (int x = 0; x < png.width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                int key = (r << 16) | (g << 8) | b;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        var top = counts.MaxBy(kv => kv.Value);
+        return (top.Key, top.Value / (double)(png.width * png.height));
+    }
+
+    static int Distance((byte r, byte g, byte b, byte a) p, (byte r, byte g, byte b, byte a) q) =>
+        Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+
+    static int Distance(int rgb, Singoff.Engine.Color c) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - (int)MathF.Round(c.r * 255)) + Math.Abs(((rgb >> 8) & 0xFF) - (int)MathF.Round(c.g * 255))
+        + Math.Abs((rgb & 0xFF) - (int)MathF.Round(c.b * 255));
+
+    /// <summary>
+    /// The executable under xvfb-run, its output read line by line as it comes; the virtual display it runs on is
+    /// printed first, so that xdotool can reach the window. Disposing kills what is still running.
+    /// </summary>
+    sealed class Session : IDisposable
+    {
+        const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
+
+        readonly Process m_Process;
+        readonly List<string> m_Lines = new();
+        readonly ITestOutputHelper m_Out;
+        string? m_Display, m_Auth;
+
+        Session(Process process, ITestOutputHelper output)
+        {
+            m_Process = process;
+            m_Out = output;
+        }
+
+        public static Session Start(string xvfb, string[] args, ITestOutputHelper output)
+        {
+            var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-n", FirstDisplay, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c",
+                         "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
+                         DesktopProcess.dotnet, DesktopProcess.dll })
+                psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var p = new Process { StartInfo = psi };
+            var s = new Session(p, output);
+            p.OutputDataReceived += (_, e) => s.Add(e.Data);
+            p.ErrorDataReceived += (_, e) => s.Add(e.Data);
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return s;
+        }
+
+        void Add(string? line)
+        {
+            if (line == null) return;
+            lock (m_Lines)
+            {
+                if (line.StartsWith(DisplayTag, StringComparison.Ordinal)) m_Display = line[DisplayTag.Length..];
+                else if (line.StartsWith(AuthTag, StringComparison.Ordinal)) m_Auth = line[AuthTag.Length..];
+                m_Lines.Add(line);
+                Monitor.PulseAll(m_Lines);
+            }
+        }
+
+        /// <summary>Waits until a line of the output matches (lines already out count).</summary>
+        public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            lock (m_Lines)
+            {
+                int seen = 0;
+                while (true)
+                {
+                    for (; seen < m_Lines.Count; seen++)
+                        if (match(m_Lines[seen])) return true;
+                    var left = timeout - clock.Elapsed;
+                    if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
+                    Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
+
+        public int WaitForExit(TimeSpan timeout)
+        {
+            Assert.True(m_Process.WaitForExit(timeout), "the game did not exit");
+            m_Process.WaitForExit();
+            return m_Process.ExitCode;
+        }
+
+        /// <summary>Runs xdotool against this session's display and returns what it printed.</summary>
+        public string Xdo(string xdotool, params string[] args)
+        {
+            string display, auth;
+            lock (m_Lines)
+            {
+                display = m_Display ?? throw new InvalidOperationException("the virtual display was never named");
+                auth = m_Auth ?? "";
+            }
+            var psi = new ProcessStartInfo { FileName = xdotool, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XAUTHORITY"] = auth;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(s_Wait))
+            {
+                p.Kill();
+                Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + stderr.GetAwaiter().GetResult());
+            return stdout.GetAwaiter().GetResult();
+        }
+
+        public void Dispose()
+        {
+            if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true);
+            m_Process.WaitForExit();
+            lock (m_Lines)
+                foreach (var line in m_Lines)
+                    if (!line.StartsWith("ALSA lib ", StringComparison.Ordinal)) m_Out.WriteLine(line);
+            m_Process.Dispose();
+        }
+    }
+}
