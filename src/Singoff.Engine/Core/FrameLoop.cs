@@ -157,27 +157,44 @@ public static class FrameLoop
         UpdatePause();
     }
 
+    static bool s_PauseBroadcasting;
+
     static void UpdatePause()
     {
-        bool paused = s_FocusPaused || s_Overlay != null;
-        if (Application.isPaused == paused) return;
-        Application.isPaused = paused;
-        Broadcast(1, !paused);
-        Broadcast(0, paused);
+        // A handler that opens or closes an overlay changes the state again: everyone first hears the change in
+        // progress, then the new one, in order.
+        if (s_PauseBroadcasting) return;
+        s_PauseBroadcasting = true;
+        try
+        {
+            bool paused;
+            while ((paused = s_FocusPaused || s_Overlay != null) != Application.isPaused)
+            {
+                Application.isPaused = paused;
+                Broadcast(1, !paused);
+                Broadcast(0, paused);
+            }
+        }
+        finally
+        {
+            s_PauseBroadcasting = false;
+        }
     }
 
     /// <summary>Tells every live behaviour that the application is quitting.</summary>
     public static void NotifyQuit() => Broadcast(2, true);
 
-    static readonly List<Behaviour> s_Broadcast = new();
+    static readonly Stack<List<Behaviour>> s_BroadcastLists = new();
 
+    // A handler may pause or resume again (an app-open ad shown on a resume), so each broadcast walks a list of its own.
     static void Broadcast(int kind, bool value)
     {
-        s_Broadcast.Clear();
-        SceneManager.FindObjectsOfType(s_Broadcast);
-        foreach (var b in s_Broadcast)
+        var list = s_BroadcastLists.Count > 0 ? s_BroadcastLists.Pop() : new List<Behaviour>();
+        SceneManager.FindObjectsOfType(list);
+        foreach (var b in list)
             if (!b.m_Destroyed && b.gameObject.m_Live) b.SafeApplication(kind, value);
-        s_Broadcast.Clear();
+        list.Clear();
+        s_BroadcastLists.Push(list);
     }
 
     internal static void ResetState()
@@ -189,5 +206,6 @@ public static class FrameLoop
         LateFrame = null;
         s_Overlay = null;
         s_FocusPaused = false;
+        s_PauseBroadcasting = false;
     }
 }

@@ -242,6 +242,8 @@ public static class EventSystem
 
     static void RaiseCancel()
     {
+        // Under an overlay the game's screens must not hear Escape; the overlay reads its own keys.
+        if (FrameLoop.overlay != null) return;
         var handlers = s_CancelHandlers;
         for (int i = 0; i < handlers.Length; i++)
         {

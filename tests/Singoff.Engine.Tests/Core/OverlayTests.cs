@@ -59,4 +59,47 @@ public class OverlayTests
         Assert.Equal(new[] { "app.Pause:True", "app.Pause:False" }, Probe.Journal.Where(l => l.Contains("Pause")));
         Assert.Throws<ArgumentNullException>(() => FrameLoop.Suspend(null!));
     }
+
+    sealed class CoverOnResume : Behaviour
+    {
+        public readonly Cover cover = new();
+        public readonly List<bool> pauses = new();
+        public static bool opened;
+
+        protected internal override void OnApplicationPause(bool pause)
+        {
+            pauses.Add(pause);
+            // An overlay opened from inside the resume notification, as an app-open ad does.
+            if (!pause && !opened && FrameLoop.overlay == null)
+            {
+                opened = true;
+                FrameLoop.Suspend(cover);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnOverlayOpenedFromAResumeNotificationReachesEveryoneAndHidesEscape()
+    {
+        using var host = new HeadlessHost();
+        CoverOnResume.opened = false;
+        var a = new GameObject("a").AddComponent<CoverOnResume>();
+        var b = new GameObject("b").AddComponent<CoverOnResume>();
+        int cancels = 0;
+        Singoff.Engine.UI.EventSystem.cancel += () => cancels++;
+        host.Frame();
+        host.SetPaused(true);
+        host.SetPaused(false);
+        Assert.Same(a.cover, FrameLoop.overlay);
+        // Both hear the resume, then the pause of the overlay that the resume opened: in that order.
+        Assert.Equal(new[] { true, false, true }, a.pauses);
+        Assert.Equal(new[] { true, false, true }, b.pauses);
+        host.Tap(KeyCode.Escape);
+        host.Frames(2);
+        Assert.Equal(0, cancels);
+        FrameLoop.Resume(a.cover);
+        host.Tap(KeyCode.Escape);
+        host.Frames(2);
+        Assert.Equal(1, cancels);
+    }
 }
