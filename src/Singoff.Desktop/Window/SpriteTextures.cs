@@ -6,13 +6,20 @@ using RColor = Raylib_cs.Color;
 namespace Singoff.Desktop;
 
 /// <summary>
-/// Makes and keeps the textures of sprites: image files are loaded once, vector drawings are rasterised once (at twice
-/// their size, then mipmapped, so they stay smooth when scaled). Must be called outside any texture mode: rasterising
-/// binds a render texture of its own.
+/// Makes and keeps the textures of sprites: image files are loaded once, vector drawings are rasterised once. A drawing
+/// is drawn at four times its size into a scratch target, which is mipmapped and drawn down (a box filter) into the
+/// kept texture at twice its size, itself mipmapped: edges come out smooth at any scale while only the kept texture
+/// stays on the card. Must be called outside any texture mode: rasterising binds render textures of its own.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    const int Supersample = 2;
+    /// <summary>Texels per drawing pixel while the shapes are drawn.</summary>
+    const float DrawScale = 4f;
+
+    /// <summary>Texels per drawing pixel in the kept texture.</summary>
+    const float KeepScale = 2f;
+
+    /// <summary>No texture side, scratch or kept, goes past this.</summary>
     const int MaxTextureSize = 4096;
 
     readonly List<Sprite> m_Made = new();
@@ -51,12 +58,18 @@ internal sealed class SpriteTextures : IDisposable
         return t;
     }
 
+    /// <summary>The scale a drawing is held at: <paramref name="wanted"/>, or less for a drawing too big for it.</summary>
+    static float Fit(float wanted, int width, int height) => Math.Min(wanted, MaxTextureSize / (float)Math.Max(width, height));
+
+    static int Side(int pixels, float scale) => Math.Clamp((int)MathF.Ceiling(pixels * scale), 1, MaxTextureSize);
+
     SpriteTexture Rasterise(Sprite sprite)
     {
         var d = sprite.drawing!;
-        int k = Math.Max(d.width, d.height) * Supersample <= MaxTextureSize ? Supersample : 1;
+        float keep = Fit(KeepScale, d.width, d.height);
+        float draw = Fit(DrawScale, d.width, d.height);
         var t = new SpriteTexture { isTarget = true };
-        t.target = Raylib.LoadRenderTexture(Math.Min(d.width * k, MaxTextureSize), Math.Min(d.height * k, MaxTextureSize));
+        t.target = Raylib.LoadRenderTexture(Side(d.width, keep), Side(d.height, keep));
         t.texture = t.target.Texture;
         if (t.target.Id == 0)
         {
@@ -64,23 +77,61 @@ internal sealed class SpriteTextures : IDisposable
             t.failed = true;
             return t;
         }
-        Raylib.BeginTextureMode(t.target);
+        RenderTexture2D scratch = default;
+        // A drawing as big as the cap itself gains nothing from a scratch pass.
+        if (draw > keep * 1.01f) scratch = Raylib.LoadRenderTexture(Side(d.width, draw), Side(d.height, draw));
+        if (scratch.Id == 0)
+        {
+            // No room for the scratch target (or no need): the shapes go straight into the kept texture.
+            DrawShapes(sprite, t.target, keep);
+        }
+        else
+        {
+            DrawShapes(sprite, scratch, draw);
+            Smooth(ref scratch.Texture);
+            DownSample(scratch, t.target);
+            Raylib.UnloadRenderTexture(scratch);
+        }
+        Smooth(ref t.target.Texture);
+        t.texture = t.target.Texture;
+        return t;
+    }
+
+    void DrawShapes(Sprite sprite, RenderTexture2D target, float zoom)
+    {
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour blended with the source alpha, alpha added up: the texture ends premultiplied.
         Rlgl.SetBlendFactorsSeparate(Colors.GlSrcAlpha, Colors.GlOneMinusSrcAlpha, Colors.GlOne, Colors.GlOneMinusSrcAlpha, Colors.GlFuncAdd, Colors.GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, k));
-        var shapes = d.shapes;
-        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], k, sprite.name, i);
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, zoom));
+        var shapes = sprite.drawing!.shapes;
+        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], zoom, sprite.name, i);
         Raylib.EndMode2D();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Smooth(ref t.target.Texture);
-        t.texture = t.target.Texture;
-        return t;
+    }
+
+    /// <summary>
+    /// Copies the mipmapped scratch target into the smaller kept one. The sampler picks the mip level matching the
+    /// ratio, so at 2:1 each kept texel is the plain average of the 2x2 scratch texels it covers.
+    /// </summary>
+    static void DownSample(RenderTexture2D scratch, RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Premultiplied texels copied as they are.
+        Rlgl.SetBlendFactors(Colors.GlOne, Colors.GlZero, Colors.GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Both are stored upside down; the negative height turns the scratch so the copy stays stored the same way.
+        Raylib.DrawTexturePro(scratch.Texture, new Rectangle(0, 0, scratch.Texture.Width, -scratch.Texture.Height),
+            new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
     }
 
     static void Smooth(ref Texture2D texture)

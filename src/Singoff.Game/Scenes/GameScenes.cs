@@ -11,7 +11,7 @@ public static class GameScenes
     public static string DefaultScene => StartupScene.Name;
 
     /// <summary>Every scene <see cref="RegisterAll"/> registers.</summary>
-    public static IReadOnlyList<string> all { get; } = new[] { StartupScene.Name, EngineCheck, AdCheckScene.Name };
+    public static IReadOnlyList<string> all { get; } = new[] { StartupScene.Name, EngineCheck, ArtGalleryScene.Name, AdCheckScene.Name };
 
     /// <summary>Registers every scene builder with the scene manager (again after a world reset is harmless).</summary>
     public static void RegisterAll()
@@ -19,5 +19,6 @@ public static class GameScenes
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(EngineCheck, EngineCheckScene.Build);
         SceneManager.Register(AdCheckScene.Name, AdCheckScene.Build);
+        SceneManager.Register(ArtGalleryScene.Name, ArtGalleryScene.Build);
     }
 }

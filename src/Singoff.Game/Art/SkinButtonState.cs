@@ -1,0 +1,10 @@
+namespace Singoff.Game;
+
+/// <summary>Which of its four looks a skinned button shows.</summary>
+public enum SkinButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}
