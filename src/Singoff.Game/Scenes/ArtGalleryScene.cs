@@ -29,8 +29,10 @@ public static class ArtGalleryScene
     /// <summary>The catalogues shown, by title, in order.</summary>
     public static List<(string title, List<Sprite> sprites)> Catalogues() => new()
     {
-        ("Match", MatchSprites()),
-        ("Characters", new List<Sprite>()),
+        ("Match", Sprites(ArtCatalogue.MatchSprites())),
+        ("Characters", Sprites(CharacterArt.AllPoses())),
+        ("Opponents", Sprites(ArtCatalogue.PresentationSprites())),
+        ("Stages", Sprites(ArtCatalogue.StageSprites())),
         (SkinCatalogue, SkinArt.Sprites()),
     };
 
@@ -125,14 +127,10 @@ public static class ArtGalleryScene
         return picks;
     }
 
-    static List<Sprite> MatchSprites()
+    static List<Sprite> Sprites(List<(string name, Sprite sprite)> named)
     {
-        var list = new List<Sprite>();
-        for (var lane = NotePos.LEFT; lane <= NotePos.RIGHT; lane++) list.Add(NoteArt.Arrow(lane));
-        list.Add(NoteArt.EnemyArrow());
-        list.Add(NoteArt.TrailPiece());
-        list.Add(NoteArt.HitBurst());
-        list.Add(NoteArt.ReceptorFlash());
+        var list = new List<Sprite>(named.Count);
+        foreach (var (_, sprite) in named) list.Add(sprite);
         return list;
     }
 

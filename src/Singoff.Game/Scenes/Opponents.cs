@@ -1,11 +1,13 @@
-using Singoff.Engine;
-
 namespace Singoff.Game.Scenes;
 
-/// <summary>The opponents' presentation records: one per week's rival, and the partner who sings the tutorial.</summary>
+/// <summary>
+/// The opponents' presentation records: one per week's rival, and the partner who sings the tutorial. Each gets its
+/// week's stage, its drawn avatar, icon and portrait, and the animator controller of its look (the partner's plain
+/// one, as the tutorial uses the plain set).
+/// </summary>
 public static class Opponents
 {
-    /// <summary>A record per distinct opponent key of the week table, in week order, drawn in the week's colour.</summary>
+    /// <summary>A record per distinct opponent key of the week table, in week order.</summary>
     public static List<BossData> BossDatas()
     {
         var weeks = new List<WeekData>(WeekTable.WeekCount);
@@ -16,16 +18,16 @@ public static class Opponents
         {
             string key = week.characters[0];
             if (!seen.Add(key)) continue;
-            var color = Catalogue.WeekColors[Math.Min(week.id, Catalogue.WeekColors.Count - 1)];
             records.Add(new BossData
             {
                 realName = key,
                 name = key,
                 bossPrefabName = key,
-                background = AvatarArt.Backdrop(key, color),
-                bossAvatar = AvatarArt.Face(key, color, 160),
-                bossIcon = AvatarArt.Face(key, color, 96),
-                bossSprite = AvatarArt.Face(key, color, 320),
+                background = StageArt.Stage(week.id),
+                bossAvatar = CharacterArt.Avatar(key),
+                bossIcon = CharacterArt.Icon(key),
+                bossSprite = CharacterArt.Portrait(key),
+                animatorController = CharacterAnimations.Controller(key),
             });
         }
         return records;
