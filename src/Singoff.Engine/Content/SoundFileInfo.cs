@@ -2,8 +2,8 @@ namespace Singoff.Engine;
 
 /// <summary>
 /// What a sound file's header says: channels, sample rate and length in sample frames, read without decoding the
-/// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis
-/// and FLAC; MP3 has no length in its header and is refused.
+/// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis,
+/// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames).
 /// </summary>
 public readonly struct SoundFileInfo
 {
@@ -15,7 +15,7 @@ public readonly struct SoundFileInfo
         this.sampleFrames = sampleFrames;
     }
 
-    /// <summary>"WAV", "Ogg Vorbis" or "FLAC".</summary>
+    /// <summary>"WAV", "Ogg Vorbis", "FLAC" or "MP3".</summary>
     public string format { get; }
 
     public int channels { get; }
@@ -52,14 +52,11 @@ public readonly struct SoundFileInfo
             if ((head[5] & 0x10) != 0) tagEnd += 10;
             Span<byte> behind = stackalloc byte[4];
             if (SoundIO.ReadAt(s, tagEnd, behind) == 4 && SoundIO.Is(behind, "fLaC")) return FlacHeader.Read(s, file, tagEnd);
-            throw Mp3(file);
+            return Mp3Header.Read(s, file, 0);
         }
-        if (n >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0) throw Mp3(file);
-        throw SoundIO.Bad(file, "not a sound file this engine reads (starts with " + Convert.ToHexString(head[..Math.Min(n, 4)]) + "); use Ogg Vorbis, WAV or FLAC");
+        if (n >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0) return Mp3Header.Read(s, file, 0);
+        throw SoundIO.Bad(file, "not a sound file this engine reads (starts with " + Convert.ToHexString(head[..Math.Min(n, 4)]) + "); use Ogg Vorbis, WAV, FLAC or MP3");
     }
-
-    static InvalidDataException Mp3(string file) =>
-        SoundIO.Bad(file, "MP3 is not supported (its header gives no length); use Ogg Vorbis, WAV or FLAC");
 
     public override string ToString() =>
         format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames";

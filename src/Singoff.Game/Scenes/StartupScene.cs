@@ -19,6 +19,9 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
+        // Songs without a sound file are rendered from their scores (and cached in the data folder).
+        SongAudio.Install();
+
         var camera = new GameObject("Main Camera");
         camera.transform.position = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();

@@ -67,4 +67,20 @@ public class StartupSceneTests
         var note = PrefabManager.Instance!.SpawnPool(MatchPools.BeatUp)!;
         Assert.False(note.isDestroyed);
     }
+
+    [Fact]
+    public void AfterBootEverySongSoundComesFromItsScore()
+    {
+        var errors = new List<string>();
+        using var host = Boot(errors);
+        var inst = Resources.LoadAudioClip("Sounds/Tutorial/Inst")!;
+        var voices = Resources.LoadAudioClip("Sounds/Tutorial/Voices")!;
+        var score = ScoreReader.Parse(Resources.LoadText("Scores/Tutorial")!.text, "Scores/Tutorial");
+        Assert.Equal(score.lengthMs / 1000f, inst.length, 2);
+        Assert.Equal(inst.length, voices.length, 3);
+        for (int i = 0; i < 4; i++) Assert.NotNull(Resources.LoadAudioClip("Sounds/Countdown/" + i));
+        Assert.NotNull(Resources.LoadAudioClip("Sounds/UI/Click"));
+        Assert.NotNull(Resources.LoadAudioClip("Sounds/Music/Menu"));
+        Assert.Empty(errors);
+    }
 }

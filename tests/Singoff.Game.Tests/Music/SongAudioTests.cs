@@ -1,0 +1,245 @@
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+using static Singoff.Game.Tests.Music.TestScores;
+
+namespace Singoff.Game.Tests.Music;
+
+[Collection("World")]
+public sealed class SongAudioTests : IDisposable
+{
+    readonly string m_Root = Path.Combine(Path.GetTempPath(), "singoff-songaudio-" + Guid.NewGuid().ToString("N"));
+    readonly List<string> m_Log = new();
+    HeadlessHost? m_Host;
+
+    string builtIn => Path.Combine(m_Root, "content");
+    string user => Path.Combine(m_Root, "user");
+    string data => Path.Combine(m_Root, "data");
+    string cache => Path.Combine(data, SongAudio.CacheFolder);
+
+    /// <summary>A fresh world on the same folders, as a restart of the game would have.</summary>
+    void Start()
+    {
+        m_Host?.Dispose();
+        m_Host = new HeadlessHost(data);
+        Debug.echoToConsole = false;
+        Debug.LineLogged += (line, _) => { lock (m_Log) m_Log.Add(line); };
+        Resources.Configure(builtIn, user);
+        SongAudio.Install();
+    }
+
+    void WriteScore(string root, string name, Score score) => Write(root, "Scores/" + name + ".json", ScoreReader.Write(score));
+
+    static void Write(string root, string relative, string text)
+    {
+        string file = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    List<string> Renders() => m_Log.FindAll(l => l.StartsWith("SongAudio: rendered ", StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        m_Host?.Dispose();
+        try { Directory.Delete(m_Root, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void BothPartsRenderInOneGoAndTheNextStartLoadsThemFromTheCache()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Dense, 4000));
+        Start();
+        var inst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        var voices = Resources.LoadAudioClip("Sounds/Song/Voices");
+        Assert.NotNull(inst);
+        Assert.NotNull(voices);
+        string line = Assert.Single(Renders());
+        Assert.Matches(@"^SongAudio: rendered Song Inst and Voices \(4\.0 s\) in \d+ ms$", line);
+        Assert.StartsWith(cache, inst.file);
+        Assert.StartsWith(cache, voices.file);
+        Assert.Equal((2, 44100, 4000 * 44100L / 1000), (inst.channels, inst.frequency, inst.sampleFrames));
+        Assert.Equal(inst.sampleFrames, voices.sampleFrames);
+
+        m_Log.Clear();
+        Start();
+        var again = Resources.LoadAudioClip("Sounds/Song/Voices");
+        var againInst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Assert.Empty(Renders());
+        Assert.Equal(voices.file, again?.file);
+        Assert.Equal(inst.file, againInst?.file);
+        Assert.Equal(inst.sampleFrames, againInst?.sampleFrames);
+    }
+
+    public static TheoryData<string> Damages => new() { "cut short", "empty", "header overwritten", "longer than its header says" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedCacheFileIsRenderedAgain(string damage)
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Medium, 3000));
+        Start();
+        string file = Resources.LoadAudioClip("Sounds/Song/Inst")!.file!;
+        byte[] whole = File.ReadAllBytes(file);
+        byte[] damaged = damage switch
+        {
+            "cut short" => whole[..(whole.Length / 2)],
+            "empty" => [],
+            "header overwritten" => [.. new byte[44], .. whole[44..]],
+            _ => [.. whole, 1, 2, 3, 4],
+        };
+        File.WriteAllBytes(file, damaged);
+
+        m_Log.Clear();
+        Start();
+        var clip = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Assert.Contains(m_Log, l => l.StartsWith("SongAudio: the cached " + file + " is damaged (", StringComparison.Ordinal));
+        // Only the damaged part is rendered again: Voices is still whole in the cache.
+        Assert.StartsWith("SongAudio: rendered Song Inst (3.0 s)", Assert.Single(Renders()));
+        Assert.Equal(file, clip?.file);
+        Assert.Equal(whole, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void AUserFolderWavWinsOverTheScoreAndOnlyTheOtherPartIsRendered()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Dense, 3000));
+        string own = Path.Combine(user, "Sounds", "Song", "Inst.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(own)!);
+        WavWriter.Write(own, new short[2 * 22050], 2, 22050);
+        Start();
+        var inst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Assert.Equal(own, inst?.file);
+        Assert.Empty(Renders());
+        var voices = Resources.LoadAudioClip("Sounds/Song/Voices");
+        Assert.StartsWith(cache, voices?.file);
+        Assert.StartsWith("SongAudio: rendered Song Voices (3.0 s)", Assert.Single(Renders()));
+    }
+
+    [Fact]
+    public void AUserFolderScoreRendersInsteadAndAChangedScoreReplacesItsOldCache()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Sparse, 2000));
+        Start();
+        string builtInFile = Resources.LoadAudioClip("Sounds/Song/Inst")!.file!;
+
+        WriteScore(user, "Song", Groove(Density.Sparse, 2500));
+        Start();
+        var clip = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Assert.NotEqual(builtInFile, clip?.file);
+        Assert.Equal(2500 * 44100L / 1000, clip?.sampleFrames);
+        Assert.Equal(2, Renders().Count);
+        // The older score's files are gone; one file per part is left.
+        Assert.False(File.Exists(builtInFile));
+        Assert.Equal(2, Directory.GetFiles(cache, "Song-*.wav").Length);
+    }
+
+    [Fact]
+    public void AMissingScoreGivesNoClipAndTheEngineLogsTheMissingSound()
+    {
+        Start();
+        Assert.Null(Resources.LoadAudioClip("Sounds/Nothing/Inst"));
+        Assert.Contains(m_Log, l => l.StartsWith("Resources: no text at Scores/Nothing", StringComparison.Ordinal));
+        Assert.Contains(m_Log, l => l.StartsWith("Resources: no sound at Sounds/Nothing/Inst", StringComparison.Ordinal));
+        Assert.Null(Resources.LoadAudioClip("Sounds/UI/Nothing"));
+        Assert.Null(Resources.LoadAudioClip("Sounds/Countdown/4"));
+        Assert.Empty(Renders());
+    }
+
+    public static TheoryData<string, string> BadScores => new()
+    {
+        { "{ \"lengthMs\": 1000, \"tracks\": [", "not JSON" },
+        { "[1, 2]", "is not a score" },
+        { "{ \"bpm\": 120, \"tracks\": [] }", "lengthMs is 0" },
+        { "{ \"lengthMs\": 1000, \"tracks\": [ { \"instrument\": \"Tuba\", \"notes\": [] } ] }", "tracks[0].instrument is \"Tuba\", not one of Voice, Bass" },
+        { "{ \"lengthMs\": 1000, \"tracks\": [ { \"instrument\": \"Bass\", \"notes\": [ {}, { \"pitch\": 130 } ] } ] }", "tracks[0].notes[1].pitch is 130" },
+        { "{ \"lengthMs\": 1000, \"tracks\": [ { \"instrument\": \"Kick\", \"notes\": [ { \"timeMs\": 1.5 } ] } ] }", "tracks[0].notes[0].timeMs is 1.5, not a whole number" },
+        { "{ \"lengthMs\": 1000, \"tracks\": [ { \"instrument\": \"Kick\", \"notes\": [ { \"timeMs\": -4 } ] } ] }", "tracks[0].notes[0].timeMs is -4" },
+        { "{ \"lengthMs\": 1000, \"tracks\": [ { \"instrument\": \"Kick\", \"part\": \"Both\", \"notes\": [] } ] }", "tracks[0].part is \"Both\"" },
+        { "{ \"lengthMs\": 99999999, \"tracks\": [] }", "lengthMs is 99999999" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScores))]
+    public void ABadScoreGivesNoClipAndOneErrorNamingTheFileAndThePlace(string json, string fault)
+    {
+        Write(builtIn, "Scores/Bad.json", json);
+        Start();
+        Assert.Null(Resources.LoadAudioClip("Sounds/Bad/Voices"));
+        string error = Assert.Single(m_Log, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
+        Assert.StartsWith("ERROR SongAudio: " + Path.Combine(builtIn, "Scores", "Bad.json") + ": ", error);
+        Assert.Contains(fault, error);
+        Assert.Empty(Renders());
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Win")]
+    [InlineData("Lose")]
+    public void TheGamesMusicIsTheWholeScoreRendered(string name)
+    {
+        var score = Groove(Density.Dense, 2000);
+        WriteScore(builtIn, name, score);
+        Start();
+        var clip = Resources.LoadAudioClip("Sounds/Music/" + name);
+        Assert.NotNull(clip);
+        Assert.StartsWith(Path.Combine(cache, name + "-Music-"), clip.file);
+        Assert.StartsWith("SongAudio: rendered " + name + " Music (2.0 s)", Assert.Single(Renders()));
+        // Both parts' tracks are in it: the file holds exactly the whole-score render.
+        byte[] expected = [.. File.ReadAllBytes(clip.file!)[..44], .. System.Runtime.InteropServices.MemoryMarshal.AsBytes(SongRenderer.RenderWhole(score).AsSpan()).ToArray()];
+        Assert.Equal(expected, File.ReadAllBytes(clip.file!));
+    }
+
+    [Theory]
+    [InlineData("Sounds/Countdown/0", 0.6)]
+    [InlineData("Sounds/Countdown/1", 0.6)]
+    [InlineData("Sounds/Countdown/2", 0.6)]
+    [InlineData("Sounds/Countdown/3", 0.6)]
+    [InlineData("Sounds/UI/Click", 0.1)]
+    public void CountdownCuesAndTheClickAreShortClipsMadeInMemory(string path, double longest)
+    {
+        Start();
+        var clip = Resources.LoadAudioClip(path);
+        Assert.NotNull(clip);
+        Assert.Null(clip.file);
+        Assert.InRange(clip.length, 0.01, longest);
+        float peak = 0;
+        foreach (float v in clip.samples!) peak = Math.Max(peak, Math.Abs(v));
+        Assert.InRange(peak, 0.3f, 0.9f);
+    }
+
+    [Fact]
+    public void TheGoCueIsTheLongestAndEachCueHasItsOwnPitch()
+    {
+        var cues = new float[4][];
+        for (int i = 0; i < 4; i++) cues[i] = SoundEffects.Countdown(i).samples!;
+        for (int i = 0; i < 3; i++) Assert.True(cues[3].Length > cues[i].Length);
+        var pitches = new HashSet<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            // Zero crossings per second of the steady middle, a rough pitch that tells the cues apart.
+            int from = cues[i].Length / 4, to = cues[i].Length / 2, crossings = 0;
+            for (int s = from + 1; s < to; s++)
+                if (cues[i][s - 1] < 0 != cues[i][s] < 0) crossings++;
+            pitches.Add(crossings * 44100 / (to - from) / 40);
+        }
+        Assert.Equal(4, pitches.Count);
+    }
+
+    [Fact]
+    public void WithAnUnwritableCacheTheRenderIsKeptInMemoryAndNotRepeated()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Dense, 2000));
+        Directory.CreateDirectory(data);
+        // A file where the cache folder belongs: the folder cannot be made.
+        File.WriteAllText(Path.Combine(data, "cache"), "in the way");
+        Start();
+        var inst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        var voices = Resources.LoadAudioClip("Sounds/Song/Voices");
+        Assert.NotNull(inst?.samples);
+        Assert.NotNull(voices?.samples);
+        Assert.Equal(2000 * 44100L / 1000, voices.sampleFrames);
+        Assert.Single(Renders());
+        Assert.Equal(2, m_Log.FindAll(l => l.StartsWith("ERROR SongAudio: ", StringComparison.Ordinal) && l.Contains("could not be written")).Count);
+    }
+}
