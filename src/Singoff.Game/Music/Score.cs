@@ -14,7 +14,7 @@ public sealed class Score
     /// <summary>The song's name (its catalogue name, or a name of the game's own music such as "Menu").</summary>
     public string name = "";
 
-    /// <summary>The seed and the style the composer made it from.</summary>
+    /// <summary>The composer's seed and style for this song.</summary>
     public int seed;
 
     public string style = "";
