@@ -56,5 +56,7 @@ public static class MatchTemplates
         r.sprite = sprite;
         r.color = tint;
         r.sortingOrder = order;
+        // Counts its lifetime down and goes back to its pool.
+        root.AddComponent<Effect>();
     });
 }

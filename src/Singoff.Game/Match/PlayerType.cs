@@ -1,0 +1,8 @@
+namespace Singoff.Game;
+
+/// <summary>The two sides of a match: the player and the opponent.</summary>
+public enum PlayerType
+{
+    PLAYER_1 = 0,
+    PLAYER_2 = 1,
+}

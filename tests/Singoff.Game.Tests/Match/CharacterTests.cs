@@ -1,0 +1,57 @@
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+
+namespace Singoff.Game.Tests.Match;
+
+[Collection("World")]
+public class CharacterTests
+{
+    static Character Singer(HeadlessHost host)
+    {
+        var go = new GameObject("Singer");
+        go.AddComponent<SpriteRenderer>();
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CharacterAnimations.Controller("Tibo");
+        var character = go.AddComponent<Character>();
+        character.m_Animator = animator;
+        host.Frame();
+        return character;
+    }
+
+    [Theory]
+    [InlineData(InputType.ATTACK, NotePos.LEFT, "Left")]
+    [InlineData(InputType.ATTACK, NotePos.DOWN, "Down")]
+    [InlineData(InputType.ATTACK, NotePos.UP, "Up")]
+    [InlineData(InputType.ATTACK, NotePos.RIGHT, "Right")]
+    [InlineData(InputType.ATTACK, (NotePos)4, "Idle")]
+    [InlineData(InputType.HIT, NotePos.UP, "GetHit")]
+    [InlineData(InputType.DIE, NotePos.LEFT, "Idle")]
+    [InlineData((InputType)3, NotePos.LEFT, "Idle")]
+    public void InputReachesTheAnimatorState(InputType input, NotePos lane, string state)
+    {
+        using var host = new HeadlessHost();
+        var character = Singer(host);
+
+        character.SendInput(input, lane);
+        host.Frame();
+
+        Assert.Equal(state, character.m_Animator!.currentStateName);
+    }
+
+    [Fact]
+    public void LaneTriggersComeFromTheCharactersOwnNames()
+    {
+        using var host = new HeadlessHost();
+        var character = Singer(host);
+        character.m_LeftTrigger = "Right";
+        character.m_RightTrigger = "Left";
+
+        character.Attack(NotePos.LEFT);
+        host.Frame();
+        Assert.Equal("Right", character.m_Animator!.currentStateName);
+
+        character.Attack(NotePos.RIGHT);
+        host.Frame();
+        Assert.Equal("Left", character.m_Animator.currentStateName);
+    }
+}
