@@ -87,7 +87,7 @@ public static class CommandLine
         sb.AppendLine("  --help              show this help and exit");
         sb.AppendLine("  --version           print the version and exit");
         sb.AppendLine("  --headless          run without a window or sound, in fixed-step frames");
-        sb.AppendLine("  --frames N          stop after N frames");
+        sb.AppendLine("  --frames N          stop after N updates (also while a full-screen ad covers the game)");
         sb.AppendLine("  --seconds S         stop after S seconds of (unscaled) game time");
         sb.AppendLine("  --step S            seconds per headless frame (default 1/60)");
         sb.AppendLine("  --fps N             window frame limit, 0 for none (default: the display's refresh rate, vsync)");

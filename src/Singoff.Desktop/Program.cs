@@ -67,7 +67,11 @@ public static class Program
             StartEngine(o, dataDir);
             Debug.Log("Headless: " + Seconds(o.step) + " s per frame, running " + limit.Describe());
             if (limit.untilQuit) Debug.Log("Headless: no --frames or --seconds given; running until Application.Quit");
-            while (!limit.reached) host.Frame();
+            while (!limit.reached)
+            {
+                host.Frame();
+                limit.CountUpdate();
+            }
             Debug.Log("Stopped after " + Time.frameCount + " frames (" + Seconds(Time.unscaledTimeAsDouble) + " s)");
             return ExitOk;
         }

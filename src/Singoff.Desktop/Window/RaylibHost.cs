@@ -88,6 +88,7 @@ internal sealed class RaylibHost : IDisposable
             double elapsed = now - m_LastUpdate;
             m_LastUpdate = now;
             FrameLoop.Tick(elapsed);
+            m_Limit.CountUpdate();
             if (m_Limit.reached) return;
         }
     }
