@@ -21,7 +21,7 @@ public sealed class ChartTests
     }
 
     static Score ReadScore(string name) =>
-        ScoreJson.Read(File.ReadAllText(Path.Combine(Repo.Content, "Scores", name + ".json")), name);
+        ScoreReader.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Scores", name + ".json")), name);
 
     // (mustHitSection, time, lane, sustain) per chart section, straight from the file.
     static List<(bool player, List<(int time, int lane, int sustain)> notes)> ReadChart(string song, SongMode mode)

@@ -1,3 +1,5 @@
+using Singoff.Game;
+
 namespace Singoff.Compose.Tests;
 
 [Collection("World")]
@@ -7,7 +9,7 @@ public sealed class ContentCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Content, true);
 
-    int LengthMs(string song) => ScoreJson.Read(File.ReadAllText(Path.Combine(m_Content, "Scores", song + ".json")), song).lengthMs;
+    int LengthMs(string song) => ScoreReader.Parse(File.ReadAllText(Path.Combine(m_Content, "Scores", song + ".json")), song).lengthMs;
 
     // A player section of its own at the end of the chart, so no composed note sits near the ones under test.
     void AppendPlayerSection(string song, string file, string entries)

@@ -108,7 +108,7 @@ public static class ContentCheck
         }
         try
         {
-            return ScoreJson.Read(text.text, text.path).lengthMs;
+            return ScoreReader.Parse(text.text, text.path).lengthMs;
         }
         catch (InvalidDataException e)
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Singoff.Game;
 
 namespace Singoff.Compose;
 
@@ -13,7 +14,7 @@ public static class ContentWriter
         foreach (var piece in Pieces.All())
         {
             var score = Composer.Compose(piece);
-            yield return ("Scores/" + piece.name + ".json", ScoreJson.Write(score));
+            yield return ("Scores/" + piece.name + ".json", ScoreReader.Write(score) + "\n");
             if (piece.kind != PieceKind.Song) continue;
             foreach (var mode in ChartMaker.Modes)
                 yield return ("Data/" + piece.name + "/" + ChartMaker.FileName(piece.name, mode), ChartMaker.Make(score, piece.week, mode).ToJson());

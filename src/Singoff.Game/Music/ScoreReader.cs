@@ -41,7 +41,7 @@ public static class ScoreReader
         return score;
     }
 
-    /// <summary>Serialises a score the way <see cref="Parse"/> reads it.</summary>
+    /// <summary>Serialises a score the way <see cref="Parse"/> reads it: one compact line, fields in declaration order.</summary>
     public static string Write(Score score) => JsonSerializer.Serialize(score, ScoreJsonContext.Default.Score);
 
     /// <summary>Checks a score's values; <paramref name="where"/> starts every error message.</summary>
