@@ -1,0 +1,36 @@
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+// SKELETON (lead): the match the command line asks for; read once by the main scene when it starts.
+/// <summary>A match asked for from outside the menus (the command line), started once the main scene is up.</summary>
+public static class MatchLaunch
+{
+    static MatchLaunch() { World.AddResetHook(Clear); }
+
+    /// <summary>Single song to start, or null.</summary>
+    public static string? song;
+    /// <summary>Story week (1 to 9) to start, or null.</summary>
+    public static int? week;
+    public static SongMode mode = SongMode.NORMAL;
+    public static bool autoplay;
+    /// <summary>Lane presses to replay, or null.</summary>
+    public static InputScript? inputScript;
+    /// <summary>Set by the main scene when the asked-for match could not start: the message it showed.</summary>
+    public static string? startError;
+    /// <summary>The main scene has tried the start (whatever the outcome).</summary>
+    public static bool handled;
+
+    public static bool requested => song != null || week != null;
+
+    public static void Clear()
+    {
+        song = null;
+        week = null;
+        mode = SongMode.NORMAL;
+        autoplay = false;
+        inputScript = null;
+        startError = null;
+        handled = false;
+    }
+}

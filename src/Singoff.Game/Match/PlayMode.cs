@@ -1,0 +1,8 @@
+namespace Singoff.Game;
+
+/// <summary>A story week or a single song.</summary>
+public enum PlayMode
+{
+    WEEK = 0,
+    SONG = 1,
+}

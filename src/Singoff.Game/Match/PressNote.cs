@@ -1,0 +1,8 @@
+namespace Singoff.Game;
+
+/// <summary>A lane and whether it is held; the driver labels four of them before its first frame.</summary>
+public class PressNote
+{
+    public NotePos noteType;
+    public bool isPressed;
+}
