@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Singoff.Engine;
+using Singoff.Game;
 using Singoff.Game.Scenes;
 
 namespace Singoff.Desktop;
@@ -36,6 +37,7 @@ public static class CommandLine
                     case "--help": case "-h": o.help = true; break;
                     case "--version": o.version = true; break;
                     case "--headless": o.headless = true; break;
+                    case "--autoplay": o.autoplay = true; break;
                 }
                 continue;
             }
@@ -60,10 +62,23 @@ public static class CommandLine
                 case "--content-dir": o.contentDir = value; break;
                 case "--screenshot": o.screenshot = value; break;
                 case "--scene": o.scene = value; break;
+                case "--play": o.play = value; break;
+                case "--week": o.week = Week(value, ref error); break;
+                case "--mode": o.mode = Mode(value, ref error); break;
+                case "--input-script": o.inputScript = value; break;
+                case "--report": o.report = value; break;
             }
             if (error != null) return Fail(error);
         }
         if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
+        if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
+        if (o.play == null && o.week == null)
+        {
+            // These only shape a match the command line starts.
+            if (o.mode != null) return Fail("--mode needs --play or --week");
+            if (o.autoplay) return Fail("--autoplay needs --play or --week");
+            if (o.inputScript != null) return Fail("--input-script needs --play or --week");
+        }
         return new ParsedCommandLine { options = o };
     }
 
@@ -76,6 +91,9 @@ public static class CommandLine
         string scene = o.scene ?? GameScenes.DefaultScene;
         if (!isScene(scene)) return "--scene: no scene named '" + scene + "' (known: " + string.Join(", ", GameScenes.all) + ")";
         if (o.contentDir != null && !directoryExists(o.contentDir)) return "--content-dir: folder not found: " + o.contentDir;
+        // The match is started by the main scene, which only the game's first scene leads to.
+        if ((o.play != null || o.week != null) && scene != GameScenes.DefaultScene)
+            return (o.play != null ? "--play" : "--week") + " starts from the game's own scenes; it cannot be used with --scene " + scene;
         return null;
     }
 
@@ -95,13 +113,55 @@ public static class CommandLine
         sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
+        sb.AppendLine("  --play NAME         start the single song NAME (as free play does)");
+        sb.AppendLine("  --week N            start story week N (1 to 9)");
+        sb.AppendLine("  --mode M            difficulty of --play or --week: normal, hard or crazy (default normal)");
+        sb.AppendLine("  --autoplay          turn auto-play on for that match");
+        sb.AppendLine("  --input-script FILE replay lane presses: lines 'SECONDS down|up LEFT|DOWN|UP|RIGHT', seconds from the");
+        sb.AppendLine("                      match's countdown; a Retry does not restart the script");
+        sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
+        sb.AppendLine();
+        sb.AppendLine("With --headless, --play and --week end the run once the win or lose screen opens (exit 0 either way);");
+        sb.AppendLine("a match that cannot start exits with 1.");
         return sb.ToString();
     }
 
-    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless";
+    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay";
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
-        or "--data-dir" or "--content-dir" or "--screenshot" or "--scene";
+        or "--data-dir" or "--content-dir" or "--screenshot" or "--scene"
+        or "--play" or "--week" or "--mode" or "--input-script" or "--report";
+
+    /// <summary>Story weeks the command line can start; week 0 is the tutorial, played with --play.</summary>
+    public const int FirstWeek = 1, LastWeek = 9;
+
+    static int? Week(string value, ref string? error)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            error = "--week: '" + value + "' is not a whole number";
+            return null;
+        }
+        if (n < FirstWeek || n > LastWeek)
+        {
+            error = "--week: must be " + FirstWeek + " to " + LastWeek + " (got " + value + ")";
+            return null;
+        }
+        return n;
+    }
+
+    static SongMode? Mode(string value, ref string? error)
+    {
+        switch (value.ToLowerInvariant())
+        {
+            case "normal": return SongMode.NORMAL;
+            case "hard": return SongMode.HARD;
+            case "crazy": return SongMode.CRAZY;
+            default:
+                error = "--mode: '" + value + "' is not normal, hard or crazy";
+                return null;
+        }
+    }
 
     static int? WholeNumber(string name, string value, ref string? error)
     {

@@ -1,3 +1,5 @@
+using Singoff.Game;
+
 namespace Singoff.Desktop;
 
 /// <summary>What the command line asked for. Null fields mean "not given": the program's defaults apply.</summary>
@@ -23,4 +25,21 @@ public sealed class CommandLineOptions
     public string? contentDir;
     public string? screenshot;
     public string? scene;
+
+    /// <summary>A single song to start, by name.</summary>
+    public string? play;
+
+    /// <summary>A story week to start, 1 to 9.</summary>
+    public int? week;
+
+    /// <summary>The difficulty of --play or --week; normal when not given.</summary>
+    public SongMode? mode;
+
+    public bool autoplay;
+
+    /// <summary>The file of lane presses and releases to replay.</summary>
+    public string? inputScript;
+
+    /// <summary>Where the run's report goes when the game exits; "-" for standard output.</summary>
+    public string? report;
 }

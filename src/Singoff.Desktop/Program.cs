@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game;
 using Singoff.Game.Scenes;
 
 namespace Singoff.Desktop;
@@ -43,7 +44,27 @@ public static class Program
         GameScenes.RegisterAll();
         string? invalid = CommandLine.Validate(o, SceneManager.IsRegistered, Directory.Exists);
         if (invalid != null) return UsageError(invalid);
-        return o.headless ? RunHeadless(o) : RunWindow(o);
+
+        // A report on standard output owns it: everything else the run prints (the log too) goes to standard error.
+        var stdout = o.report == RunReport.StandardOutput ? ReportOutput.Take() : Console.Out;
+        InputScript? script = null;
+        if (o.inputScript != null)
+        {
+            string text;
+            try { text = File.ReadAllText(o.inputScript); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return UsageError("--input-script: cannot read " + o.inputScript + ": " + e.Message);
+            }
+            try { script = InputScript.Parse(text, o.inputScript); }
+            catch (FormatException e) { return UsageError(e.Message); }
+        }
+        if (o.report != null && RunReport.CheckFolder(o.report) is { } unwritable)
+        {
+            Console.Error.WriteLine("Singoff: " + unwritable);
+            return ExitFailed;
+        }
+        return o.headless ? RunHeadless(o, script, stdout) : RunWindow(o, script, stdout);
     }
 
     static int UsageError(string message)
@@ -54,35 +75,47 @@ public static class Program
         return ExitUsage;
     }
 
-    static int RunHeadless(CommandLineOptions o)
+    static int RunHeadless(CommandLineOptions o, InputScript? script, TextWriter stdout)
     {
         string dataDir = DataDir(o);
         var limit = new RunLimit(o.frames, o.seconds);
+        var watch = new MatchRunWatch(o.play != null || o.week != null);
+        int code;
         // The host resets the world, sets the data folder and opens the log; its Dispose tells the game it quits,
         // saves the preferences and closes the log.
         using var host = new HeadlessHost(dataDir, o.step, openLog: true);
         try
         {
             LogStart(o, dataDir, "headless");
+            // After the host's reset, before the first scene: the main scene reads it (and replays the script) when it comes up.
+            SetLaunch(o, script);
             StartEngine(o, dataDir);
             Debug.Log("Headless: " + Seconds(o.step) + " s per frame, running " + limit.Describe());
-            if (limit.untilQuit) Debug.Log("Headless: no --frames or --seconds given; running until Application.Quit");
+            if (MatchLaunch.requested) Debug.Log("Headless: the run ends when the match's win or lose screen opens");
+            else if (limit.untilQuit) Debug.Log("Headless: no --frames or --seconds given; running until Application.Quit");
             while (!limit.reached)
             {
                 host.Frame();
                 limit.CountUpdate();
+                if (watch.Check()) break;
             }
             Debug.Log("Stopped after " + Time.frameCount + " frames (" + Seconds(Time.unscaledTimeAsDouble) + " s)");
-            return ExitOk;
+            code = ExitOk;
+            if (watch.failure != null)
+            {
+                Console.Error.WriteLine("Singoff: " + watch.failure);
+                code = ExitFailed;
+            }
         }
         catch (Exception e)
         {
             Debug.LogException(e, "Headless run failed at frame " + Time.frameCount);
-            return ExitFailed;
+            code = ExitFailed;
         }
+        return WriteReport(o, code, stdout);
     }
 
-    static int RunWindow(CommandLineOptions o)
+    static int RunWindow(CommandLineOptions o, InputScript? script, TextWriter stdout)
     {
         string dataDir = DataDir(o);
         Application.persistentDataPath = dataDir;
@@ -94,15 +127,23 @@ public static class Program
             LogStart(o, dataDir, "window");
             // The window and the sound device come before the scene: sources it makes play on the real backend.
             host = new RaylibHost(o);
+            SetLaunch(o, script);
             StartEngine(o, dataDir);
             host.Run();
             Debug.Log("Stopped after " + Time.frameCount + " frames (" + Seconds(Time.unscaledTimeAsDouble) + " s)");
+            if (MatchLaunch.startError != null)
+            {
+                Console.Error.WriteLine("Singoff: " + MatchLaunch.startError);
+                code = ExitFailed;
+            }
         }
         catch (Exception e)
         {
             Debug.LogException(e, "Window run failed at frame " + Time.frameCount);
             code = ExitFailed;
         }
+        // Before the quit notice: what the player saw at the end, also when the window was closed mid-song.
+        code = WriteReport(o, code, stdout);
         try
         {
             FrameLoop.NotifyQuit();
@@ -137,6 +178,39 @@ public static class Program
         string scene = o.scene ?? GameScenes.DefaultScene;
         SceneManager.LoadScene(scene);
         Debug.Log("Scene " + scene + " loaded");
+    }
+
+    static void SetLaunch(CommandLineOptions o, InputScript? script)
+    {
+        MatchLaunch.song = o.play;
+        MatchLaunch.week = o.week;
+        MatchLaunch.mode = o.mode ?? SongMode.NORMAL;
+        MatchLaunch.autoplay = o.autoplay;
+        MatchLaunch.inputScript = script;
+        if (!MatchLaunch.requested) return;
+        Debug.Log("Match asked for: " + (o.play != null ? "song " + o.play : "week " + o.week) + ", " + MatchLaunch.mode
+            + (o.autoplay ? ", autoplay" : "")
+            + (script != null ? ", input script " + o.inputScript + " (" + script.events.Count + " events)" : ""));
+    }
+
+    /// <summary>Writes the --report file if one was asked for; a report that cannot be written fails the run.</summary>
+    static int WriteReport(CommandLineOptions o, int code, TextWriter stdout)
+    {
+        if (o.report == null) return code;
+        string? error;
+        try { error = RunReport.Write(o.report, RunReport.FromGame().ToJson(), stdout); }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "The report could not be made");
+            error = "--report: the report could not be made: " + e.Message;
+        }
+        if (error == null)
+        {
+            Debug.Log("Report written to " + (o.report == RunReport.StandardOutput ? "standard output" : Path.GetFullPath(o.report)));
+            return code;
+        }
+        Console.Error.WriteLine("Singoff: " + error);
+        return ExitFailed;
     }
 
     static string DataDir(CommandLineOptions o) => Path.GetFullPath(o.dataDir ?? Application.DefaultDataPath());

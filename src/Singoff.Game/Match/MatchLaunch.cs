@@ -2,7 +2,6 @@ using Singoff.Engine;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): the match the command line asks for; read once by the main scene when it starts.
 /// <summary>A match asked for from outside the menus (the command line), started once the main scene is up.</summary>
 public static class MatchLaunch
 {

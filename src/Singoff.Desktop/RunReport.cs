@@ -1,0 +1,152 @@
+using System.Text;
+using System.Text.Json;
+using Singoff.Engine;
+using Singoff.Game;
+
+namespace Singoff.Desktop;
+
+/// <summary>
+/// What a run played, written as one JSON object by --report when the game exits. A run in which no match started
+/// reports nulls and zeros with the outcome "unfinished".
+/// </summary>
+internal sealed class RunReport
+{
+    /// <summary>The value of --report that means standard output.</summary>
+    public const string StandardOutput = "-";
+
+    public string? playMode;
+    public string? song;
+    public int? week;
+    public string? difficulty;
+    public string outcome = "unfinished";
+    public int perfect, great, cool, bad, miss;
+    public int player1Point, player2Point;
+    public int frames;
+    public double seconds;
+    public double? musicStartedAt;
+    public List<int>? stars;
+
+    /// <summary>Reads the match driver's session and tally, and the last song's stored stars.</summary>
+    public static RunReport FromGame()
+    {
+        var report = new RunReport { frames = Time.frameCount };
+        var driver = SongGenerate.Instance;
+        if (driver == null || !driver.m_Session.started) return report;
+
+        var session = driver.m_Session;
+        report.playMode = session.playMode.ToString();
+        report.song = session.song;
+        report.week = session.week;
+        report.difficulty = session.songMode.ToString();
+        report.outcome = session.outcome;
+        report.seconds = Time.timeAsDouble - session.matchStartedAt;
+        report.musicStartedAt = session.musicStartedAt;
+        var stats = driver.m_MatchStats;
+        report.perfect = stats.perfect;
+        report.great = stats.great;
+        report.cool = stats.cool;
+        report.bad = stats.bad;
+        report.miss = stats.miss;
+        report.player1Point = stats.player1Point;
+        report.player2Point = stats.player2Point;
+        report.stars = StoredStars(driver.m_CurrentSongID);
+        return report;
+    }
+
+    static List<int>? StoredStars(int songID)
+    {
+        try { return PlayerData.Instance.GetLevelStars(songID); }
+        catch (InvalidOperationException) { return null; } // no progress keeper: the scene never made one
+    }
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("playMode", playMode);
+            w.WriteString("song", song);
+            WriteNumber(w, "week", week);
+            w.WriteString("difficulty", difficulty);
+            w.WriteString("outcome", outcome);
+            w.WriteNumber("perfect", perfect);
+            w.WriteNumber("great", great);
+            w.WriteNumber("cool", cool);
+            w.WriteNumber("bad", bad);
+            w.WriteNumber("miss", miss);
+            w.WriteNumber("player1Point", player1Point);
+            w.WriteNumber("player2Point", player2Point);
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("seconds", Rounded(seconds));
+            WriteNumber(w, "musicStartedAt", musicStartedAt is double m ? Rounded(m) : null);
+            if (stars == null) w.WriteNull("stars");
+            else
+            {
+                w.WriteStartArray("stars");
+                foreach (int s in stars) w.WriteNumberValue(s);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>
+    /// Writes <paramref name="json"/> to <paramref name="path"/> through a temporary file renamed over it, so a reader
+    /// never sees half a report; "-" writes to <paramref name="stdout"/>. Returns a one-line message when it could not.
+    /// </summary>
+    public static string? Write(string path, string json, TextWriter stdout)
+    {
+        if (path == StandardOutput)
+        {
+            stdout.Write(json);
+            stdout.Flush();
+            return null;
+        }
+        string tmp = path + ".tmp";
+        try
+        {
+            string full = Path.GetFullPath(path);
+            tmp = full + ".tmp";
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(Encoding.UTF8.GetBytes(json));
+                f.Flush(true);
+            }
+            File.Move(tmp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException) { /* the message below is what matters */ }
+            return "--report: cannot write " + path + ": " + e.Message;
+        }
+    }
+
+    /// <summary>A message when the report's folder does not exist, so a long run does not end in a lost report.</summary>
+    public static string? CheckFolder(string path)
+    {
+        if (path == StandardOutput) return null;
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null && !Directory.Exists(dir)) return "--report: cannot write " + path + ": folder not found: " + dir;
+        if (Directory.Exists(path)) return "--report: cannot write " + path + ": it is a folder";
+        return null;
+    }
+
+    // Frame times are sums of binary fractions: four decimals keep the report readable and lose nothing that matters.
+    static double Rounded(double s) => Math.Round(s, 4);
+
+    static void WriteNumber(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is double v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+
+    static void WriteNumber(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is int v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+}

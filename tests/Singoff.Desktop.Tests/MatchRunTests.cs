@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>Whole matches played by the real executable, headless, from the command line to the result screen.</summary>
+[Trait("Category", "Match")]
+public class MatchRunTests
+{
+    static DesktopProcess.Result Play(string dir, params string[] args) =>
+        DesktopProcess.Run(["--headless", "--data-dir", dir, .. args]);
+
+    static void Ok(DesktopProcess.Result r) => Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + Tail(r.stderr));
+
+    static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
+
+    [Fact]
+    public void TheTutorialOnAutoplayIsWonWithoutAMissAndEarnsItsStar()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            var r = Play(dir, "--play", "Tutorial", "--autoplay", "--report", "-");
+            Ok(r);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("SONG", report.GetProperty("playMode").GetString());
+            Assert.Equal("Tutorial", report.GetProperty("song").GetString());
+            Assert.Equal(JsonValueKind.Null, report.GetProperty("week").ValueKind);
+            Assert.Equal("NORMAL", report.GetProperty("difficulty").GetString());
+            Assert.Equal("won", report.GetProperty("outcome").GetString());
+            Assert.Equal(0, report.GetProperty("miss").GetInt32());
+            Assert.True(report.GetProperty("perfect").GetInt32() > 0);
+            Assert.True(report.GetProperty("player1Point").GetInt32() > report.GetProperty("player2Point").GetInt32());
+            // The music follows the countdown by one travel time, 6 s on NORMAL.
+            Assert.InRange(report.GetProperty("musicStartedAt").GetDouble(), 6.0, 6.05);
+            Assert.True(report.GetProperty("seconds").GetDouble() > 6.0);
+            Assert.Equal([1, 0, 0], report.GetProperty("stars").EnumerateArray().Select(e => e.GetInt32()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AScriptThatTapsEveryPlayerNoteAtItsTimeWinsTheTutorial()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string script = Path.Combine(dir, "taps.txt");
+            int taps = WriteTapScript(script, 6.0);
+            var r = Play(dir, "--play", "Tutorial", "--input-script", script, "--report", "-");
+            Ok(r);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("won", report.GetProperty("outcome").GetString());
+            // An unpressed note and a press on an empty lane are both misses: none means every tap met its note.
+            Assert.Equal(0, report.GetProperty("miss").GetInt32());
+            Assert.Equal(taps, new[] { "perfect", "great", "cool", "bad" }.Sum(k => report.GetProperty(k).GetInt32()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AWeekStoppedByItsTimeLimitIsReportedUnfinished()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            var r = Play(dir, "--week", "1", "--mode", "hard", "--seconds", "15", "--report", "-");
+            Ok(r);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("WEEK", report.GetProperty("playMode").GetString());
+            Assert.Equal(1, report.GetProperty("week").GetInt32());
+            Assert.Equal("HARD", report.GetProperty("difficulty").GetString());
+            Assert.Equal("unfinished", report.GetProperty("outcome").GetString());
+            Assert.False(string.IsNullOrEmpty(report.GetProperty("song").GetString()));
+            Assert.Equal(900, report.GetProperty("frames").GetInt32()); // 15 s of game frames at 1/60 s
+            Assert.InRange(report.GetProperty("musicStartedAt").GetDouble(), 4.0, 4.05);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ASongThatCannotStartEndsTheRunWithCode1AndItsReason()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            var r = Play(dir, "--play", "No-Such-Song", "--report", "-");
+            Assert.Equal(1, r.exitCode);
+            Assert.Contains("Singoff: Cannot start No-Such-Song: ", r.stderr);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("unfinished", report.GetProperty("outcome").GetString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // A tap (down, then up 50 ms later) on every player note of the tutorial's NORMAL chart, at the note's time after the
+    // music's start. Returns the number of taps.
+    static int WriteTapScript(string path, double musicStart)
+    {
+        string chart = Path.Combine(AppContext.BaseDirectory, "content", "Data", "Tutorial", "Tutorial-easy.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(chart));
+        var events = new List<(double time, string line)>();
+        foreach (var section in doc.RootElement.GetProperty("song").GetProperty("notes").EnumerateArray())
+        {
+            if (!section.GetProperty("mustHitSection").GetBoolean()) continue;
+            foreach (var note in section.GetProperty("sectionNotes").EnumerateArray())
+            {
+                double at = musicStart + note[0].GetDouble() / 1000.0;
+                string lane = (note[1].GetInt32() % 4) switch { 0 => "LEFT", 1 => "DOWN", 2 => "UP", _ => "RIGHT" };
+                events.Add((at, Line(at, "down", lane)));
+                events.Add((at + 0.05, Line(at + 0.05, "up", lane)));
+            }
+        }
+        var sb = new StringBuilder("# taps on the tutorial's player notes\n");
+        foreach (var e in events.OrderBy(e => e.time)) sb.Append(e.line).Append('\n');
+        File.WriteAllText(path, sb.ToString());
+        return events.Count / 2;
+    }
+
+    static string Line(double time, string action, string lane) =>
+        time.ToString("0.000", CultureInfo.InvariantCulture) + " " + action + " " + lane;
+}
