@@ -3,9 +3,20 @@ using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields fixed for the scene; the match helper fills the behaviour.
+/// <summary>
+/// A lane's button. It lives on a world object placed at the lane (its position is where the lane's notes fall);
+/// <see cref="m_ImageButton"/> is the canvas image over that lane, whose colour shows the state and whose box takes
+/// mouse presses. The lane is down while any of its two keys or the mouse holds it: only the first of those is a press
+/// and only the last to let go a release. An inactive button ignores everything and keeps its colour.
+/// </summary>
 public class BeatButton : Behaviour
 {
+    /// <summary>How long an automatic press holds the lane, in scaled seconds.</summary>
+    public const float AutoPressHold = 0.02f;
+
+    // The routine engine resumes a wait when this close to its end; the hold countdown uses the same rule.
+    const double WaitEpsilon = 1e-6;
+
     public NotePos m_NotePos;
     public Image? m_ImageButton;
     /// <summary>The lane's main key (an arrow by default).</summary>
@@ -14,8 +25,74 @@ public class BeatButton : Behaviour
     public KeyCode m_AltKeyCode;
     public bool IsActive;
 
-    public void OnPressBeatDown() { }
-    public void OnPressBeatUp() { }
-    public void OnAutoPress() { }
-    public void Active(bool isActive) { }
+    bool m_KeyHeld, m_AltKeyHeld, m_MouseHeld;
+
+    // The automatic press's hold is counted down here rather than in a timed routine, so autoplay allocates
+    // nothing per note. Same timing: released on the first later frame at which the hold's scaled time has passed.
+    bool m_AutoReleasePending;
+    double m_AutoReleaseAt;
+    int m_AutoPressFrame;
+
+    bool IsHeld => m_KeyHeld || m_AltKeyHeld || m_MouseHeld;
+
+    protected override void Update()
+    {
+        if (m_AutoReleasePending && Time.frameCount > m_AutoPressFrame && Time.timeAsDouble + WaitEpsilon >= m_AutoReleaseAt)
+        {
+            m_AutoReleasePending = false;
+            OnPressBeatUp();
+        }
+
+        bool wasHeld = IsHeld;
+        if (Input.GetKeyDown(m_KeyCode)) m_KeyHeld = true;
+        if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyDown(m_AltKeyCode)) m_AltKeyHeld = true;
+        if (Input.GetMouseButtonDown(0) && PointerOnImage()) m_MouseHeld = true;
+        if (!wasHeld && IsHeld) OnPressBeatDown();
+
+        bool heldBeforeUps = IsHeld;
+        if (Input.GetKeyUp(m_KeyCode)) m_KeyHeld = false;
+        if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyUp(m_AltKeyCode)) m_AltKeyHeld = false;
+        if (Input.GetMouseButtonUp(0)) m_MouseHeld = false;
+        if (heldBeforeUps && !IsHeld) OnPressBeatUp();
+    }
+
+    bool PointerOnImage() =>
+        m_ImageButton != null && m_ImageButton.isActiveAndEnabled && m_ImageButton.rectTransform.Contains(Input.mousePosition);
+
+    /// <summary>The lane goes down: grey, and the receptor judges. Nothing at all while inactive.</summary>
+    public void OnPressBeatDown()
+    {
+        if (!IsActive) return;
+        SetColor(Color.gray);
+        SongGenerate.Instance?.SendBeatPressInput(m_NotePos);
+    }
+
+    /// <summary>The lane comes up: white, and the receptor stops holding. Nothing at all while inactive.</summary>
+    public void OnPressBeatUp()
+    {
+        if (!IsActive) return;
+        SetColor(Color.white);
+        SongGenerate.Instance?.SendBeatReleaseInput(m_NotePos);
+    }
+
+    /// <summary>Presses the lane at once and releases it <see cref="AutoPressHold"/> seconds of game time later.</summary>
+    public void OnAutoPress()
+    {
+        OnPressBeatDown();
+        m_AutoReleasePending = true;
+        m_AutoReleaseAt = Time.timeAsDouble + AutoPressHold;
+        m_AutoPressFrame = Time.frameCount;
+    }
+
+    /// <summary>Wakes (white) or deafens (grey) the button.</summary>
+    public void Active(bool isActive)
+    {
+        IsActive = isActive;
+        SetColor(isActive ? Color.white : Color.gray);
+    }
+
+    void SetColor(Color color)
+    {
+        if (m_ImageButton != null) m_ImageButton.color = color;
+    }
 }

@@ -1,20 +1,136 @@
+using System.Numerics;
 using Singoff.Engine;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields fixed for the templates; the match helper fills the behaviour.
+/// <summary>
+/// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/>, counts a miss
+/// at the miss line, lets an opponent note sing itself at the receptor line and, with autoplay, presses its own lane
+/// there. A sustained player note lays its trail of pieces above itself when it is set up.
+/// </summary>
 public class BeatNote : Behaviour
 {
     public float m_Speed;
+    /// <summary>The travel time: the flight time at which the note is at the receptor line.</summary>
     public float m_TimeToPerfect;
     public NoteType m_NoteType;
     public NotePos m_NotePos;
+    /// <summary>The judgement handed to <see cref="m_Destroy"/>.</summary>
     public GoalBeat m_GoalBeat = GoalBeat.NONE;
     public Action<GoalBeat>? m_Destroy;
     public bool IsDone;
     public float m_FlyTime;
     public Sprite? m_Line;
     public Sprite? m_EndLine;
+    /// <summary>The trail piece template; its name is the pieces' pool.</summary>
     public Template? m_LinePrefab;
-    public readonly List<LineNote> m_LineNotes = new();
+    /// <summary>This flight's trail pieces, from the note upwards.</summary>
+    public readonly List<LineNote> m_LineNotes = new(32); // sized up front: a pooled note never grows it during play
+
+    /// <summary>The driver that spawned the note.</summary>
+    internal SongGenerate? m_Driver;
+
+    // The two ends a spawn can bind, made once per pooled object so that a spawn allocates nothing.
+    internal Action<GoalBeat>? m_OnPlayerEnd;
+    internal Action<GoalBeat>? m_OnEnemyEnd;
+
+    Transform? m_Transform;
+
+    /// <summary>The object's transform, looked up once.</summary>
+    public Transform Transform => m_Transform ??= transform;
+
+    protected override void Awake()
+    {
+        m_OnPlayerEnd = _ => (m_Driver ?? SongGenerate.Instance)?.OnPlayerNoteEnd(this);
+        m_OnEnemyEnd = _ => (m_Driver ?? SongGenerate.Instance)?.OnEnemyNoteEnd(this);
+    }
+
+    /// <summary>Prepares the note for a new flight (pooled objects keep their old values).</summary>
+    public void Setup(NoteType noteType, NotePos notePos, float speed, float length)
+    {
+        m_NoteType = noteType;
+        m_NotePos = notePos;
+        m_Speed = speed;
+        m_LineNotes.Clear();
+        SetLine(length);
+        m_FlyTime = 0f;
+        IsDone = false;
+        m_GoalBeat = GoalBeat.NONE;
+    }
+
+    /// <summary>
+    /// Lays a piece every 0.4 units above the note, strictly below the distance the note falls during the
+    /// sustain; the last piece gets the end sprite and draws above the body. Opponent notes have no trail.
+    /// </summary>
+    public void SetLine(float length)
+    {
+        if (m_NoteType == NoteType.ENEMY || length == 0f || m_Speed == 0f) return;
+        float distance = m_Speed * length;
+        if (!(distance > 0.4f)) return;
+        string pool = m_LinePrefab?.name ?? MatchPools.PlayerLine;
+        var origin = Transform.position;
+        for (float a = 0.4f; a < distance; a += 0.4f)
+        {
+            var go = SongGenerate.Spawn(pool, origin + new Vector3(0f, a, 0f));
+            var piece = go?.GetComponent<LineNote>();
+            if (piece == null)
+            {
+                Debug.LogError(logName + ": pool \"" + pool + "\" gave no trail piece with a LineNote; the trail stops at " + m_LineNotes.Count + " pieces");
+                if (go != null) SongGenerate.Despawn(go);
+                break;
+            }
+            piece.SetUp(m_NoteType, m_Line, m_Speed, 8);
+            m_LineNotes.Add(piece);
+        }
+        if (m_LineNotes.Count > 0) m_LineNotes[m_LineNotes.Count - 1].SetUp(m_NoteType, m_EndLine, m_Speed, 9);
+    }
+
+    public void SetGoalBeat(GoalBeat goalBeat) => m_GoalBeat = goalBeat;
+
+    /// <summary>Ends the note through the callback its spawn bound.</summary>
+    public void DestroyBeat() => m_Destroy?.Invoke(m_GoalBeat);
+
+    /// <summary>Returns this flight's pieces that are still in play; consumed ones are already back.</summary>
+    public void ClearLineNote()
+    {
+        for (int i = 0; i < m_LineNotes.Count; i++)
+        {
+            var piece = m_LineNotes[i];
+            if (IsAlive(piece) && piece.gameObject.activeSelf) SongGenerate.Despawn(piece.gameObject);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsDone || m_Speed == 0f) return;
+        float dt = Time.deltaTime;
+        var t = Transform;
+        var p = t.position;
+        p.Y -= dt * m_Speed;
+        t.position = p;
+        var driver = m_Driver ?? SongGenerate.Instance;
+        if (p.Y <= SongGenerate.MissLine && m_Destroy != null)
+        {
+            driver?.SendMiss(m_NotePos);
+            IsDone = true;
+            m_GoalBeat = GoalBeat.MISS;
+            DestroyBeat();
+            return;
+        }
+        m_FlyTime += dt;
+        if (m_FlyTime < m_TimeToPerfect) return;
+        if (m_NoteType == NoteType.ENEMY)
+        {
+            m_GoalBeat = GoalBeat.NONE;
+            IsDone = true;
+            DestroyBeat();
+        }
+        else if (driver != null && driver.IsActiveAutoPlay)
+        {
+            driver.OnPressBeatButton(m_NotePos);
+            // Stopped at the line only once the press took it; a press that was ignored (a deaf button, an older
+            // note judged first) leaves it falling, so it is pressed again next frame or missed, never stuck.
+            if (m_GoalBeat != GoalBeat.NONE || !gameObject.activeSelf) IsDone = true;
+        }
+    }
 }

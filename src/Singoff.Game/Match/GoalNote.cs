@@ -2,20 +2,177 @@ using Singoff.Engine;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields fixed for the scene; the match helper fills the behaviour.
+/// <summary>
+/// A lane's receptor. Its trigger zone keeps the notes and trail pieces inside it in the order they entered; a press
+/// judges the first player note there by its distance from the receptor, a held lane consumes the player's trail
+/// pieces one per frame, and a press with nothing of the player's in the zone is a miss.
+/// </summary>
 public class GoalNote : Behaviour
 {
+    public const string BeatNoteTag = "BeatNote";
+    public const string LineNoteTag = "LineNote";
+
     public NotePos m_NotePos;
+    /// <summary>Flashes the receptor (trigger "Blink").</summary>
     public Animator? m_AnimatorBlink;
+    /// <summary>Plays the judgement sprite's animation (trigger "Start").</summary>
     public Animator? m_AnimatorTextResult;
     public SpriteRenderer? m_ImageTextResult;
+    /// <summary>Judgement sprites by <see cref="GoalBeat"/>: MISS, BAD, COOL, GREAT, PERFECT.</summary>
     public List<Sprite?> m_ResultSprites = new();
     public readonly List<BeatNote> m_CurrentBeatNotes = new();
     public readonly List<LineNote> m_CurrentLineNotes = new();
     public bool m_IsHold;
 
-    public void OnPress() { }
-    public void OnHold() { }
-    public void OnRelease() { }
-    public void ResetGoal() { }
+    static SongGenerate? Driver => SongGenerate.Instance;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.CompareTag(BeatNoteTag))
+        {
+            var note = other.GetComponent<BeatNote>();
+            if (note != null) m_CurrentBeatNotes.Add(note);
+        }
+        else if (other.CompareTag(LineNoteTag))
+        {
+            var piece = other.GetComponent<LineNote>();
+            if (piece != null) m_CurrentLineNotes.Add(piece);
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.CompareTag(BeatNoteTag)) RemoveBeatNote(other.GetComponent<BeatNote>());
+        else if (other.CompareTag(LineNoteTag)) RemoveLineNote(other.GetComponent<LineNote>());
+    }
+
+    /// <summary>The lane went down: judges the first player note in the zone, or counts a miss when the player has nothing here.</summary>
+    public void OnPress()
+    {
+        m_IsHold = true;
+        var driver = Driver;
+        var note = GetCurrentPlayerBeatNote();
+        if (note != null)
+        {
+            var result = GetResult(note.Transform);
+            RemoveBeatNote(note);
+            note.SetGoalBeat(result);
+            note.DestroyBeat();
+            if (driver != null)
+            {
+                driver.SendGoatBeatPlayer1(result);
+                driver.SendCharacterInput(PlayerType.PLAYER_1, InputType.ATTACK, m_NotePos);
+                driver.SendCharacterInput(PlayerType.PLAYER_2, InputType.HIT, m_NotePos);
+                driver.SendHitEffect(NoteType.ENEMY);
+            }
+            SpawnEffect(m_NotePos);
+            m_AnimatorBlink?.SetTrigger("Blink");
+            ActiveGoalText(result);
+            return;
+        }
+        // A trail piece in the zone is left to the hold.
+        if (GetCurrentPlayerLineNote() == null) driver?.SendMiss(m_NotePos);
+    }
+
+    /// <summary>While the lane is held, consumes the first player trail piece in the zone (at most one per frame); pieces score nothing.</summary>
+    public void OnHold()
+    {
+        if (!m_IsHold) return;
+        var piece = GetCurrentPlayerLineNote();
+        if (piece == null) return;
+        var result = GetResult(piece.Transform);
+        RemoveLineNote(piece);
+        piece.DestroyBeat();
+        Driver?.SendCharacterInput(PlayerType.PLAYER_1, InputType.ATTACK, m_NotePos);
+        SpawnEffect(m_NotePos);
+        m_AnimatorBlink?.SetTrigger("Blink");
+        ActiveGoalText(result);
+    }
+
+    public void OnRelease() => m_IsHold = false;
+
+    /// <summary>Forgets the zone: the notes are left alone, the trail pieces go back to their pool.</summary>
+    public void ResetGoal()
+    {
+        m_IsHold = false;
+        m_CurrentBeatNotes.Clear();
+        for (int i = 0; i < m_CurrentLineNotes.Count; i++)
+            if (IsAlive(m_CurrentLineNotes[i])) m_CurrentLineNotes[i].DestroyBeat();
+        m_CurrentLineNotes.Clear();
+    }
+
+    /// <summary>Shows the judgement's sprite on the lane and replays its animation.</summary>
+    public void ActiveGoalText(GoalBeat goalBeat)
+    {
+        if (m_ImageTextResult != null) m_ImageTextResult.sprite = GetGoalSprite(goalBeat);
+        m_AnimatorTextResult?.SetTrigger("Start");
+    }
+
+    /// <summary>Judgement by the vertical distance d from the receptor: d &lt; 0.35 PERFECT, &lt; 0.6 GREAT, &lt; 0.8 COOL, else BAD.</summary>
+    GoalBeat GetResult(Transform beatTrans) => Judge(Math.Abs(transform.position.Y - beatTrans.position.Y));
+
+    /// <summary>The judgement of a press at vertical distance <paramref name="distance"/> (world units) from the receptor; never MISS.</summary>
+    public static GoalBeat Judge(float distance)
+    {
+        if (distance < 0.35f) return GoalBeat.PERFECT;
+        if (distance < 0.6f) return GoalBeat.GREAT;
+        if (distance < 0.8f) return GoalBeat.COOL;
+        return GoalBeat.BAD;
+    }
+
+    /// <summary>The sprite of a judgement, or null for NONE and anything outside MISS..PERFECT.</summary>
+    public Sprite? GetGoalSprite(GoalBeat goalBeat)
+    {
+        int i = (int)goalBeat;
+        return goalBeat >= GoalBeat.MISS && goalBeat <= GoalBeat.PERFECT && i < m_ResultSprites.Count ? m_ResultSprites[i] : null;
+    }
+
+    /// <summary>The lane's flash at the receptor; the effect returns itself to its pool.</summary>
+    public void SpawnEffect(NotePos notePos)
+    {
+        string? pool = notePos switch
+        {
+            NotePos.LEFT => MatchPools.EffectArrow_Left,
+            NotePos.DOWN => MatchPools.EffectArrow_Down,
+            NotePos.UP => MatchPools.EffectArrow_Up,
+            NotePos.RIGHT => MatchPools.EffectArrow_Right,
+            _ => null,
+        };
+        if (pool != null) SongGenerate.Spawn(pool, transform.position);
+    }
+
+    /// <summary>The first player note in the zone; opponent notes are skipped.</summary>
+    public BeatNote? GetCurrentPlayerBeatNote()
+    {
+        for (int i = 0; i < m_CurrentBeatNotes.Count; i++)
+        {
+            var note = m_CurrentBeatNotes[i];
+            // An entry parked earlier this frame is still listed until the next trigger pass reports its exit.
+            if (note.m_NoteType != NoteType.ENEMY && IsAlive(note) && note.gameObject.activeInHierarchy) return note;
+        }
+        return null;
+    }
+
+    /// <summary>The first player trail piece in the zone.</summary>
+    public LineNote? GetCurrentPlayerLineNote()
+    {
+        for (int i = 0; i < m_CurrentLineNotes.Count; i++)
+        {
+            var piece = m_CurrentLineNotes[i];
+            if (piece.m_NoteType != NoteType.ENEMY && IsAlive(piece) && piece.gameObject.activeInHierarchy) return piece;
+        }
+        return null;
+    }
+
+    public void RemoveBeatNote(BeatNote? beatNote)
+    {
+        if (beatNote != null) m_CurrentBeatNotes.Remove(beatNote);
+    }
+
+    public void RemoveLineNote(LineNote? lineNote)
+    {
+        if (lineNote != null) m_CurrentLineNotes.Remove(lineNote);
+    }
+
+    protected override void Update() => OnHold();
 }

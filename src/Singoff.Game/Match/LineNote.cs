@@ -2,11 +2,52 @@ using Singoff.Engine;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields fixed for the templates; the match helper fills the behaviour.
+/// <summary>
+/// One piece of a sustain trail. It falls on its own at its note's speed, not attached to the note, so it goes on
+/// when the note has ended; a held lane consumes it, and one that reaches the miss line just leaves, costing nothing.
+/// </summary>
 public class LineNote : Behaviour
 {
     public SpriteRenderer? m_Sprite;
     public float m_Speed;
     public NoteType m_NoteType;
     public bool IsDone;
+
+    Transform? m_Transform;
+
+    /// <summary>The object's transform, looked up once.</summary>
+    public Transform Transform => m_Transform ??= transform;
+
+    /// <summary>Prepares a piece taken from the pool.</summary>
+    public void SetUp(NoteType noteType, Sprite? sprite, float speed, int sortingOrder)
+    {
+        IsDone = false;
+        m_NoteType = noteType;
+        m_Speed = speed;
+        m_Sprite ??= GetComponent<SpriteRenderer>();
+        if (m_Sprite != null)
+        {
+            m_Sprite.sprite = sprite;
+            m_Sprite.sortingOrder = sortingOrder;
+        }
+    }
+
+    /// <summary>Parks the piece outside every zone and returns it to its pool.</summary>
+    public void DestroyBeat()
+    {
+        Transform.position = SongGenerate.ParkPosition;
+        SongGenerate.Despawn(gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (IsDone || m_Speed == 0f) return;
+        var t = Transform;
+        var p = t.position;
+        p.Y -= Time.deltaTime * m_Speed;
+        t.position = p;
+        if (p.Y > SongGenerate.MissLine) return;
+        IsDone = true;
+        DestroyBeat();
+    }
 }

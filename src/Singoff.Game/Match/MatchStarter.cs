@@ -1,12 +1,58 @@
+using Singoff.Engine;
+
 namespace Singoff.Game;
 
-// SKELETON (lead): the match helper fills it.
-/// <summary>Starts a song or a week by name or number, the way the screens do.</summary>
+/// <summary>Starts a song or a week by name or number, the way the screens do; a start that cannot happen is reported, not thrown.</summary>
 public static class MatchStarter
 {
     /// <summary>Starts <paramref name="songName"/> at <paramref name="mode"/>; null when it started, else the message shown and logged.</summary>
-    public static string? StartSong(string songName, SongMode mode) => "not built";
+    public static string? StartSong(string songName, SongMode mode)
+    {
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(songName, "no match driver in the scene");
+        Song song;
+        try
+        {
+            song = ReadData.Instance.GetSongFromData(songName, mode);
+        }
+        catch (Exception e) when (e is ChartException or InvalidOperationException or IOException or ContentPathException)
+        {
+            // A chart error already names the resource, the file and the place in it.
+            return driver.RefuseStart(songName, e.Message);
+        }
+        driver.InitGame(song, mode);
+        return driver.m_StartError;
+    }
 
     /// <summary>Starts story week <paramref name="weekId"/>; null when it started, else the message shown and logged.</summary>
-    public static string? StartWeek(int weekId, SongMode mode) => "not built";
+    public static string? StartWeek(int weekId, SongMode mode)
+    {
+        string label = "week " + weekId;
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(label, "no match driver in the scene");
+        List<WeekData> weeks;
+        try
+        {
+            weeks = ReadData.Instance.GetStoryWeekDatas();
+        }
+        catch (InvalidOperationException e)
+        {
+            return driver.RefuseStart(label, e.Message);
+        }
+        for (int i = 0; i < weeks.Count; i++)
+        {
+            if (weeks[i].id != weekId) continue;
+            driver.InitGame(weeks[i], mode);
+            return driver.m_StartError;
+        }
+        return driver.RefuseStart(label, "no such week (the story has weeks 0 to " + (weeks.Count - 1) + ")");
+    }
+
+    static string Refuse(string name, string reason)
+    {
+        string message = SongGenerate.CannotStart(name, reason);
+        Debug.Log(message);
+        PopupMessage.Show(message);
+        return message;
+    }
 }

@@ -1,28 +1,43 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Singoff.Engine;
-using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields and signatures fixed for the scene builders and the screens; the match helper fills the bodies.
+/// <summary>
+/// The match driver: sets up a single song or a story week, runs the countdown, starts the music one travel time
+/// after the chart's timeline, advances the timeline and the song clock every frame and hands the end of each song to
+/// the outcome flow. It also owns the menu and result music, the click sound and the pause of the song's tracks.
+/// Last one created is the instance; its object survives scene loads. The other halves of the class spawn and remove
+/// notes (Notes), relay lane input and score (Input) and decide a song or week (Outcome).
+/// </summary>
 public partial class SongGenerate : Behaviour
 {
+    public const string TutorialName = "Tutorial";
+
     static SongGenerate? m_Instance;
     static SongGenerate() { World.AddResetHook(() => m_Instance = null); }
 
+    /// <summary>The live driver, or null.</summary>
     public static SongGenerate? Instance => IsAlive(m_Instance) ? m_Instance : null;
 
     public AudioSource? m_AudioBGM;
     public AudioSource? m_AudioInst;
     public AudioSource? m_AudioVoice;
     public AudioSource? m_AudioSoundFx;
+    /// <summary>Music by index: 0 menu, 2 win screen, 3 lose screen.</summary>
     public List<AudioClip?> m_AudioClipBGM = new();
+    /// <summary>0 to 3: the countdown voices in order; 4: the button click.</summary>
     public List<AudioClip?> m_AudioClipStartVoice = new();
+    /// <summary>0 to 3: the countdown images in order.</summary>
     public List<Sprite?> m_StartSprites = new();
     public SpriteRenderer? m_StartImage;
     public Animator? m_AnimatorStartText;
 
+    /// <summary>The section timeline advances every frame.</summary>
     public bool IsStartGame;
+    /// <summary>The music plays: the song clock advances every frame.</summary>
     public bool IsStartCountTime;
     public WeekData? m_WeekData;
     public int m_CurrentWeekSongID;
@@ -30,10 +45,13 @@ public partial class SongGenerate : Behaviour
     public SongConfig? m_SongConfig;
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
+    /// <summary>Seconds the song plays, counted from the start of its music.</summary>
     public float m_SongTime;
+    /// <summary>Seconds since the music started.</summary>
     public float m_PlayTime;
     public PlayMode m_PlayMode = PlayMode.SONG;
     public SongMode m_SongMode;
+    /// <summary>The themed character set is in use (every song but the tutorial).</summary>
     public bool IsVelquin;
     public Transform? m_Player2Pos;
     public SpriteRenderer? m_BGSpriteRenderer;
@@ -41,7 +59,9 @@ public partial class SongGenerate : Behaviour
     public GoalNote? m_GoalNote_Left, m_GoalNote_Down, m_GoalNote_Up, m_GoalNote_Right;
     public BeatButton? m_BeatButton_Left, m_BeatButton_Down, m_BeatButton_Up, m_BeatButton_Right;
     public readonly PressNote m_LeftNote = new(), m_UpNote = new(), m_DownNote = new(), m_RightNote = new();
+    /// <summary>Every live note of both sides, in spawn order.</summary>
     public readonly List<BeatNote> m_BeatNotes = new();
+    /// <summary>How far above its lane a note is placed, in world units.</summary>
     public float m_StartDistance = 12f;
     public bool IsActiveAutoPlay;
     public readonly MatchStats m_MatchStats = new();
@@ -52,48 +72,294 @@ public partial class SongGenerate : Behaviour
     /// <summary>Why the last start was refused, or null when it started.</summary>
     public string? m_StartError;
 
+    /// <summary>Run at the end of <see cref="Next"/> and <see cref="OnHome"/>: the scene opens whatever follows a match.</summary>
+    public Action? m_OnLeaveMatch;
+
+    // Made once, so arming a song's sections and scoring allocate nothing.
+    Action<NoteType, NotePos, float, double>? m_SpawnAction;
+    static readonly Action<float> s_PushBar = PushBar;
+
+    // Game time at which the current song's countdown began.
+    double m_CountdownStartedAt;
+
+    // Compared per note, so looked up once per song instead of lower-casing the name every time.
+    bool m_IsTutorialSong;
+
     public Character? Player1 => IsVelquin ? m_Player1_Velquin : m_Player1;
     public Character? Honey => IsVelquin ? m_Honey_Velquin : m_Honey;
 
-    public void InitGame(Song song, SongMode songMode) { }
-    public void InitGame(WeekData weekData, SongMode songMode) { }
-    public void InitWeekSong() { }
-    public void ResetLevel() { }
-    public void InitSong(Song song) { }
-    public void InitPlayer() { }
-    public void EndGame() { }
-    public void OnPause() { }
-    public void OnResume() { }
-    public void ResumeSound() { }
-    public void StopIngameMusic() { }
-    public void PlayBGM(int id) { }
-    public void StopBGM() { }
-    public void PlayClickButton() { }
-    public void AddClickEvent(Button _bt, Action? _callback) { }
-    public void PreStart() { }
+    protected override void Awake()
+    {
+        m_Instance = this;
+        DontDestroyOnLoad(gameObject);
+        m_SpawnAction = SpawBeatNote;
+        m_MatchStats.onPointProgress = s_PushBar;
+    }
 
-    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time) { }
-    public static float GetDelayTime(SongMode songMode) => 0f;
-    public void DestroyBeat(BeatNote? beatNote) { }
-    public void ClearBeatNot() { }
+    protected override void Start()
+    {
+        m_LeftNote.noteType = NotePos.LEFT;
+        m_UpNote.noteType = NotePos.UP;
+        m_DownNote.noteType = NotePos.DOWN;
+        m_RightNote.noteType = NotePos.RIGHT;
+    }
 
-    public void SendBeatPressInput(NotePos notePos) { }
-    public void SendBeatReleaseInput(NotePos notePos) { }
-    public void SendMiss(NotePos notePos) { }
-    public void OnPressBeatButton(NotePos notePos) { }
-    public void ActiveBeatButton(bool isActive) { }
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
 
-    public void SendGoatBeatPlayer1(GoalBeat goal) { }
-    public void SendGoatBeatPlayer2(GoalBeat goal) { }
-    public void SendCharacterInput(PlayerType playerType, InputType inputType, NotePos notePos) { }
-    public void SendHitEffect(NoteType noteType) { }
-    public void SpawnHitEffect(Vector3 pos) { }
+    static void PushBar(float progress) => PanelIngame.Instance?.UpdateSlider(progress);
 
-    public void EndSongMode() { }
-    public void WinSongMode() { }
-    public void EndWeekMode() { }
-    public void WinWeekMode() { }
-    public void OnRetry() { }
-    public void Next() { }
-    public void OnHome() { }
+    // ---- starting a match ---------------------------------------------------------------------
+
+    /// <summary>Starts <paramref name="song"/> as a single song; refused with a message when a piece it needs is missing.</summary>
+    public void InitGame(Song song, SongMode songMode)
+    {
+        string name = SongLabel(song);
+        string? reason = CheckSong(song, name);
+        if (reason != null)
+        {
+            RefuseStart(name, reason);
+            return;
+        }
+        m_StartError = null;
+        // A start in the middle of another match must not leave its countdown or result routine running.
+        StopAllCoroutines();
+        m_PlayMode = PlayMode.SONG;
+        m_SongMode = songMode;
+        ResetLevel();
+        m_AudioBGM?.Stop();
+        m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
+        PushBar(m_MatchStats.GetPointProgress());
+        InitSong(song);
+        InitPlayer();
+        BeginSession(null);
+        StartCountdown();
+        AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
+    }
+
+    /// <summary>Starts story week <paramref name="weekData"/> from its first song; refused when any of its songs could not play.</summary>
+    public void InitGame(WeekData weekData, SongMode songMode)
+    {
+        var (name, reason) = CheckWeek(weekData, songMode);
+        if (reason != null)
+        {
+            RefuseStart(name, reason);
+            return;
+        }
+        m_StartError = null;
+        StopAllCoroutines();
+        Debug.Log("Week " + weekData.id);
+        m_PlayMode = PlayMode.WEEK;
+        m_SongMode = songMode;
+        m_WeekData = weekData;
+        m_CurrentWeekSongID = 0;
+        ResetLevel();
+        m_AudioBGM?.Stop();
+        BeginSession(weekData.id);
+        InitWeekSong();
+        AnalysticManager.Instance.LogPlayArenaMode(weekData.id);
+    }
+
+    /// <summary>
+    /// Starts the week's current song at once. The counts go on adding up and falling notes stay in play; only the
+    /// points are seeded afresh.
+    /// </summary>
+    public void InitWeekSong()
+    {
+        if (m_WeekData == null) return;
+        var song = m_WeekData.GetSong(m_CurrentWeekSongID, m_SongMode);
+        m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
+        PushBar(m_MatchStats.GetPointProgress());
+        InitSong(song);
+        InitPlayer();
+        m_Session.song = song.songName;
+        m_Session.songIndex = m_CurrentWeekSongID;
+        StartCountdown();
+    }
+
+    /// <summary>Stops the tracks and the clocks, zeroes the tally, empties the receptors and deafens the buttons. Falling notes stay.</summary>
+    public void ResetLevel()
+    {
+        m_AudioInst?.Stop();
+        m_AudioVoice?.Stop();
+        IsStartGame = false;
+        IsStartCountTime = false;
+        m_PlayTime = 0f;
+        m_SongNotes.Clear();
+        m_MatchStats.Reset();
+        ResetGoals();
+        ActiveBeatButton(false);
+    }
+
+    /// <summary>Loads the song's record and audio, sets its length and arms its sections with the spawn callback.</summary>
+    public void InitSong(Song song)
+    {
+        m_Song = song;
+        IsVelquin = true;
+        string name = song.songName ?? "";
+        m_SongConfig = ReadData.Instance.GetSongConfig(name);
+        if (string.Equals(name, TutorialName, StringComparison.Ordinal)) IsVelquin = false;
+        m_IsTutorialSong = string.Equals(name, TutorialName, StringComparison.OrdinalIgnoreCase);
+        m_CurrentSongID = m_SongConfig?.songID ?? -1;
+
+        string path = "Sounds/" + name + "/Inst";
+        Debug.Log("Path " + path);
+        var inst = Resources.LoadAudioClip(path);
+        float length = inst?.length ?? 0f;
+        if (m_AudioInst != null) m_AudioInst.clip = inst;
+        Debug.Log("lengh: " + length.ToString(CultureInfo.InvariantCulture));
+        DelayShowAdsManager.Instance?.SetDelay(length * 0.5f);
+        var voices = Resources.LoadAudioClip("Sounds/" + name + "/Voices");
+        if (m_AudioVoice != null) m_AudioVoice.clip = voices;
+
+        m_SongTime = length;
+        if (m_SongConfig != null && m_SongConfig.songID == 0 && (m_SongMode == SongMode.NORMAL || m_SongMode == SongMode.HARD))
+            m_SongTime = length - 3f;
+        m_PlayTime = 0f;
+
+        // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
+        // its notes in the middle of this one.
+        m_SongNotes.Clear();
+        var notes = song.notes;
+        for (int i = 0; i < notes.Count; i++)
+        {
+            var note = notes[i];
+            note.SetDelayTime(0f);
+            note.spawnAction = m_SpawnAction;
+            m_SongNotes.Add(note);
+        }
+        PanelIngame.Instance?.SetupSong(song);
+    }
+
+    /// <summary>Shows the character set in use, places the opponent and the stage from the opponent's record.</summary>
+    public void InitPlayer()
+    {
+        string bossName = m_SongConfig?.bossName ?? "";
+        // The partner objects belong to the scene; only an opponent made from a template is replaced.
+        if (IsAlive(m_Player2) && m_Player2 != m_Honey && m_Player2 != m_Honey_Velquin) Destroy(m_Player2!.gameObject);
+        m_Player2 = null;
+
+        m_Player1?.gameObject.SetActive(!IsVelquin);
+        m_Honey?.gameObject.SetActive(!IsVelquin);
+        m_Player1_Velquin?.gameObject.SetActive(IsVelquin);
+        m_Honey_Velquin?.gameObject.SetActive(IsVelquin);
+
+        var prefabs = PrefabManager.Instance;
+        var bossData = prefabs?.GetBossData(bossName);
+        if (m_BGSpriteRenderer != null && bossData != null) m_BGSpriteRenderer.sprite = bossData.background;
+
+        if (m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal))
+        {
+            m_Player2 = Honey;
+        }
+        else if (prefabs != null && bossData != null)
+        {
+            var template = prefabs.GetBossPrefab(bossData.bossPrefabName);
+            if (template != null)
+            {
+                var position = m_Player2Pos != null ? m_Player2Pos.position : Vector3.Zero;
+                var opponent = Instantiate(template, position, 0f);
+                opponent.transform.position = position;
+                opponent.transform.localScale = new Vector3(-1f, 1f, 1f);
+                m_Player2 = opponent.GetComponent<Character>() ?? opponent.GetComponentInChildren<Character>();
+                if (m_Player2 == null)
+                {
+                    Debug.LogError(logName + ": the template Characters/" + bossData.bossPrefabName + " of " + bossName
+                        + " has no Character; the opponent stands still");
+                }
+                else
+                {
+                    m_Player2.m_BossName = bossName;
+                    var animator = m_Player2.m_Animator ?? opponent.GetComponentInChildren<Animator>();
+                    if (animator != null && bossData.animatorController != null) animator.runtimeAnimatorController = bossData.animatorController;
+                }
+            }
+        }
+        PanelIngame.Instance?.SetPlayer2Icon(bossData?.bossIcon);
+    }
+
+    void BeginSession(int? week)
+    {
+        m_Session.started = true;
+        m_Session.playMode = m_PlayMode;
+        m_Session.week = week;
+        m_Session.songMode = m_SongMode;
+        m_Session.outcome = MatchSession.Unfinished;
+        m_Session.matchStartedAt = Time.timeAsDouble;
+        m_Session.song = m_Song?.songName;
+        m_Session.songIndex = 0;
+        m_Session.resultShownAt = null;
+        m_Session.resultScreen = null;
+    }
+
+    // ---- countdown and clock ------------------------------------------------------------------
+
+    /// <summary>Starts the countdown routine on its own (nothing in the match flow uses it).</summary>
+    public void PreStart() => StartCountdown();
+
+    void StartCountdown()
+    {
+        m_CountdownStartedAt = Time.timeAsDouble;
+        m_Session.musicStartedAt = null;
+        StartCoroutine(coPreStart());
+    }
+
+    IEnumerator coPreStart()
+    {
+        float time = GetDelayTime(m_SongMode);
+        var wait = Yielders.Get(Math.Min(time * 0.25f, 1f));
+        IsStartGame = true;
+        PanelIngame.Instance?.ActivePauseButton(false);
+        StartCoroutine(coStartCouting(time));
+        yield return wait;
+        for (int cue = 0; cue < 4; cue++)
+        {
+            ShowCue(cue);
+            if (cue < 3) yield return wait;
+        }
+        ActiveBeatButton(true);
+    }
+
+    void ShowCue(int cue)
+    {
+        PlaySoundFx(cue);
+        if (m_StartImage != null && cue < m_StartSprites.Count) m_StartImage.sprite = m_StartSprites[cue];
+        m_AnimatorStartText?.SetTrigger("Start");
+    }
+
+    IEnumerator coStartCouting(float time)
+    {
+        yield return Yielders.Get(time);
+        m_AudioInst?.Play();
+        m_AudioVoice?.Play();
+        IsStartCountTime = true;
+        m_Session.musicStartedAt = Time.timeAsDouble - m_CountdownStartedAt;
+        PanelIngame.Instance?.ActivePauseButton(true);
+    }
+
+    protected override void Update()
+    {
+        if (IsStartGame) OnPlaying();
+    }
+
+    void OnPlaying()
+    {
+        for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
+        if (!IsStartCountTime) return;
+        m_PlayTime += Time.deltaTime;
+        if (m_SongTime < m_PlayTime) EndGame();
+    }
+
+    /// <summary>The song's time is up: stops its tracks and hands over to the outcome of the song or the week.</summary>
+    public void EndGame()
+    {
+        m_AudioInst?.Stop();
+        m_AudioVoice?.Stop();
+        IsStartGame = false;
+        IsStartCountTime = false;
+        if (m_PlayMode == PlayMode.WEEK) EndWeekMode();
+        else if (m_PlayMode == PlayMode.SONG) EndSongMode();
+    }
 }

@@ -1,0 +1,93 @@
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+public partial class SongGenerate
+{
+    /// <summary>The line logged and shown when a match cannot start.</summary>
+    public static string CannotStart(string name, string reason) => "Cannot start " + name + ": " + reason;
+
+    static string SongLabel(Song song) => song.songName ?? song.fileName;
+
+    /// <summary>Reports a start that cannot happen: one log line, the on-screen notice and <see cref="m_StartError"/>; returns the line.</summary>
+    public string RefuseStart(string name, string reason)
+    {
+        string message = CannotStart(name, reason);
+        Debug.Log(message);
+        PopupMessage.Show(message);
+        m_StartError = message;
+        return message;
+    }
+
+    /// <summary>
+    /// Why <paramref name="song"/> could not play, or null: it needs its catalogue record (id and opponent), both audio
+    /// tracks (the instrumental also gives its length) and, unless it is the tutorial, its opponent's record and
+    /// character template. Loads what it checks, so the start that follows finds it cached; changes no match state.
+    /// </summary>
+    string? CheckSong(Song song, string name)
+    {
+        if (song.songName == null) return "the chart " + song.fileName + " names no song";
+        ReadData data;
+        try
+        {
+            data = ReadData.Instance;
+        }
+        catch (InvalidOperationException)
+        {
+            return "no song catalogue (ReadData) in the scene";
+        }
+        var config = data.GetSongConfig(name);
+        if (config == null) return "no catalogue record";
+        string? audio = CheckAudio("Sounds/" + name + "/Inst") ?? CheckAudio("Sounds/" + name + "/Voices");
+        if (audio != null) return audio;
+        if (string.Equals(name, TutorialName, StringComparison.Ordinal)) return null;
+        var prefabs = PrefabManager.Instance;
+        if (prefabs == null) return "no template registry (PrefabManager) in the scene";
+        var boss = prefabs.GetBossData(config.bossName);
+        if (boss == null) return "opponent " + config.bossName + " has no record";
+        Template? template;
+        try
+        {
+            template = prefabs.GetBossPrefab(boss.bossPrefabName);
+        }
+        catch (ContentPathException e)
+        {
+            return "opponent " + config.bossName + ": " + e.Message;
+        }
+        return template == null ? "opponent " + config.bossName + " has no character template" : null;
+    }
+
+    static string? CheckAudio(string path)
+    {
+        try
+        {
+            return Resources.LoadAudioClip(path) == null ? "audio " + path + " not found" : null;
+        }
+        catch (ContentPathException e)
+        {
+            return "audio " + path + ": " + e.Message;
+        }
+    }
+
+    /// <summary>The first song of the week that could not play, with the reason; every song is checked before the week starts.</summary>
+    (string name, string? reason) CheckWeek(WeekData week, SongMode songMode)
+    {
+        if (week.SongCount() == 0) return (week.weekName, "it has no songs");
+        for (int i = 0; i < week.SongCount(); i++)
+        {
+            string name = week.songNames[i];
+            Song song;
+            try
+            {
+                song = week.GetSong(i, songMode);
+            }
+            catch (Exception e) when (e is ChartException or InvalidOperationException or IOException or ContentPathException)
+            {
+                return (name, e.Message);
+            }
+            string? reason = CheckSong(song, name);
+            if (reason != null) return (name, reason);
+        }
+        return (week.weekName, null);
+    }
+}

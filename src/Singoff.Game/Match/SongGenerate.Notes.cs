@@ -1,0 +1,115 @@
+using System.Numerics;
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+public partial class SongGenerate
+{
+    /// <summary>Where removed notes and trail pieces are parked before they go back to their pool: outside every zone.</summary>
+    public static readonly Vector3 ParkPosition = new(100f, 100f, 0f);
+
+    /// <summary>Below this height a note or trail piece has left the field.</summary>
+    public const float MissLine = -11.5f;
+
+    /// <summary>
+    /// The spawn callback of every section: takes a note of the side's template from its pool, high above the lane,
+    /// falling so that it reaches the lane one travel time later. <paramref name="time"/> is not used.
+    /// </summary>
+    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time)
+    {
+        BeatButton? lane;
+        string pool;
+        switch (notePos)
+        {
+            case NotePos.LEFT: lane = m_BeatButton_Left; pool = MatchPools.BeatLeft; break;
+            case NotePos.DOWN: lane = m_BeatButton_Down; pool = MatchPools.BeatDown; break;
+            case NotePos.UP: lane = m_BeatButton_Up; pool = MatchPools.BeatUp; break;
+            case NotePos.RIGHT: lane = m_BeatButton_Right; pool = MatchPools.BeatRight; break;
+            default: return;
+        }
+        if (noteType == NoteType.ENEMY) pool = MatchPools.EnemyBeat;
+        float travel = GetDelayTime(m_SongMode);
+        var p = lane != null ? lane.transform.position : Vector3.Zero;
+        var go = Spawn(pool, new Vector3(p.X, p.Y + m_StartDistance, p.Z));
+        var note = go?.GetComponent<BeatNote>();
+        if (note == null)
+        {
+            Debug.LogError(logName + ": pool \"" + pool + "\" gave no note with a BeatNote; the " + noteType + " note on " + notePos + " is lost");
+            if (go != null) Despawn(go);
+            return;
+        }
+        note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
+        note.m_TimeToPerfect = travel;
+        note.m_Driver = this;
+        note.m_Destroy = noteType == NoteType.PLAYER ? note.m_OnPlayerEnd : note.m_OnEnemyEnd;
+        m_BeatNotes.Add(note);
+    }
+
+    /// <summary>Seconds a note falls before it reaches its lane: 6, 4 and 2 for NORMAL, HARD and CRAZY; 0 for anything else.</summary>
+    public static float GetDelayTime(SongMode songMode) => songMode switch
+    {
+        SongMode.NORMAL => 6f,
+        SongMode.HARD => 4f,
+        SongMode.CRAZY => 2f,
+        _ => 0f,
+    };
+
+    // A player note's end: the press or the miss has already scored it.
+    internal void OnPlayerNoteEnd(BeatNote note) => DestroyBeat(note);
+
+    // The opponent sang its note at the line.
+    internal void OnEnemyNoteEnd(BeatNote note)
+    {
+        m_MatchStats.SendGoalPointPlayer2(GoalBeat.BAD);
+        m_Player2?.SendInput(InputType.ATTACK, note.m_NotePos);
+        if (!m_IsTutorialSong) SendCharacterInput(PlayerType.PLAYER_1, InputType.HIT, note.m_NotePos);
+        DestroyBeat(note);
+    }
+
+    /// <summary>Parks the note outside the field and returns it to its pool; its trail pieces go on alone.</summary>
+    public void DestroyBeat(BeatNote? beatNote)
+    {
+        if (!IsAlive(beatNote)) return;
+        beatNote!.Transform.position = ParkPosition;
+        m_BeatNotes.Remove(beatNote);
+        Despawn(beatNote.gameObject);
+    }
+
+    /// <summary>Returns every live note with its trail, and empties the receptors (their trail pieces go back too).</summary>
+    public void ClearBeatNot()
+    {
+        while (m_BeatNotes.Count > 0)
+        {
+            var note = m_BeatNotes[0];
+            if (IsAlive(note))
+            {
+                note.ClearLineNote();
+                Despawn(note.gameObject);
+            }
+            m_BeatNotes.RemoveAt(0);
+        }
+        ResetGoals();
+    }
+
+    void ResetGoals()
+    {
+        m_GoalNote_Left?.ResetGoal();
+        m_GoalNote_Down?.ResetGoal();
+        m_GoalNote_Up?.ResetGoal();
+        m_GoalNote_Right?.ResetGoal();
+    }
+
+    internal static void Despawn(GameObject go)
+    {
+        var prefabs = PrefabManager.Instance;
+        if (prefabs != null) prefabs.DespawnPool(go);
+        else SimplePool.Despawn(go);
+    }
+
+    internal static GameObject? Spawn(string pool, Vector3 position)
+    {
+        var prefabs = PrefabManager.Instance;
+        if (prefabs != null) return prefabs.SpawnPool(pool, position);
+        return SimplePool.IsHasPool(pool) ? SimplePool.Spawn(pool, position, 0f) : null;
+    }
+}

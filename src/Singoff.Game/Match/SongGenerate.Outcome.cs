@@ -1,0 +1,143 @@
+using System.Collections;
+using Singoff.Engine;
+
+namespace Singoff.Game;
+
+public partial class SongGenerate
+{
+    /// <summary>A single song is over: a win earns its star, a loss saves nothing; the screen follows a second later.</summary>
+    public void EndSongMode()
+    {
+        int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
+        if (m_MatchStats.IsGoodToWin())
+        {
+            WinSongMode();
+            return;
+        }
+        Decide(MatchSession.Lost);
+        StartCoroutine(coLoseSongMode());
+        AnalysticManager.Instance.LogLoseLevel(level);
+    }
+
+    public void WinSongMode()
+    {
+        Decide(MatchSession.Won);
+        PlayerData.Instance.SetFirstMatchPass();
+        PlayerData.Instance.SetLevelStar(m_CurrentSongID, 1, m_SongMode);
+        StartCoroutine(coWinSongMode());
+        AnalysticManager.Instance.LogWinLevel(PlayerData.Instance.GetUnlockSongID(m_Song?.songName!));
+    }
+
+    /// <summary>A song of the week is over: a win goes straight on to the next song (or wins the week after the last); a loss ends the week.</summary>
+    public void EndWeekMode()
+    {
+        if (m_WeekData == null) return;
+        if (m_MatchStats.IsGoodToWin())
+        {
+            if (m_CurrentWeekSongID + 1 == m_WeekData.SongCount())
+            {
+                WinWeekMode();
+                return;
+            }
+            m_CurrentWeekSongID += 1;
+            InitWeekSong();
+            return;
+        }
+        Decide(MatchSession.Lost);
+        AnalysticManager.Instance.LogLoseArenaMode(m_WeekData.id);
+        StartCoroutine(coLoseWeekMode());
+    }
+
+    /// <summary>The week's last song is won; nothing is saved for a week.</summary>
+    public void WinWeekMode()
+    {
+        Decide(MatchSession.Won);
+        StartCoroutine(coWinWeekMode());
+        if (m_WeekData != null) AnalysticManager.Instance.LogWinArenaMode(m_WeekData.id);
+    }
+
+    // Once the match is decided nothing may change the tally the result screen shows: notes still falling would
+    // count misses and opponent points, and the lanes would take presses, during the second before the screen.
+    void Decide(string outcome)
+    {
+        m_Session.outcome = outcome;
+        ActiveBeatButton(false);
+        ClearBeatNot();
+    }
+
+    IEnumerator coWinSongMode()
+    {
+        yield return Yielders.Get(1f);
+        ShowWin();
+    }
+
+    IEnumerator coLoseSongMode()
+    {
+        yield return Yielders.Get(1f);
+        ShowLose();
+    }
+
+    IEnumerator coWinWeekMode()
+    {
+        yield return Yielders.Get(1f);
+        ShowWin();
+    }
+
+    IEnumerator coLoseWeekMode()
+    {
+        yield return Yielders.Get(1f);
+        ShowLose();
+    }
+
+    void ShowWin()
+    {
+        m_Session.resultScreen = MatchSession.WinScreen;
+        m_Session.resultShownAt = Time.timeAsDouble;
+        PanelIngame.Instance?.ShowWin(0, m_MatchStats);
+    }
+
+    void ShowLose()
+    {
+        m_Session.resultScreen = MatchSession.LoseScreen;
+        m_Session.resultShownAt = Time.timeAsDouble;
+        PanelIngame.Instance?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetPointProgress());
+    }
+
+    /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
+    public void OnRetry()
+    {
+        IsStartGame = false;
+        m_AudioBGM?.Stop();
+        ClearBeatNot();
+        if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
+        else if (m_PlayMode == PlayMode.SONG && m_Song != null) InitGame(m_Song, m_SongMode);
+    }
+
+    /// <summary>Leaves a won match for the menus, with the menu music.</summary>
+    public void Next()
+    {
+        PlayBGM(0);
+        ClearBeatNot();
+        LeaveMatch();
+    }
+
+    /// <summary>Leaves the match at any point: every routine stops (no result screen can open after this) and the mid-song interstitial is dropped.</summary>
+    public void OnHome()
+    {
+        IsStartGame = false;
+        StopAllCoroutines();
+        m_AudioInst?.Stop();
+        m_AudioVoice?.Stop();
+        DelayShowAdsManager.Instance?.CanelShowAds();
+        PlayBGM(0);
+        ClearBeatNot();
+        LeaveMatch();
+    }
+
+    void LeaveMatch()
+    {
+        IsStartCountTime = false;
+        ActiveBeatButton(false);
+        m_OnLeaveMatch?.Invoke();
+    }
+}
