@@ -10,6 +10,7 @@ namespace Singoff.Game.Scenes;
 /// bus before anything that listens at its creation, the data loader (catalogue, week table, song numbers) before the
 /// player's progress (which looks songs up by number), then the template registry that fills the match's pools, then
 /// the cloud services, the ad coordinator and the app-open ads. Each service survives the scene loads that follow.
+/// It then loads the main scene alongside itself, showing the title until that scene is up.
 /// </summary>
 public static class StartupScene
 {
@@ -38,6 +39,8 @@ public static class StartupScene
         var prefabs = new GameObject("PrefabManager").AddComponent<PrefabManager>();
         prefabs.m_IngameObjectPrefabs = MatchTemplates.All();
         prefabs.m_BossDatas = Opponents.BossDatas();
+        // Templates are world state: a reset forgets them, so every build registers them again.
+        CharacterTemplates.RegisterAll();
 
         new GameObject("CloudServicesManager").AddComponent<CloudServicesManager>();
         new GameObject("AttributionTrackingManager").AddComponent<AttributionTrackingManager>();
@@ -45,7 +48,27 @@ public static class StartupScene
 
         Ads(AdDeploymentSettings.Load());
 
-        Title();
+        var title = Title();
+        // Loaded once this scene is up: a load begun while it builds would be unloaded by its own activation.
+        Action<Scene, LoadSceneMode>? whenUp = null;
+        whenUp = (loaded, _) =>
+        {
+            if (loaded != scene) return;
+            SceneManager.sceneLoaded -= whenUp;
+            LoadMainScene(title, camera);
+        };
+        SceneManager.sceneLoaded += whenUp;
+    }
+
+    /// <summary>Loads the main scene alongside; it brings its own camera, so the title and this camera step aside once it is awake.</summary>
+    static void LoadMainScene(GameObject title, GameObject camera)
+    {
+        SceneManager.LoadSceneAsync(MainScene.Name, LoadSceneMode.Additive).completed += op =>
+        {
+            if (op.error != null) return;
+            if (EngineObject.IsAlive(title)) title.SetActive(false);
+            if (EngineObject.IsAlive(camera)) camera.SetActive(false);
+        };
     }
 
     /// <summary>The ad coordinator with its (sleeping) mediation controller, the app-open ads and the mid-song gate.</summary>
@@ -71,7 +94,7 @@ public static class StartupScene
         new GameObject("DelayShowAdsManager").AddComponent<DelayShowAdsManager>();
     }
 
-    static void Title()
+    static GameObject Title()
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();
@@ -82,6 +105,7 @@ public static class StartupScene
         title.outline = new Color(0f, 0f, 0f, 0.8f);
         var version = Label(canvasGo.transform, "Version", "v" + Application.version, 24f, new Vector2(0, 60), new Vector2(400, 40));
         version.color = Color.FromHex("#B8C2E8");
+        return canvasGo;
     }
 
     static Text Label(Transform parent, string name, string text, float size, Vector2 position, Vector2 box)

@@ -1,0 +1,112 @@
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+
+namespace Singoff.Game.Tests.Settings;
+
+[Collection("World")]
+public class GameSettingsTests
+{
+    static readonly KeyCode[][] s_Defaults =
+    {
+        new[] { KeyCode.LeftArrow, KeyCode.D },
+        new[] { KeyCode.DownArrow, KeyCode.F },
+        new[] { KeyCode.UpArrow, KeyCode.J },
+        new[] { KeyCode.RightArrow, KeyCode.K },
+    };
+
+    static string SettingsFile(HeadlessHost host) => Path.Combine(host.dataDir, GameSettings.FileName);
+
+    static List<string> CaptureLog()
+    {
+        var lines = new List<string>();
+        Debug.LineLogged += (line, _) => lines.Add(line);
+        return lines;
+    }
+
+    [Fact]
+    public void MissingFileGivesTheDefaultKeysAndWritesNothing()
+    {
+        using var host = new HeadlessHost();
+        var log = CaptureLog();
+
+        var settings = GameSettings.Current;
+
+        Assert.Equal(s_Defaults, settings.keys);
+        Assert.False(File.Exists(SettingsFile(host)));
+        Assert.DoesNotContain(log, l => l.Contains(GameSettings.FileName));
+    }
+
+    [Fact]
+    public void CustomKeysAreReadAndALaneLeftOutKeepsItsDefaults()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsFile(host), """
+            {
+              // a later build's setting is left alone
+              "volume": 0.5,
+              "keys": { "left": ["A", "keypad4"], "DOWN": ["S", "None"], "UP": ["W", "Space"], }
+            }
+            """);
+        var log = CaptureLog();
+
+        var settings = GameSettings.Current;
+
+        Assert.Equal(new[] { KeyCode.A, KeyCode.Keypad4 }, settings.keys[0]);
+        Assert.Equal(new[] { KeyCode.S, KeyCode.None }, settings.keys[1]);
+        Assert.Equal(KeyCode.Space, settings.Key(NotePos.UP, 1));
+        Assert.Equal(s_Defaults[3], settings.keys[3]);
+        Assert.DoesNotContain(log, l => l.Contains(GameSettings.FileName));
+    }
+
+    [Fact]
+    public void DamagedFileGivesTheDefaultsLogsThePlaceAndIsNotRewritten()
+    {
+        using var host = new HeadlessHost();
+        string text = "{\n  \"keys\": { \"LEFT\": [\"A\", \n";
+        File.WriteAllText(SettingsFile(host), text);
+        var before = File.GetLastWriteTimeUtc(SettingsFile(host));
+        var log = CaptureLog();
+
+        var settings = GameSettings.Load();
+
+        Assert.Equal(s_Defaults, settings.keys);
+        var line = Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": "));
+        Assert.Matches(@"^settings\.json: line 3, byte \d+: not valid JSON; using the default settings$", line);
+        Assert.Equal(text, File.ReadAllText(SettingsFile(host)));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(SettingsFile(host)));
+    }
+
+    [Theory]
+    [InlineData("""{"keys":{"LEFT":["LeftArrow","Foo"]}}""", 0, 1, KeyCode.D, "settings.json: keys.LEFT[1]: unknown key \"Foo\"; using D")]
+    [InlineData("""{"keys":{"DOWN":[65,"F"]}}""", 1, 0, KeyCode.DownArrow, "settings.json: keys.DOWN[0]: not a key name; using DownArrow")]
+    [InlineData("""{"keys":{"UP":["65","J"]}}""", 2, 0, KeyCode.UpArrow, "settings.json: keys.UP[0]: unknown key \"65\"; using UpArrow")]
+    [InlineData("""{"keys":{"RIGHT":"K"}}""", 3, 1, KeyCode.K, "settings.json: keys.RIGHT: not a list of key names; using RightArrow, K")]
+    [InlineData("""{"keys":{"LEFT":["Q","W","E"]}}""", 0, 1, KeyCode.W, "settings.json: keys.LEFT[2]: a lane takes 2 keys; ignored")]
+    [InlineData("""{"keys":{"MIDDLE":["Q","W"]}}""", 0, 0, KeyCode.LeftArrow, "settings.json: keys.MIDDLE: no such lane (LEFT, DOWN, UP, RIGHT); ignored")]
+    [InlineData("""{"keys":["LeftArrow","D"]}""", 2, 1, KeyCode.J, "settings.json: keys: not an object of lanes; using the default keys")]
+    [InlineData("""["keys"]""", 1, 1, KeyCode.F, "settings.json: the top level is not an object; using the default settings")]
+    public void BadEntryKeepsItsDefaultAndLogsOneLine(string json, int lane, int slot, KeyCode expected, string message)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsFile(host), json);
+        var log = CaptureLog();
+
+        var settings = GameSettings.Load();
+
+        Assert.Equal(expected, settings.Key((NotePos)lane, slot));
+        Assert.Equal(message, Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": ")));
+        Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
+    }
+
+    [Fact]
+    public void ABadEntryLeavesTheGoodOnesOfTheSameFile()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsFile(host), """{"keys":{"LEFT":["Foo","Q"],"RIGHT":["P","L"]}}""");
+
+        var settings = GameSettings.Load();
+
+        Assert.Equal(new[] { KeyCode.LeftArrow, KeyCode.Q }, settings.keys[0]);
+        Assert.Equal(new[] { KeyCode.P, KeyCode.L }, settings.keys[3]);
+    }
+}
