@@ -3,7 +3,12 @@ using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields and signatures fixed; the screens helper fills the bodies.
+/// <summary>
+/// The heads-up display of a match (song title, opponent icon, point bar, pause button) and the only way the match
+/// driver opens the pause, win and lose screens and the rate popup. While no song is set up (idle) the match part is
+/// hidden. During play the keyboard drives the lanes, not the UI; Escape then pauses exactly as the pause button does.
+/// The last one created is the instance.
+/// </summary>
 public class PanelIngame : Behaviour
 {
     static PanelIngame? m_Instance;
@@ -19,15 +24,104 @@ public class PanelIngame : Behaviour
     public Text? m_TextSongName;
     public Slider? m_Slider;
 
-    /// <summary>The win or the lose screen is showing.</summary>
-    public bool IsResultOpen => false;
+    /// <summary>What the HUD shows of a song (title, bar, icon, pause button): shown by <see cref="SetupSong"/>, hidden by <see cref="HideMatch"/>.</summary>
+    public GameObject? m_MatchRoot;
 
-    public void SetupSong(Song song) { }
-    public void SetPlayer2Icon(Sprite? sprite) { }
-    public void UpdateSlider(float f) { }
-    public void OnPause() { }
-    public void ActivePauseButton(bool isActive) { }
-    public void ShowWin(int coin, MatchStats matchStat) { }
-    public void ShowLose(int coin, int miss, float progress) { }
-    public void ShowRate(Action? callback) { }
+    Action? m_OnEscape;
+
+    /// <summary>The win or the lose screen is showing.</summary>
+    public bool IsResultOpen => IsShown(m_PanelWin) || IsShown(m_PanelLose);
+
+    /// <summary>A screen or popup (pause, win, lose, rate, message) is over the match.</summary>
+    public bool IsScreenOpen => ModalScreen.top != null;
+
+    protected override void Awake()
+    {
+        m_Instance = this;
+        m_OnEscape = PauseFromKeyboard;
+        ScreenButtons.Wire(m_ButtonPause, OnPause, this);
+    }
+
+    protected override void OnEnable() => ModalScreen.SetCancelBelow(m_OnEscape);
+
+    protected override void OnDisable() => ModalScreen.ClearCancelBelow(m_OnEscape);
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    /// <summary>Shows the match part of the HUD with the chart's own song name, and hands the keys to the lanes.</summary>
+    public void SetupSong(Song song)
+    {
+        if (m_TextSongName != null) m_TextSongName.text = song.songName ?? "";
+        m_MatchRoot?.SetActive(true);
+        EventSystem.SetSelected(null);
+        ModalScreen.navigationBelow = false;
+    }
+
+    /// <summary>The idle look between matches: nothing of a song shows, and the keyboard drives the UI again.</summary>
+    public void HideMatch()
+    {
+        m_MatchRoot?.SetActive(false);
+        if (m_TextSongName != null) m_TextSongName.text = "";
+        ModalScreen.navigationBelow = true;
+    }
+
+    public void SetPlayer2Icon(Sprite? sprite)
+    {
+        if (m_ImagePlayer2Icon != null) m_ImagePlayer2Icon.sprite = sprite;
+    }
+
+    /// <summary>The point bar's value, clamped to the slider's range; a share that is not a number shows the middle.</summary>
+    public void UpdateSlider(float f) => PointBar.SetValue(m_Slider, f);
+
+    /// <summary>Freezes the match (time scale 0), pauses both song tracks where they are and opens the pause screen.</summary>
+    public void OnPause()
+    {
+        Time.timeScale = 0f;
+        SongGenerate.Instance?.StopIngameMusic();
+        m_PanelPause?.SetActive(true);
+    }
+
+    /// <summary>Shows or hides the pause button (hidden through the countdown).</summary>
+    public void ActivePauseButton(bool isActive) => m_ButtonPause?.gameObject.SetActive(isActive);
+
+    public void ShowWin(int coin, MatchStats matchStat)
+    {
+        if (m_PanelWin == null) return;
+        m_PanelWin.Setup(coin, matchStat.perfect, matchStat.great, matchStat.cool, matchStat.bad, matchStat.miss);
+        Reopen(m_PanelWin.gameObject);
+    }
+
+    public void ShowLose(int coin, int miss, float progress)
+    {
+        if (m_PanelLose == null) return;
+        m_PanelLose.Setup(coin, miss, progress);
+        Reopen(m_PanelLose.gameObject);
+    }
+
+    /// <summary>Opens the rate popup; <paramref name="callback"/> replaces any earlier close callback.</summary>
+    public void ShowRate(Action? callback)
+    {
+        if (m_PopupRate == null) return;
+        m_PopupRate.m_CloseCallback = callback;
+        Reopen(m_PopupRate.gameObject);
+    }
+
+    // Through the button's own click, so Escape plays the click sound as the button does.
+    void PauseFromKeyboard()
+    {
+        var b = m_ButtonPause;
+        if (IsAlive(b) && b!.isActiveAndEnabled && b.interactable) b.onClick.Invoke();
+    }
+
+    // The steps of "each time it is shown" run on activation, so a screen shown again is closed first.
+    static void Reopen(GameObject screen)
+    {
+        if (screen.activeSelf) screen.SetActive(false);
+        screen.SetActive(true);
+    }
+
+    static bool IsShown(Behaviour? screen) => IsAlive(screen) && screen!.gameObject.activeInHierarchy;
 }

@@ -1,17 +1,110 @@
+using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead)
+/// <summary>
+/// The lose screen. Each time it is shown it offers an interstitial, plays the lose music, shows the point bar as it
+/// stood at the end, counts the misses and the coins up from 0, and shows Retry and Home after two seconds. Retry plays
+/// the same song or week again at once; Home goes to the menus after an interstitial.
+/// </summary>
 public class PanelLose : Behaviour
 {
     public Text? m_TextCoin, m_TextGoalMiss;
     public Button? m_ButtonRetry, m_ButtonHome;
     public Slider? m_SliderPoint;
     public float m_Coin, m_MissTime, m_CuCoin, m_CuMissTime;
-    public void Setup(int coin, int miss, float progress) { }
-    public void OnRetry() { }
-    public void OnHome() { }
-    public void OnShowRetry() { }
+
+    static readonly Action s_Nothing = () => { };
+
+    CountText m_CoinText, m_MissText;
+    TweenHandle m_CoinTween, m_MissTween;
+    readonly Func<float> m_GetCoin, m_GetMiss;
+    readonly Action<float> m_SetCoin, m_SetMiss;
+    Action? m_GoHome;
+
+    public PanelLose()
+    {
+        m_GetCoin = () => m_CuCoin;
+        m_GetMiss = () => m_CuMissTime;
+        m_SetCoin = v => m_CuCoin = v;
+        m_SetMiss = v => m_CuMissTime = v;
+    }
+
+    protected override void Awake()
+    {
+        ScreenButtons.Wire(m_ButtonRetry, OnRetry, this);
+        ScreenButtons.Wire(m_ButtonHome, OnHome, this);
+    }
+
+    /// <summary>The count-up's targets, and the bar as it stood at the end (the opponent's share of the points).</summary>
+    public void Setup(int coin, int miss, float progress)
+    {
+        m_Coin = coin;
+        m_MissTime = miss;
+        m_CuCoin = 0f;
+        m_CuMissTime = 0f;
+        PointBar.SetValue(m_SliderPoint, progress);
+    }
+
+    protected override void OnEnable()
+    {
+        RewardAdsManager.Instance.ShowInterstitial(s_Nothing, null, false);
+        SongGenerate.Instance?.PlayBGM(3);
+        m_ButtonRetry?.gameObject.SetActive(false);
+        m_ButtonHome?.gameObject.SetActive(false);
+        Invoke(nameof(OnShowRetry), 2f);
+        WriteTexts();
+        StartCoroutine(coStartCouting());
+    }
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(OnShowRetry));
+        m_CoinTween.Kill();
+        m_MissTween.Kill();
+    }
+
+    // After the tweens have stepped, so the texts show this frame's values.
+    protected override void LateUpdate() => WriteTexts();
+
+    void WriteTexts()
+    {
+        m_CoinText.Show(m_TextCoin, m_CuCoin);
+        m_MissText.Show(m_TextGoalMiss, m_CuMissTime);
+    }
+
+    public IEnumerator coStartCouting()
+    {
+        yield return Yielders.Get(0.5f);
+        m_MissTween.Kill();
+        m_MissTween = Tween.To(m_GetMiss, m_SetMiss, m_MissTime, 1f);
+        yield return Yielders.Get(0.5f);
+        m_CoinTween.Kill();
+        m_CoinTween = Tween.To(m_GetCoin, m_SetCoin, m_Coin, 1f);
+    }
+
+    /// <summary>The same song, or the same week from its first song, at once; no advertisement.</summary>
+    public void OnRetry()
+    {
+        gameObject.SetActive(false);
+        SongGenerate.Instance?.OnRetry();
+    }
+
+    /// <summary>Back to the menus once the interstitial closes (at once when none shows).</summary>
+    public void OnHome()
+    {
+        gameObject.SetActive(false);
+        m_GoHome ??= GoHome;
+        RewardAdsManager.Instance.ShowInterstitial(m_GoHome, null, false);
+    }
+
+    public void OnShowRetry()
+    {
+        m_ButtonRetry?.gameObject.SetActive(true);
+        m_ButtonHome?.gameObject.SetActive(true);
+    }
+
+    static void GoHome() => SongGenerate.Instance?.OnHome();
 }

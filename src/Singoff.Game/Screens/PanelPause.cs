@@ -3,12 +3,56 @@ using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead)
+/// <summary>
+/// The pause screen: Resume goes back to the match, Quit leaves it for the menus after an interstitial, and the
+/// auto-play switch shows and sets the driver's flag (taking effect in the frame it is flipped; not stored).
+/// </summary>
 public class PanelPause : Behaviour
 {
     public Toggle? m_AutoPlay;
     public Button? m_ButtonResume;
     public Button? m_ButtonQuit;
-    public void OnResume() { }
-    public void OnQuit() { }
+
+    Action? m_OnQuitClosed;
+
+    protected override void Awake()
+    {
+        m_OnQuitClosed ??= OnQuitClosed;
+        ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
+        ScreenButtons.Wire(m_ButtonResume, OnResume, this);
+    }
+
+    protected override void OnEnable()
+    {
+        var driver = SongGenerate.Instance;
+        if (m_AutoPlay != null && driver != null) m_AutoPlay.SetIsOnWithoutNotify(driver.IsActiveAutoPlay);
+    }
+
+    protected override void Update()
+    {
+        var driver = SongGenerate.Instance;
+        if (m_AutoPlay != null && driver != null) driver.IsActiveAutoPlay = m_AutoPlay.isOn;
+    }
+
+    public void OnResume()
+    {
+        gameObject.SetActive(false);
+        Time.timeScale = 1f;
+        SongGenerate.Instance?.ResumeSound();
+    }
+
+    /// <summary>No confirmation: an interstitial if one may show, then home (at once when none does).</summary>
+    public void OnQuit()
+    {
+        m_OnQuitClosed ??= OnQuitClosed;
+        RewardAdsManager.Instance.ShowInterstitial(m_OnQuitClosed, null, false);
+    }
+
+    // The time scale stays 0 while the advertisement is up.
+    void OnQuitClosed()
+    {
+        gameObject.SetActive(false);
+        Time.timeScale = 1f;
+        SongGenerate.Instance?.OnHome();
+    }
 }

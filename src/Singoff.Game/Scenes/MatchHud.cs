@@ -1,0 +1,336 @@
+using System.Numerics;
+using Singoff.Engine;
+using Singoff.Engine.UI;
+using Color = Singoff.Engine.Color;
+
+namespace Singoff.Game;
+
+/// <summary>
+/// Lays out the match's HUD and its screens on a 1280x720 canvas: a thin strip along the top (song title, point bar
+/// with the opponent's icon riding the split, pause button) so the lanes and the singers stay clear, and the pause,
+/// win and lose screens, the rate popup and the message popup on a canvas of their own drawn above everything else
+/// of the scene. Everything is built asleep and woken at the end, so each component wakes with its values set; the
+/// driver must already be awake (or wake first, in a scene still loading), since the screens wire their buttons
+/// through it.
+/// </summary>
+public static class MatchHud
+{
+    const float Width = 1280f, Height = 720f;
+
+    static readonly Color s_Backdrop = SkinPalette.ink.WithAlpha(0.72f);
+    static readonly Color s_Strip = SkinPalette.ink.WithAlpha(0.45f);
+    static readonly Color s_Title = SkinPalette.panelBorder;
+    static readonly Color[] s_ModeColors = { Color.FromHex("#5BE37D"), Color.FromHex("#F2B84B"), Color.FromHex("#F0506E") };
+
+    /// <summary>Builds the HUD under <paramref name="canvas"/> and returns it (idle: no song shown, every screen hidden).</summary>
+    public static PanelIngame Build(Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var rootGo = new GameObject("MatchHud");
+        rootGo.SetActive(false);
+        rootGo.transform.SetParent(canvas, false);
+        var root = rootGo.AddComponent<RectTransform>().Stretch();
+
+        var hud = rootGo.AddComponent<PanelIngame>();
+        BuildStrip(root.transform, hud);
+
+        var screensGo = Box(root.transform, "Screens").Stretch().gameObject;
+        screensGo.AddComponent<Canvas>().sortingOrder = (canvas.gameObject.GetComponent<Canvas>()?.sortingOrder ?? 0) + 10;
+        var screens = screensGo.transform;
+        hud.m_PanelPause = BuildPause(screens).gameObject;
+        hud.m_PanelWin = BuildWin(screens);
+        hud.m_PanelLose = BuildLose(screens);
+        hud.m_PopupRate = BuildRate(screens);
+        BuildMessage(screens);
+
+        rootGo.SetActive(true);
+        return hud;
+    }
+
+    static void BuildStrip(Transform root, PanelIngame hud)
+    {
+        var match = Box(root, "Match").Stretch();
+        var strip = Box(match.transform, "Strip").Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 68));
+        Picture(strip, s_Strip).raycastTarget = false;
+
+        var title = Label(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
+        title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(360, 44));
+        title.bold = true;
+        title.outline = SkinPalette.ink.WithAlpha(0.8f);
+        hud.m_TextSongName = title;
+
+        // Right of the lanes' column, so the notes come in clear of it.
+        var (slider, handle) = PointBarControl(match.transform, "PointBar", new Vector2(380, 34), new Vector2(64, 28));
+        slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-118, 17), new Vector2(380, 34));
+        var icon = handle.gameObject.AddComponent<Image>();
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        hud.m_Slider = slider;
+        hud.m_ImagePlayer2Icon = icon;
+
+        var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true);
+        hud.m_ButtonPause = pause;
+
+        hud.m_MatchRoot = match.gameObject;
+        match.gameObject.SetActive(false);
+    }
+
+    /// <summary>A non-interactive slider drawn as the skin's point bar; the handle's look is left to the caller.</summary>
+    static (Slider slider, RectTransform handle) PointBarControl(Transform parent, string name, Vector2 size, Vector2 handleGrowth)
+    {
+        var bar = Box(parent, name);
+        bar.sizeDelta = size;
+        var frame = Picture(Box(bar.transform, "Frame").Stretch(), Color.white);
+        frame.sprite = SkinArt.PointBarFrame();
+        float inset = SkinArt.PointBarInset * size.Y / SkinArt.PointBarHeight;
+        var fills = Box(bar.transform, "Fills").Stretch(inset, inset, inset, inset);
+        var player = Fill(fills.transform, "PlayerFill", SkinArt.PointBarFill(true), FillOrigin.Right);
+        var opponent = Fill(fills.transform, "OpponentFill", SkinArt.PointBarFill(false), FillOrigin.Left);
+        var handleArea = Box(bar.transform, "HandleArea").Stretch();
+        var handle = Box(handleArea.transform, "Handle");
+        handle.anchoredPosition = Vector2.Zero;
+        handle.sizeDelta = handleGrowth;
+
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.direction = SliderDirection.LeftToRight;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.handleRect = handle;
+        slider.value = 0.5f;
+        var look = bar.gameObject.AddComponent<PointBar>();
+        look.m_Slider = slider;
+        look.m_PlayerFill = player;
+        look.m_OpponentFill = opponent;
+        return (slider, handle);
+    }
+
+    static Image Fill(Transform parent, string name, Sprite sprite, FillOrigin origin)
+    {
+        var image = Picture(Box(parent, name).Stretch(), Color.white);
+        image.sprite = sprite;
+        image.type = ImageType.Filled;
+        image.fillOrigin = origin;
+        return image;
+    }
+
+    static PanelPause BuildPause(Transform screens)
+    {
+        var (screen, panel) = Screen(screens, "PanelPause", new Vector2(520, 440));
+        Heading(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
+
+        var row = Box(panel, "AutoPlay").Place(new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(360, 64));
+        var rowFace = Picture(row, SkinPalette.panelShade);
+        var toggle = row.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = rowFace;
+        var box = Box(row.transform, "Box").Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(40, 40));
+        var boxFace = Picture(box, SkinPalette.textSoft);
+        boxFace.raycastTarget = false;
+        var check = Picture(Box(box.transform, "Checkmark").Stretch(8, 8, 8, 8), SkinPalette.player);
+        check.raycastTarget = false;
+        toggle.graphic = check;
+        var label = Label(row.transform, "Label", "AUTO-PLAY", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
+        label.rectTransform.Stretch(70, 6, 12, 6);
+        label.bold = true;
+
+        var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false);
+        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true);
+
+        var pause = screen.gameObject.AddComponent<PanelPause>();
+        pause.m_AutoPlay = toggle;
+        pause.m_ButtonResume = resume;
+        pause.m_ButtonQuit = quit;
+        Modal(screen, resume, resume, quit, toggle);
+        return pause;
+    }
+
+    static PanelWin BuildWin(Transform screens)
+    {
+        var (screen, panel) = Screen(screens, "PanelWin", new Vector2(780, 640));
+        var win = screen.gameObject.AddComponent<PanelWin>();
+        Heading(panel, "Title", "YOU WON", 18, 58, 50f, s_Title);
+        win.m_TextSongName = Heading(panel, "SongName", "", 80, 44, 34f, SkinPalette.text);
+        win.m_TextSongMode = Heading(panel, "SongMode", "", 126, 34, 26f, s_ModeColors[0]);
+        win.m_ModeColors.AddRange(s_ModeColors);
+
+        var frame = Box(panel, "Avatar").Place(Vector2.Zero, new Vector2(44, 180), new Vector2(220, 220));
+        Picture(frame, SkinPalette.panelShade).raycastTarget = false;
+        var avatar = Picture(Box(frame.transform, "Image").Stretch(8, 8, 8, 8), Color.white);
+        avatar.preserveAspect = true;
+        avatar.raycastTarget = false;
+        win.m_ImageBossAvatar = avatar;
+
+        // Best judgement first, each word in its own colour.
+        var counts = new Text[5];
+        for (int row = 0; row < 5; row++)
+        {
+            int judgement = 4 - row;
+            counts[judgement] = CountRow(panel, JudgementArt.Words[judgement], JudgementArt.ColorOf(judgement), 300, 176 + row * 44);
+        }
+        win.m_TextGoalPerfect = counts[4];
+        win.m_TextGoalGreat = counts[3];
+        win.m_TextGoalCool = counts[2];
+        win.m_TextGoalBad = counts[1];
+        win.m_TextGoalMiss = counts[0];
+        win.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 300, 410);
+
+        var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false);
+        var binding = claim.gameObject.AddComponent<ClickBinding>();
+        binding.m_Button = claim;
+        binding.m_Handler = win.OnWatchClaimX3;
+        var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true);
+        win.m_ButtonWatchX3 = claim;
+        win.m_ButtonNext = next;
+        Modal(screen, null, claim, next);
+        return win;
+    }
+
+    static PanelLose BuildLose(Transform screens)
+    {
+        var (screen, panel) = Screen(screens, "PanelLose", new Vector2(640, 480));
+        var lose = screen.gameObject.AddComponent<PanelLose>();
+        Heading(panel, "Title", "YOU LOST", 22, 66, 56f, SkinPalette.opponent);
+
+        var (slider, handle) = PointBarControl(panel, "PointBar", new Vector2(520, 40), new Vector2(26, 24));
+        slider.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(520, 40));
+        var gem = handle.gameObject.AddComponent<Image>();
+        gem.sprite = SkinArt.PointBarHandle();
+        gem.raycastTarget = false;
+        lose.m_SliderPoint = slider;
+
+        lose.m_TextGoalMiss = CountRow(panel, "MISSES", JudgementArt.ColorOf(0), 120, 200);
+        lose.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 120, 252);
+
+        var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(60, 364), new Vector2(240, 84), false);
+        var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-60, 364), new Vector2(240, 84), true);
+        lose.m_ButtonRetry = retry;
+        lose.m_ButtonHome = home;
+        Modal(screen, null, retry, home);
+        return lose;
+    }
+
+    static PopupRate BuildRate(Transform screens)
+    {
+        var (screen, panel) = Screen(screens, "PopupRate", new Vector2(700, 360));
+        var popup = screen.gameObject.AddComponent<PopupRate>();
+        popup.linkRate = StoreSettings.Load().linkRate;
+        Heading(panel, "Title", "ENJOYING SINGOFF?", 24, 56, 42f, s_Title);
+        var question = Label(panel, "Question", "If the battles made you smile, rate the game in the store. It helps a lot!",
+            28f, SkinPalette.text, TextAnchor.MiddleCenter);
+        question.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(620, 100));
+        question.wrap = true;
+
+        var rate = MakeButton(panel, "ButtonRate", "RATE", Vector2.Zero, new Vector2(28, 240), new Vector2(200, 80), false);
+        var later = MakeButton(panel, "ButtonLater", "LATER", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(200, 80), true);
+        var deny = MakeButton(panel, "ButtonDeny", "NO THANKS", new Vector2(1, 0), new Vector2(-28, 240), new Vector2(200, 80), true);
+        Bind(rate, popup.OnRate);
+        Bind(later, popup.OnLater);
+        Bind(deny, popup.OnDeny);
+        Modal(screen, later, rate, later, deny);
+        return popup;
+    }
+
+    static PopupMessage BuildMessage(Transform screens)
+    {
+        var holder = Box(screens, "PopupMessage").Stretch();
+        var (notice, panel) = Screen(holder.transform, "Notice", new Vector2(660, 320));
+        var text = Label(panel, "Message", "", 28f, SkinPalette.text, TextAnchor.MiddleCenter);
+        text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(600, 160));
+        text.wrap = true;
+        var ok = MakeButton(panel, "ButtonOk", "OK", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(220, 80), false);
+        var popup = holder.gameObject.AddComponent<PopupMessage>();
+        popup.m_Root = notice.gameObject;
+        popup.m_TextMessage = text;
+        popup.m_ButtonOk = ok;
+        Modal(notice, ok, ok);
+        return popup;
+    }
+
+    /// <summary>A hidden full-screen screen: a backdrop that takes the pointer, and a skinned panel in the middle.</summary>
+    static (RectTransform screen, Transform panel) Screen(Transform parent, string name, Vector2 panelSize)
+    {
+        var screen = Box(parent, name).Stretch();
+        Picture(screen, s_Backdrop);
+        var panel = Box(screen.transform, "Panel").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        var face = Picture(panel, Color.white);
+        face.sprite = SkinArt.Panel((int)panelSize.X, (int)panelSize.Y);
+        screen.gameObject.SetActive(false);
+        return (screen, panel.transform);
+    }
+
+    static void Modal(RectTransform screen, Button? cancel, params Selectable[] focusOrder)
+    {
+        var modal = screen.gameObject.AddComponent<ModalScreen>();
+        modal.m_CancelButton = cancel;
+        modal.m_FocusOrder.AddRange(focusOrder);
+    }
+
+    static void Bind(Button button, Action handler)
+    {
+        var binding = button.gameObject.AddComponent<ClickBinding>();
+        binding.m_Button = button;
+        binding.m_Handler = handler;
+    }
+
+    /// <summary>A centred line of the panel, <paramref name="top"/> pixels below its top.</summary>
+    static Text Heading(Transform panel, string name, string text, float top, float height, float size, Color color)
+    {
+        var t = Label(panel, name, text, size, color, TextAnchor.MiddleCenter);
+        t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(PanelRect(panel).sizeDelta.X - 48, height));
+        t.bold = true;
+        t.outline = SkinPalette.ink.WithAlpha(0.8f);
+        return t;
+    }
+
+    static RectTransform PanelRect(Transform panel) => panel.gameObject.GetComponent<RectTransform>()!;
+
+    /// <summary>A word and its count on one line from (<paramref name="x"/>, <paramref name="y"/>); returns the count.</summary>
+    static Text CountRow(Transform panel, string word, Color color, float x, float y)
+    {
+        float width = PanelRect(panel).sizeDelta.X - x - 44f;
+        var label = Label(panel, word, word, 30f, color, TextAnchor.MiddleLeft);
+        label.rectTransform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width * 0.55f, 40));
+        label.bold = true;
+        label.outline = SkinPalette.ink.WithAlpha(0.8f);
+        var count = Label(panel, word + "Count", "0", 30f, SkinPalette.text, TextAnchor.MiddleRight);
+        count.rectTransform.Place(Vector2.Zero, new Vector2(x + width * 0.55f, y), new Vector2(width * 0.45f, 40));
+        count.bold = true;
+        return count;
+    }
+
+    static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, bool alt)
+    {
+        var box = Box(parent, name).Place(anchor, position, size);
+        var image = box.gameObject.AddComponent<Image>();
+        var button = box.gameObject.AddComponent<Button>();
+        var label = Label(box.transform, "Text", text, size.Y * 0.4f, SkinPalette.text, TextAnchor.MiddleCenter);
+        label.rectTransform.Stretch(10, 6, 10, 10);
+        int w = (int)size.X, h = (int)size.Y;
+        SkinArt.StyleButton(button, image, label, alt ? SkinArt.AltButtonLooks(w, h) : SkinArt.ButtonLooks(w, h));
+        return button;
+    }
+
+    static Image Picture(RectTransform box, Color color)
+    {
+        var image = box.gameObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    static Text Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment)
+    {
+        var t = Box(parent, name).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        return t;
+    }
+
+    static RectTransform Box(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+}

@@ -1,0 +1,95 @@
+using Singoff.Engine;
+using Singoff.Engine.UI;
+
+namespace Singoff.Game.Tests.Screens;
+
+[Collection("World")]
+public class HudTests
+{
+    public static TheoryData<float, float> BarValues => new()
+    {
+        { 0.25f, 0.25f },
+        { 0f, 0f },
+        { 1f, 1f },
+        { -0.4f, 0f },
+        { 1.7f, 1f },
+        { float.NaN, 0.5f },
+        { float.PositiveInfinity, 1f },
+        { float.NegativeInfinity, 0f },
+    };
+
+    [Theory, MemberData(nameof(BarValues))]
+    public void TheBarShowsTheShareClampedAndTheMiddleForNotANumber(float share, float shown)
+    {
+        using var w = new ScreenWorld();
+        w.Play();
+        w.hud.UpdateSlider(share);
+        w.hud.ShowLose(0, 0, share);
+        w.host.Frame();
+
+        foreach (var bar in new[] { w.hud.m_Slider!, w.loseScreen.m_SliderPoint! })
+        {
+            Assert.Equal(shown, bar.value);
+            var look = bar.GetComponent<PointBar>()!;
+            Assert.Equal(shown, look.m_OpponentFill!.fillAmount);
+            Assert.Equal(1f - shown, look.m_PlayerFill!.fillAmount);
+            // The icon (or the gem) rides the line where the two sides meet.
+            var area = bar.rectTransform.rect;
+            Assert.Equal(area.x + area.width * shown, bar.handleRect!.rect.center.X, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void IdleShowsNothingOfASongAndSetupSongShowsTheChartsOwnName()
+    {
+        using var w = new ScreenWorld();
+        var icon = SkinArt.Star(true);
+        Assert.False(w.hud.m_MatchRoot!.activeInHierarchy);
+        Assert.False(w.hud.IsResultOpen);
+        Assert.False(w.hud.IsScreenOpen);
+
+        w.hud.SetupSong(new Song { songName = "Neon mile" });
+        w.hud.SetPlayer2Icon(icon);
+        Assert.True(w.hud.m_MatchRoot.activeInHierarchy);
+        Assert.Equal("Neon mile", w.hud.m_TextSongName!.text);
+        Assert.Same(icon, w.hud.m_ImagePlayer2Icon!.sprite);
+        Assert.True(w.hud.m_ImagePlayer2Icon.isActiveAndEnabled);
+
+        w.hud.HideMatch();
+        Assert.False(w.hud.m_MatchRoot.activeInHierarchy);
+        Assert.Equal("", w.hud.m_TextSongName.text);
+    }
+
+    [Fact]
+    public void TheHudKeepsToTheTopStripAndTheScreensFitTheCanvas()
+    {
+        using var w = new ScreenWorld();
+        w.Play();
+        foreach (var g in w.hud.m_MatchRoot!.GetComponentsInChildrenList<RectTransform>())
+            if (g.gameObject != w.hud.m_MatchRoot) Assert.True(g.rect.yMax <= 72f, g.gameObject.name + " reaches " + g.rect.yMax);
+
+        var screens = new[] { w.pause, w.winScreen.gameObject, w.loseScreen.gameObject, w.rate.gameObject, PopupMessage.Instance!.m_Root! };
+        foreach (var screen in screens)
+        {
+            screen.SetActive(true);
+            var panel = screen.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.rect;
+            Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= 1280 && panel.yMax <= 720, screen.name + " panel " + panel);
+            foreach (var b in screen.GetComponentsInChildrenList<Button>(includeInactive: true))
+            {
+                var r = b.rectTransform.rect;
+                Assert.True(r.x >= panel.x && r.y >= panel.y && r.xMax <= panel.xMax && r.yMax <= panel.yMax, b.gameObject.name + " leaves its panel");
+            }
+            screen.SetActive(false);
+        }
+    }
+}
+
+static class ComponentLists
+{
+    public static List<T> GetComponentsInChildrenList<T>(this GameObject go, bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        go.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+}
