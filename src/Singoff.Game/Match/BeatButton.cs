@@ -43,17 +43,30 @@ public class BeatButton : Behaviour
             OnPressBeatUp();
         }
 
-        bool wasHeld = IsHeld;
-        if (Input.GetKeyDown(m_KeyCode)) m_KeyHeld = true;
-        if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyDown(m_AltKeyCode)) m_AltKeyHeld = true;
-        if (Input.GetMouseButtonDown(0) && PointerOnImage()) m_MouseHeld = true;
-        if (!wasHeld && IsHeld) OnPressBeatDown();
+        // While the game stands still or a screen is up, the keys and the pointer belong to that screen (arrows move
+        // its focus, clicks hit its buttons): no lane goes down. Releases still go through, so a lane held into the
+        // pause is not left held after it.
+        if (!IsInputTaken())
+        {
+            bool wasHeld = IsHeld;
+            if (Input.GetKeyDown(m_KeyCode)) m_KeyHeld = true;
+            if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyDown(m_AltKeyCode)) m_AltKeyHeld = true;
+            if (Input.GetMouseButtonDown(0) && PointerOnImage()) m_MouseHeld = true;
+            if (!wasHeld && IsHeld) OnPressBeatDown();
+        }
 
         bool heldBeforeUps = IsHeld;
         if (Input.GetKeyUp(m_KeyCode)) m_KeyHeld = false;
         if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyUp(m_AltKeyCode)) m_AltKeyHeld = false;
         if (Input.GetMouseButtonUp(0)) m_MouseHeld = false;
         if (heldBeforeUps && !IsHeld) OnPressBeatUp();
+    }
+
+    static bool IsInputTaken()
+    {
+        if (Time.timeScale == 0f) return true;
+        var hud = PanelIngame.Instance;
+        return hud != null && hud.IsScreenOpen;
     }
 
     bool PointerOnImage() =>

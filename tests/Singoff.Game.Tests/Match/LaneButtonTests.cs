@@ -92,4 +92,27 @@ public class LaneButtonTests
         Assert.False(f.goals[3].m_IsHold);
         Assert.Equal(Color.white, f.buttons[3].m_ImageButton!.color);
     }
+
+    [Fact]
+    public void NoLaneGoesDownWhileTheGameStandsStillButAHeldLaneIsReleased()
+    {
+        using var f = new MatchFixture();
+        f.StartCountedIn(SongMode.HARD);
+        f.host.KeyDown(KeyCode.RightArrow);
+        f.host.Frame();
+        Assert.Equal(1, f.driver.m_MatchStats.miss);
+
+        Time.timeScale = 0f;
+        f.host.KeyDown(KeyCode.DownArrow);
+        f.host.Click(Centre(f.buttons[2]));
+        f.host.KeyUp(KeyCode.RightArrow);
+        f.host.Frames(3);
+
+        Assert.Equal(1, f.driver.m_MatchStats.miss);
+        Assert.False(f.goals[1].m_IsHold);
+        Assert.False(f.goals[2].m_IsHold);
+        Assert.False(f.goals[3].m_IsHold);
+        Assert.Equal(Color.white, f.buttons[3].m_ImageButton!.color);
+        Time.timeScale = 1f;
+    }
 }
