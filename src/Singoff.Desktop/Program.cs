@@ -42,7 +42,7 @@ public static class Program
             return ExitOk;
         }
         GameScenes.RegisterAll();
-        string? invalid = CommandLine.Validate(o, SceneManager.IsRegistered, Directory.Exists);
+        string? invalid = CommandLine.Validate(o, GameScenes.IsStartable, Directory.Exists);
         if (invalid != null) return UsageError(invalid);
 
         // A report on standard output owns it: everything else the run prints (the log too) goes to standard error.

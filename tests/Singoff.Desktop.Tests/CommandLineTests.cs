@@ -74,6 +74,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--frames", "abc" }, "--frames: 'abc' is not a whole number")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, "no scene named 'nowhere'")]
+    [InlineData(new[] { "--headless", "--scene", "MainScene" }, "no scene named 'MainScene'")]
     [InlineData(new[] { "--headless", "--content-dir", "/no/such/folder" }, "folder not found")]
     public void TheProgramExitsWithCode2AndTheUsage(string[] args, string expected)
     {

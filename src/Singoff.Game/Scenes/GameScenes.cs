@@ -10,8 +10,14 @@ public static class GameScenes
     /// <summary>The scene opened when the command line names none: the game's first scene.</summary>
     public static string DefaultScene => StartupScene.Name;
 
-    /// <summary>Every scene <see cref="RegisterAll"/> registers.</summary>
-    public static IReadOnlyList<string> all { get; } = new[] { StartupScene.Name, MainScene.Name, EngineCheck, ArtGalleryScene.Name, AdCheckScene.Name };
+    /// <summary>
+    /// The scenes a run can start with. The main scene is registered too, but only the first scene loads it: it needs
+    /// the services that scene creates.
+    /// </summary>
+    public static IReadOnlyList<string> all { get; } = new[] { StartupScene.Name, EngineCheck, ArtGalleryScene.Name, AdCheckScene.Name };
+
+    /// <summary>Whether <paramref name="name"/> is a scene a run can start with.</summary>
+    public static bool IsStartable(string name) => all.Contains(name);
 
     /// <summary>Registers every scene builder with the scene manager (again after a world reset is harmless).</summary>
     public static void RegisterAll()

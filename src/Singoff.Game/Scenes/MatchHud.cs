@@ -3,7 +3,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Color = Singoff.Engine.Color;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// Lays out the match's HUD and its screens on a 1280x720 canvas: a thin strip along the top (song title, point bar

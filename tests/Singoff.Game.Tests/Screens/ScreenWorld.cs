@@ -2,6 +2,7 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Scenes;
 using Singoff.Game.Tests.Progress;
 
 namespace Singoff.Game.Tests.Screens;
