@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
-    /// <c>--quick-alloc</c> instead counts the bytes one frame allocates after warm-up and exits non-zero if any.
+    /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
+    /// frames of a real match in play, and exits non-zero if either allocated anything (or the match did not play).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -16,6 +17,13 @@ public static class Program
     }
 
     static int QuickAlloc()
+    {
+        int engine = EngineFrames();
+        int match = MatchAllocationCheck.Run();
+        return Math.Max(engine, match);
+    }
+
+    static int EngineFrames()
     {
         var bench = new FrameBenchmark { Objects = 1000 };
         bench.Setup();

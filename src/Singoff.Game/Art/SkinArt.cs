@@ -51,7 +51,7 @@ public static class SkinArt
 
     /// <summary>
     /// One side's fill, the size of the frame's trough: the player's (cyan) or the opponent's (red). Shown as a filled
-    /// image (from the right for the player, from the left for the opponent), it is cut straight where the sides meet.
+    /// image (from the left for the player, from the right for the opponent), it is cut straight where the sides meet.
     /// </summary>
     public static Sprite PointBarFill(bool player) => player
         ? Cached("Point bar player", () => FillDrawing(SkinPalette.player))

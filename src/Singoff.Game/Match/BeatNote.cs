@@ -24,8 +24,10 @@ public class BeatNote : Behaviour
     public Sprite? m_EndLine;
     /// <summary>The trail piece template; its name is the pieces' pool.</summary>
     public Template? m_LinePrefab;
+    // Sized up front past the longest trail of the shipped charts (78 pieces, a 2 s hold at CRAZY), so that a pooled
+    // note does not grow it in the middle of a song; a longer hold grows it once.
     /// <summary>This flight's trail pieces, from the note upwards.</summary>
-    public readonly List<LineNote> m_LineNotes = new(32); // sized up front: a pooled note never grows it during play
+    public readonly List<LineNote> m_LineNotes = new(128);
 
     /// <summary>The driver that spawned the note.</summary>
     internal SongGenerate? m_Driver;

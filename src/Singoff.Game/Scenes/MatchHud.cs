@@ -84,8 +84,9 @@ public static class MatchHud
         frame.sprite = SkinArt.PointBarFrame();
         float inset = SkinArt.PointBarInset * size.Y / SkinArt.PointBarHeight;
         var fills = Box(bar.transform, "Fills").Stretch(inset, inset, inset, inset);
-        var player = Fill(fills.transform, "PlayerFill", SkinArt.PointBarFill(true), FillOrigin.Right);
-        var opponent = Fill(fills.transform, "OpponentFill", SkinArt.PointBarFill(false), FillOrigin.Left);
+        // The opponent stands on the right of the stage, so its share fills from the right.
+        var player = Fill(fills.transform, "PlayerFill", SkinArt.PointBarFill(true), FillOrigin.Left);
+        var opponent = Fill(fills.transform, "OpponentFill", SkinArt.PointBarFill(false), FillOrigin.Right);
         var handleArea = Box(bar.transform, "HandleArea").Stretch();
         var handle = Box(handleArea.transform, "Handle");
         handle.anchoredPosition = Vector2.Zero;
@@ -93,7 +94,7 @@ public static class MatchHud
 
         var slider = bar.gameObject.AddComponent<Slider>();
         slider.interactable = false;
-        slider.direction = SliderDirection.LeftToRight;
+        slider.direction = SliderDirection.RightToLeft;
         slider.minValue = 0f;
         slider.maxValue = 1f;
         slider.handleRect = handle;

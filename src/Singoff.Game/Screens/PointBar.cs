@@ -5,8 +5,8 @@ namespace Singoff.Game;
 
 /// <summary>
 /// The tug-of-war look of a point bar: the slider's value is the opponent's share, so the opponent's fill covers that
-/// much from the left and the player's fill the rest from the right, cut straight where they meet; the slider places
-/// its handle (the opponent's icon) on that line.
+/// much from the right (the opponent's side of the stage) and the player's fill the rest from the left, cut straight
+/// where they meet; the slider runs right to left, so it places its handle (the opponent's icon) on that line.
 /// </summary>
 public sealed class PointBar : Behaviour
 {

@@ -31,11 +31,14 @@ public class HudTests
         {
             Assert.Equal(shown, bar.value);
             var look = bar.GetComponent<PointBar>()!;
+            // The opponent's share on the opponent's side of the stage (right), the player's on the left.
             Assert.Equal(shown, look.m_OpponentFill!.fillAmount);
+            Assert.Equal(FillOrigin.Right, look.m_OpponentFill.fillOrigin);
             Assert.Equal(1f - shown, look.m_PlayerFill!.fillAmount);
+            Assert.Equal(FillOrigin.Left, look.m_PlayerFill.fillOrigin);
             // The icon (or the gem) rides the line where the two sides meet.
             var area = bar.rectTransform.rect;
-            Assert.Equal(area.x + area.width * shown, bar.handleRect!.rect.center.X, 0.01f);
+            Assert.Equal(area.xMax - area.width * shown, bar.handleRect!.rect.center.X, 0.01f);
         }
     }
 

@@ -1,0 +1,158 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Text;
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+using Singoff.Game;
+using Singoff.Game.Scenes;
+
+namespace Singoff.Bench;
+
+/// <summary>
+/// The real game booted headless from its first scene with the repository's content, the busiest song at CRAZY played
+/// by autoplay, and the bytes this thread allocates counted frame by frame once the match is warm.
+/// <para>
+/// The stretch is played twice from the song's start: the first time only warms. Pools grow by one object when they
+/// run dry and lists double when they fill, each time a stretch is busier than any before it, so a single pass would
+/// count that growth wherever the song's busiest moment falls. The second pass meets the same notes at the same
+/// frames, so anything it allocates is paid again every time, which is what must not happen.
+/// </para>
+/// </summary>
+internal static class MatchAllocationCheck
+{
+    /// <summary>Most player notes per second of all the CRAZY charts.</summary>
+    public const string Song = "Orbit-Waltz";
+
+    public const SongMode Mode = SongMode.CRAZY;
+
+    const double Step = 1.0 / 60.0;
+
+    // Past the countdown and the first notes' arrival, so the match is in full flow.
+    const double WarmSeconds = 15.0;
+
+    public const int Frames = 1200;
+
+    const int FramesListed = 40;
+
+    /// <summary>Plays the match and prints what it allocated: 0 when nothing, 1 when something, 2 when the match did not play.</summary>
+    public static int Run()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "singoff-bench-match-" + Guid.NewGuid().ToString("N"));
+        bool echo = Debug.echoToConsole;
+        try
+        {
+            return Play(dataDir);
+        }
+        finally
+        {
+            Debug.echoToConsole = echo;
+            try { Directory.Delete(dataDir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Play(string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(dataDir, Step);
+        var errors = new List<string>();
+        var lines = new List<string>();
+        bool counting = false, remoteSettled = false;
+        int frame = -1;
+        // Boot chatter stays off the console; errors, and lines logged while counting, are printed below.
+        Debug.echoToConsole = false;
+        Debug.LineLogged += (line, error) =>
+        {
+            if (error) errors.Add(line);
+            if (counting) lines.Add("frame " + frame + ": " + line);
+        };
+        // The stand-ins answer on other threads after real-time delays, which would land at any frame. No advertisement
+        // loads within the run (none covers the match, and no failed load starts the reload cycle); the cloud service
+        // answers at once, so the start-up's remote settings are in before the counted pass.
+        Platforms.settings = new LocalServiceSettings { adFill = "nofill", adLoadDelayMs = 3_600_000, dependencyDelayMs = 0, fetchDelayMs = 0 };
+        Resources.Configure(ContentRoot(), null);
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.DefaultScene);
+        // The bus comes with the first scene, frames before the cloud service can answer.
+        if (!host.Until(() => EventManager.Instance != null, 10)) return Fail("no event bus in the first scene", errors);
+        Action onRemote = () => remoteSettled = true;
+        EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote);
+        if (!host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 600))
+            return Fail("the main scene did not load within 600 frames", errors);
+        host.Frames(2);
+
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Fail("no match driver in the main scene", errors);
+        driver.IsActiveAutoPlay = true;
+
+        // Rehearsal.
+        if (MatchStarter.StartSong(Song, Mode) is { } refused) return Fail(refused, errors);
+        host.Seconds(WarmSeconds);
+        host.Frames(Frames);
+        if (!WaitForAnswers(host, () => remoteSettled)) return Fail("the remote settings never arrived", errors);
+
+        // The same stretch again, counted.
+        if (MatchStarter.StartSong(Song, Mode) is { } again) return Fail(again, errors);
+        host.Seconds(WarmSeconds);
+        if (!driver.IsStartCountTime) return Fail("the music had not started after " + WarmSeconds + " s", errors);
+        var stats = driver.m_MatchStats;
+        int judgedBefore = Judged(stats);
+
+        var where = new StringBuilder();
+        int allocatingFrames = 0;
+        long total = 0;
+        counting = true;
+        for (frame = 0; frame < Frames; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) continue;
+            total += bytes;
+            if (++allocatingFrames <= FramesListed) where.Append(where.Length == 0 ? "" : ", ").Append("frame ").Append(frame).Append(": ").Append(bytes);
+        }
+        counting = false;
+
+        int judged = Judged(stats) - judgedBefore;
+        Console.WriteLine(Song + " " + Mode + " with autoplay: " + Frames + " frames allocated " + total + " bytes ("
+            + ((double)total / Frames).ToString("0.##") + " per frame) in " + allocatingFrames + " frames; " + judged
+            + " notes judged meanwhile, " + stats.miss + " missed; " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
+        if (allocatingFrames > 0) Console.WriteLine("  allocated in " + where + (allocatingFrames > FramesListed ? ", ..." : ""));
+        foreach (var line in lines) Console.WriteLine("  logged in " + line);
+        if (errors.Count > 0) return Fail("errors were logged", errors);
+        if (judged == 0 || !driver.IsStartCountTime) return Fail("the match was not being played", errors);
+        return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Waits (a few seconds of real time at most) until <paramref name="settled"/>, stepping a frame only when an
+    /// answer from another thread is queued, so the rehearsal's song clock hardly moves.
+    /// </summary>
+    static bool WaitForAnswers(HeadlessHost host, Func<bool> settled)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!settled() && waited.ElapsedMilliseconds < 5000)
+        {
+            if (MainThread.pendingCount > 0) host.Frame();
+            else Thread.Sleep(1);
+        }
+        return settled();
+    }
+
+    static int Judged(MatchStats s) => s.perfect + s.great + s.cool + s.bad + s.miss;
+
+    static int Fail(string why, List<string> errors)
+    {
+        Console.WriteLine(Song + " " + Mode + ": " + why);
+        foreach (var e in errors) Console.WriteLine("  " + e);
+        return 2;
+    }
+
+    /// <summary>The repository's content folder, found by walking up from the bench's own folder to Singoff.sln.</summary>
+    static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Singoff.sln"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No folder holding Singoff.sln above " + AppContext.BaseDirectory);
+    }
+}

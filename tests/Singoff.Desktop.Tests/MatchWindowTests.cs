@@ -1,0 +1,153 @@
+using System.Numerics;
+using Singoff.Game;
+using Singoff.Game.Scenes;
+using Xunit.Abstractions;
+using Color = Singoff.Engine.Color;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>A match in a real window: the screenshot shows the lanes, a falling note and the HUD strip with its point bar.</summary>
+[Collection("Window")]
+public class MatchWindowTests
+{
+    const int Width = 1280, Height = 720;
+
+    static readonly NotePos[] s_Lanes = { NotePos.LEFT, NotePos.DOWN, NotePos.UP, NotePos.RIGHT };
+
+    readonly ITestOutputHelper m_Out;
+
+    public MatchWindowTests(ITestOutputHelper output)
+    {
+        m_Out = output;
+    }
+
+    /// <summary>
+    /// How to reach a display, or null to skip (SINGOFF_SKIP_WINDOW_TEST=1). The virtual display is looked for from
+    /// number 190 up, away from the other window tests' numbers.
+    /// </summary>
+    IReadOnlyList<string>? DisplayWrapper()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
+        if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb) return new[] { xvfb, "-a", "-n", "190", "-s", "-screen 0 1280x720x24" };
+        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
+        {
+            m_Out.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
+            return null;
+        }
+        Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
+        return null;
+    }
+
+    [Fact]
+    public void AMatchInPlayShowsItsReceptorsFallingNotesAndTheHud()
+    {
+        var wrapper = DisplayWrapper();
+        if (wrapper == null) return;
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            // No fill: no advertisement covers the match.
+            File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+            string shot = Path.Combine(dir, "match.png");
+            var r = DesktopProcess.Run(["--play", "Orbit-Waltz", "--mode", "hard", "--autoplay", "--seconds", "12", "--screenshot", shot, "--data-dir", dir], wrapper);
+            m_Out.WriteLine(r.stdout);
+            m_Out.WriteLine(r.stderr);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
+            var log = File.ReadAllLines(Path.Combine(dir, "singoff.log"));
+            Assert.DoesNotContain(log, l => l.Contains("ERROR"));
+
+            var png = PngImage.Read(shot);
+            Assert.Equal((Width, Height), (png.width, png.height));
+
+            // Each receptor: a pale rim round its point, tinted with its own lane's colour. The tints are told apart by
+            // what each ring has beyond the four rings' mean, which takes away the pale base they share.
+            var rims = new Vector3[4];
+            foreach (var lane in s_Lanes)
+            {
+                var (x, y) = Screen(MatchScene.LaneX(lane), MatchScene.ReceptorY);
+                var (count, mean) = PaleRing(png, x, y);
+                m_Out.WriteLine($"{lane} receptor at ({x}, {y}): {count} rim pixels, mean {mean}");
+                Assert.True(count > 80, lane + " receptor: only " + count + " rim pixels round (" + x + ", " + y + ")");
+                rims[(int)lane] = mean;
+            }
+            var rimMean = (rims[0] + rims[1] + rims[2] + rims[3]) / 4f;
+            var laneMean = Vector3.Zero;
+            foreach (var lane in s_Lanes) laneMean += Rgb(NoteArt.LaneColor(lane)) / 4f;
+            foreach (var lane in s_Lanes)
+            {
+                var tint = rims[(int)lane] - rimMean;
+                var closest = s_Lanes.MaxBy(other => Cosine(tint, Rgb(NoteArt.LaneColor(other)) - laneMean));
+                Assert.True(closest == lane, lane + " receptor's rim is tinted like " + closest);
+            }
+
+            // Falling notes: a player note's body is its lane's colour, in the lane's column above the receptors (the
+            // HUD strip and the lane buttons' pads left out).
+            int notePixels = 0;
+            foreach (var lane in s_Lanes)
+            {
+                var (x, receptorY) = Screen(MatchScene.LaneX(lane), MatchScene.ReceptorY);
+                int n = Count(png, x - 26, 76, 52, receptorY - 70 - 76, NoteArt.LaneColor(lane), 40);
+                m_Out.WriteLine($"{lane} lane: {n} pixels of its note colour");
+                notePixels = Math.Max(notePixels, n);
+            }
+            Assert.True(notePixels > 300, "no falling note: at most " + notePixels + " pixels of a lane's note colour in its column");
+
+            // The HUD strip: the song's name at the left; the point bar at the right, the player's share on the
+            // player's side of the stage (left) and the opponent's on the opponent's (right).
+            int title = Count(png, 20, 12, 360, 44, SkinPalette.text, 60);
+            int playerEnd = Count(png, 790, 34, 16, 8, SkinPalette.player, 40);
+            int opponentEnd = Count(png, 1138, 34, 16, 8, SkinPalette.opponent, 40);
+            m_Out.WriteLine($"title {title}, bar's left end {playerEnd}, right end {opponentEnd} of 128");
+            Assert.True(title > 300, "the song's name reads as " + title + " pixels of the text colour");
+            Assert.True(playerEnd > 100, "the bar's left end is not the player's colour: " + playerEnd);
+            Assert.True(opponentEnd > 100, "the bar's right end is not the opponent's colour: " + opponentEnd);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Where a world point of the match lands on the 1280x720 canvas: the camera centres x = 0 and shows the view's height.</summary>
+    static (int x, int y) Screen(float worldX, float worldY)
+    {
+        float pixelsPerUnit = Height / (2f * MatchScene.OrthographicSize);
+        return ((int)MathF.Round(Width * 0.5f + worldX * pixelsPerUnit), (int)MathF.Round(Height * 0.5f - (worldY - MatchScene.CameraY) * pixelsPerUnit));
+    }
+
+    /// <summary>The pale pixels (every channel above 140) in the ring where a receptor's rim lies, whether it is blinking or not, and their mean colour.</summary>
+    static (int count, Vector3 mean) PaleRing(PngImage png, int cx, int cy)
+    {
+        float pixelsPerUnit = Height / (2f * MatchScene.OrthographicSize);
+        float outer = MatchScene.NoteSize * 0.5f * pixelsPerUnit * 1.25f, inner = outer * 0.62f;
+        int count = 0;
+        var sum = Vector3.Zero;
+        int reach = (int)MathF.Ceiling(outer);
+        for (int y = cy - reach; y <= cy + reach; y++)
+            for (int x = cx - reach; x <= cx + reach; x++)
+            {
+                float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                if (d < inner || d > outer || x < 0 || y < 0 || x >= png.width || y >= png.height) continue;
+                var (r, g, b, _) = png[x, y];
+                if (r <= 140 || g <= 140 || b <= 140) continue;
+                count++;
+                sum += new Vector3(r, g, b);
+            }
+        return (count, count == 0 ? Vector3.Zero : sum / count);
+    }
+
+    /// <summary>Pixels of a box within <paramref name="tolerance"/> (summed over the channels) of <paramref name="c"/>.</summary>
+    static int Count(PngImage png, int x0, int y0, int w, int h, Color c, int tolerance)
+    {
+        var want = Rgb(c);
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (Math.Abs(r - want.X) + Math.Abs(g - want.Y) + Math.Abs(b - want.Z) <= tolerance) n++;
+            }
+        return n;
+    }
+
+    static Vector3 Rgb(Color c) => new(MathF.Round(c.r * 255), MathF.Round(c.g * 255), MathF.Round(c.b * 255));
+
+    static float Cosine(Vector3 a, Vector3 b) => Vector3.Dot(a, b) / (a.Length() * b.Length() + 1e-6f);
+}
