@@ -13,27 +13,10 @@ public class ArtGalleryWindowTests
         m_Out = output;
     }
 
-    /// <summary>
-    /// How to reach a display, or null to skip (SINGOFF_SKIP_WINDOW_TEST=1). The virtual display is looked for from
-    /// number 160 up, away from the other window tests' (from 99 up), so the two classes never race for one.
-    /// </summary>
-    IReadOnlyList<string>? DisplayWrapper()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
-        if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb) return new[] { xvfb, "-a", "-n", "160", "-s", "-screen 0 1280x720x24" };
-        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
-        {
-            m_Out.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
-            return null;
-        }
-        Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
-        return null;
-    }
-
     [Fact]
     public void TheGalleryScreenshotShowsManyColoursAndItsNames()
     {
-        var wrapper = DisplayWrapper();
+        var wrapper = WindowDisplay.Wrapper(m_Out, 160);
         if (wrapper == null) return;
         string dir = DesktopProcess.TempDir();
         try

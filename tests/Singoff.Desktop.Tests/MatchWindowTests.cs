@@ -21,27 +21,10 @@ public class MatchWindowTests
         m_Out = output;
     }
 
-    /// <summary>
-    /// How to reach a display, or null to skip (SINGOFF_SKIP_WINDOW_TEST=1). The virtual display is looked for from
-    /// number 190 up, away from the other window tests' numbers.
-    /// </summary>
-    IReadOnlyList<string>? DisplayWrapper()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
-        if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb) return new[] { xvfb, "-a", "-n", "190", "-s", "-screen 0 1280x720x24" };
-        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
-        {
-            m_Out.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
-            return null;
-        }
-        Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
-        return null;
-    }
-
     [Fact]
     public void AMatchInPlayShowsItsReceptorsFallingNotesAndTheHud()
     {
-        var wrapper = DisplayWrapper();
+        var wrapper = WindowDisplay.Wrapper(m_Out, 190);
         if (wrapper == null) return;
         string dir = DesktopProcess.TempDir();
         try

@@ -6,11 +6,8 @@ public class WindowReportTests
     [Fact]
     public void InTheWindowTooADashKeepsStandardOutputForTheReport()
     {
-        IReadOnlyList<string> wrapper;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) wrapper = [];
-        else if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb) wrapper = [xvfb, "-a", "-s", "-screen 0 1280x720x24"];
-        else if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1") return;
-        else throw new InvalidOperationException("The window test needs a display: install xvfb, or set SINGOFF_SKIP_WINDOW_TEST=1");
+        var wrapper = WindowDisplay.Wrapper(null);
+        if (wrapper == null) return;
 
         string dir = DesktopProcess.TempDir();
         try

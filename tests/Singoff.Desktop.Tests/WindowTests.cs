@@ -17,26 +17,10 @@ public class WindowTests
         m_Out = output;
     }
 
-    /// <summary>How to reach a display, or null when the test is to be skipped (SINGOFF_SKIP_WINDOW_TEST=1).</summary>
-    IReadOnlyList<string>? DisplayWrapper(out bool skip)
-    {
-        skip = false;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
-        if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb) return new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" };
-        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
-        {
-            m_Out.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
-            skip = true;
-            return null;
-        }
-        Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
-        return null;
-    }
-
     DesktopProcess.Result RunInWindow(string[] args, IDictionary<string, string>? env = null)
     {
-        var wrapper = DisplayWrapper(out bool skip);
-        if (skip) return new DesktopProcess.Result(-1, "", "");
+        var wrapper = WindowDisplay.Wrapper(m_Out);
+        if (wrapper == null) return new DesktopProcess.Result(-1, "", "");
         var r = DesktopProcess.Run(args, wrapper, env);
         m_Out.WriteLine(r.stdout);
         m_Out.WriteLine(r.stderr);

@@ -1,0 +1,29 @@
+using Xunit.Abstractions;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>How the window tests reach a display: the one in DISPLAY, else a virtual one through xvfb-run.</summary>
+public static class WindowDisplay
+{
+    /// <summary>
+    /// The command to wrap the game in (empty with a real display), or null when the test is to be skipped
+    /// (SINGOFF_SKIP_WINDOW_TEST=1 and no display); fails the test when neither works. <paramref name="firstDisplay"/>
+    /// starts xvfb-run's search for a free display number there, so test classes that may run side by side in two
+    /// test processes never race for one.
+    /// </summary>
+    public static IReadOnlyList<string>? Wrapper(ITestOutputHelper? output, int? firstDisplay = null)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
+        if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb)
+            return firstDisplay is { } n
+                ? new[] { xvfb, "-a", "-n", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24" }
+                : new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" };
+        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
+        {
+            output?.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
+            return null;
+        }
+        Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
+        return null;
+    }
+}
