@@ -74,9 +74,8 @@ public static class CommandLine
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
         if (o.play == null && o.week == null)
         {
-            // These only shape a match the command line starts.
+            // These only shape a match the command line starts; --autoplay also serves the match the game starts itself.
             if (o.mode != null) return Fail("--mode needs --play or --week");
-            if (o.autoplay) return Fail("--autoplay needs --play or --week");
             if (o.inputScript != null) return Fail("--input-script needs --play or --week");
         }
         return new ParsedCommandLine { options = o };
@@ -116,7 +115,7 @@ public static class CommandLine
         sb.AppendLine("  --play NAME         start the single song NAME (as free play does)");
         sb.AppendLine("  --week N            start story week N (1 to 9)");
         sb.AppendLine("  --mode M            difficulty of --play or --week: normal, hard or crazy (default normal)");
-        sb.AppendLine("  --autoplay          turn auto-play on for that match");
+        sb.AppendLine("  --autoplay          turn auto-play on for the match that starts (that one, or the first start's tutorial)");
         sb.AppendLine("  --input-script FILE replay lane presses: lines 'SECONDS down|up LEFT|DOWN|UP|RIGHT', seconds from the");
         sb.AppendLine("                      match's countdown; a Retry does not restart the script");
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");

@@ -22,6 +22,16 @@ public class MatchCommandLineTests
     }
 
     [Fact]
+    public void AutoplayAloneServesTheMatchTheGameStartsItself()
+    {
+        var r = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "120"]);
+        Assert.True(r.ok, r.error);
+        Assert.True(r.options!.autoplay);
+        Assert.Null(r.options.play);
+        Assert.Null(r.options.week);
+    }
+
+    [Fact]
     public void ScriptAndReportAreTakenAsGivenAndADashMeansStandardOutput()
     {
         var o = CommandLine.Parse(["--headless", "--play", "Tutorial", "--input-script", "my script.txt", "--report", "-"]).options!;
@@ -37,7 +47,6 @@ public class MatchCommandLineTests
     [InlineData(new[] { "--week", "two" }, "--week: 'two' is not a whole number")]
     [InlineData(new[] { "--play", "Tutorial", "--mode", "easy" }, "--mode: 'easy' is not normal, hard or crazy")]
     [InlineData(new[] { "--mode", "hard" }, "--mode needs --play or --week")]
-    [InlineData(new[] { "--autoplay" }, "--autoplay needs --play or --week")]
     [InlineData(new[] { "--input-script", "s.txt" }, "--input-script needs --play or --week")]
     [InlineData(new[] { "--play" }, "--play needs a value")]
     [InlineData(new[] { "--play", "--autoplay" }, "--play needs a value")]

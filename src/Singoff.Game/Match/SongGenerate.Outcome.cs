@@ -113,7 +113,7 @@ public partial class SongGenerate
         else if (m_PlayMode == PlayMode.SONG && m_Song != null) InitGame(m_Song, m_SongMode);
     }
 
-    /// <summary>Leaves a won match for the menus, with the menu music.</summary>
+    /// <summary>Leaves a won match for the menus, with the menu music: the story screen after a week, free play after a song.</summary>
     public void Next()
     {
         PlayBGM(0);
@@ -121,7 +121,10 @@ public partial class SongGenerate
         LeaveMatch();
     }
 
-    /// <summary>Leaves the match at any point: every routine stops (no result screen can open after this) and the mid-song interstitial is dropped.</summary>
+    /// <summary>
+    /// Leaves the match at any point for the story or free-play screen: every routine stops (no result screen can open
+    /// after this) and the mid-song interstitial is dropped.
+    /// </summary>
     public void OnHome()
     {
         IsStartGame = false;
@@ -134,10 +137,18 @@ public partial class SongGenerate
         LeaveMatch();
     }
 
+    // The menu stays hidden behind the screen it opens.
     void LeaveMatch()
     {
         IsStartCountTime = false;
         ActiveBeatButton(false);
+        PanelIngame.Instance?.HideMatch();
+        var menu = PanelMenu.Instance;
+        if (menu != null)
+        {
+            if (m_PlayMode == PlayMode.WEEK) menu.OnOpenStoryMode();
+            else if (m_PlayMode == PlayMode.SONG) menu.OnOpenFreePlay();
+        }
         m_OnLeaveMatch?.Invoke();
     }
 }

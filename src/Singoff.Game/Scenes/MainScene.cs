@@ -5,15 +5,20 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// The main scene, loaded additively by the first scene: the match's world and driver (<see cref="MatchScene"/>),
-/// the HUD canvas, the lane buttons' images on a canvas beneath it, and <see cref="MatchBoot"/>, which starts a match
-/// asked for on the command line or rests in the idle state, where a match that leaves also comes back to.
+/// the HUD canvas, the lane buttons' images on a canvas beneath it, and the menu screens' canvas (main menu, story
+/// mode, free play) between the HUD strip and the HUD's own screens. The menu decides what happens once the scene is
+/// up: the command line's match, the tutorial on a first start, or the menu itself.
 /// </summary>
 public static class MainScene
 {
     public const string Name = "MainScene";
 
-    /// <summary>The HUD's canvas draws above the lane images and takes the pointer first (ads draw above both).</summary>
-    public const int HudSortingOrder = 10, LaneSortingOrder = 5;
+    /// <summary>
+    /// The lane images lie under the HUD strip, the menu screens over both, and the HUD's pause, result and message
+    /// screens (the HUD's order + 10) over the menu screens, so a match that cannot start says so over free play.
+    /// Each canvas takes the pointer before the ones it draws over (ads draw above all).
+    /// </summary>
+    public const int LaneSortingOrder = 5, HudSortingOrder = 10, MenuSortingOrder = 15;
 
     public static void Build(Scene scene)
     {
@@ -25,8 +30,12 @@ public static class MainScene
         var lanes = MakeCanvas("Lane Canvas", LaneSortingOrder);
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
 
-        var boot = new GameObject("MatchBoot").AddComponent<MatchBoot>();
-        driver.m_OnLeaveMatch = boot.EnterIdle;
+        // Last: the menu starts a match before its first frame, once everything above has woken and started.
+        var menuCanvas = MakeCanvas("Menu Canvas", MenuSortingOrder);
+        var menu = MenuLayout.Build(menuCanvas.transform);
+        // Later children draw on top: the screens cover the menu they open over.
+        menu.m_PanelStoryMode = StoryModeLayout.Build(menuCanvas.transform);
+        menu.m_PanelFreePlay = FreePlayLayout.Build(menuCanvas.transform);
     }
 
     static GameObject MakeCanvas(string name, int sortingOrder)

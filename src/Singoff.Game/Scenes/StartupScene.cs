@@ -10,11 +10,14 @@ namespace Singoff.Game.Scenes;
 /// bus before anything that listens at its creation, the data loader (catalogue, week table, song numbers) before the
 /// player's progress (which looks songs up by number), then the template registry that fills the match's pools, then
 /// the cloud services, the ad coordinator and the app-open ads. Each service survives the scene loads that follow.
-/// It then loads the main scene alongside itself, showing the title until that scene is up.
+/// Its loading screen then loads the main scene alongside it and hides once that scene is up.
 /// </summary>
 public static class StartupScene
 {
     public const string Name = "Loading";
+
+    /// <summary>The loading screen's canvas draws above everything of the main scene.</summary>
+    public const int LoadingSortingOrder = 100;
 
     static readonly Color s_Background = Color.FromHex("#10131F");
 
@@ -48,27 +51,25 @@ public static class StartupScene
 
         Ads(AdDeploymentSettings.Load());
 
-        var title = Title();
-        // Loaded once this scene is up: a load begun while it builds would be unloaded by its own activation.
+        // Above every canvas of the main scene: it covers the scene's first frames until it hides itself.
+        var canvas = new GameObject("Loading Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = LoadingSortingOrder;
+        LoadingLayout.Build(canvas.transform);
+        StepAsideForMainScene(camera);
+    }
+
+    /// <summary>The main scene brings its own camera; this one steps aside once that scene is up.</summary>
+    static void StepAsideForMainScene(GameObject camera)
+    {
         Action<Scene, LoadSceneMode>? whenUp = null;
         whenUp = (loaded, _) =>
         {
-            if (loaded != scene) return;
+            if (loaded.name != MainScene.Name) return;
             SceneManager.sceneLoaded -= whenUp;
-            LoadMainScene(title, camera);
-        };
-        SceneManager.sceneLoaded += whenUp;
-    }
-
-    /// <summary>Loads the main scene alongside; it brings its own camera, so the title and this camera step aside once it is awake.</summary>
-    static void LoadMainScene(GameObject title, GameObject camera)
-    {
-        SceneManager.LoadSceneAsync(MainScene.Name, LoadSceneMode.Additive).completed += op =>
-        {
-            if (op.error != null) return;
-            if (EngineObject.IsAlive(title)) title.SetActive(false);
             if (EngineObject.IsAlive(camera)) camera.SetActive(false);
         };
+        SceneManager.sceneLoaded += whenUp;
     }
 
     /// <summary>The ad coordinator with its (sleeping) mediation controller, the app-open ads and the mid-song gate.</summary>
@@ -92,30 +93,5 @@ public static class StartupScene
         appOpen.AddComponent<AppOpenAdsBootstrap>().m_AppOpenAdManager = manager;
 
         new GameObject("DelayShowAdsManager").AddComponent<DelayShowAdsManager>();
-    }
-
-    static GameObject Title()
-    {
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>();
-        var title = Label(canvasGo.transform, "Title", "SINGOFF", 96f, new Vector2(0, -40), new Vector2(900, 130));
-        title.bold = true;
-        title.color = Color.FromHex("#F2B84B");
-        title.outline = new Color(0f, 0f, 0f, 0.8f);
-        var version = Label(canvasGo.transform, "Version", "v" + Application.version, 24f, new Vector2(0, 60), new Vector2(400, 40));
-        version.color = Color.FromHex("#B8C2E8");
-        return canvasGo;
-    }
-
-    static Text Label(Transform parent, string name, string text, float size, Vector2 position, Vector2 box)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position, box);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        return t;
     }
 }

@@ -1,8 +1,15 @@
 using Singoff.Engine;
+using Singoff.Engine.UI;
 
 namespace Singoff.Game;
 
-// SKELETON (lead): fields and signatures fixed; the menu helper fills the bodies.
+/// <summary>
+/// The main menu: story mode, free play and quit. Before its first frame it keeps the screen awake and either starts
+/// the match the command line asked for, or the tutorial (no single song won yet), or plays the menu music and shows
+/// itself. It opens the story and free-play screens on top of itself, for its buttons and for the match driver when
+/// a match is left; those screens hide it when a match starts and show it again on Back. A match that cannot start
+/// leaves the player on the menu. The last one created is the instance.
+/// </summary>
 public class PanelMenu : Behaviour
 {
     static PanelMenu? m_Instance;
@@ -12,10 +19,155 @@ public class PanelMenu : Behaviour
     public PanelStoryMode? m_PanelStoryMode;
     public PanelFreePlay? m_PanelFreePlay;
 
+    /// <summary>The menu itself (logo and buttons), shown and hidden; the component's own object stays awake.</summary>
+    public GameObject? m_Root;
+    public Button? m_ButtonStoryMode, m_ButtonFreePlay, m_ButtonQuit;
+    public PopupQuit? m_PopupQuit;
+
+    /// <summary>The menu is showing (possibly under the story or free-play screen).</summary>
+    public bool IsShown => m_Root != null && m_Root.activeInHierarchy;
+
+    protected override void Awake()
+    {
+        m_Instance = this;
+        // These two play the click themselves; wiring them through the driver would click twice.
+        Bind(m_ButtonStoryMode, OnOpenStoryMode);
+        Bind(m_ButtonFreePlay, OnOpenFreePlay);
+        ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        if (MatchLaunch.requested)
+        {
+            StartLaunch();
+            return;
+        }
+        if (IsFirstMatch())
+        {
+            StartTutorial();
+            return;
+        }
+        EnterMenu();
+    }
+
     /// <summary>Shows the main menu (the story and free-play screens' Back).</summary>
-    public void Show() { }
+    public void Show() => m_Root?.SetActive(true);
+
     /// <summary>Hides the main menu (a match starts).</summary>
-    public void Hide() { }
-    public void OnOpenStoryMode() { }
-    public void OnOpenFreePlay() { }
+    public void Hide()
+    {
+        m_PopupQuit?.Close();
+        m_Root?.SetActive(false);
+    }
+
+    /// <summary>Opens the story-mode screen over the menu and sets it up; the menu stays as it is.</summary>
+    public void OnOpenStoryMode()
+    {
+        SongGenerate.Instance?.PlayClickButton();
+        var screen = m_PanelStoryMode;
+        if (screen == null)
+        {
+            Debug.LogError(logName + ": no story-mode screen to open");
+            return;
+        }
+        screen.gameObject.SetActive(true);
+        screen.Setup();
+    }
+
+    /// <summary>Opens the free-play screen over the menu and sets it up; the menu stays as it is.</summary>
+    public void OnOpenFreePlay()
+    {
+        SongGenerate.Instance?.PlayClickButton();
+        var screen = m_PanelFreePlay;
+        if (screen == null)
+        {
+            Debug.LogError(logName + ": no free-play screen to open");
+            return;
+        }
+        screen.gameObject.SetActive(true);
+        screen.Setup();
+    }
+
+    /// <summary>Asks whether to quit (the Quit button and Escape on the menu).</summary>
+    public void OnQuit()
+    {
+        if (m_PopupQuit != null) m_PopupQuit.Open();
+        else Application.Quit();
+    }
+
+    // The command line's match, started as the screens start one; autoplay and an input script come with it.
+    void StartLaunch()
+    {
+        var driver = SongGenerate.Instance;
+        if (driver != null) driver.IsActiveAutoPlay = MatchLaunch.autoplay;
+        MatchLaunch.startError = MatchLaunch.song != null
+            ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
+            : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
+        MatchLaunch.handled = true;
+        if (MatchLaunch.startError != null)
+        {
+            EnterMenu();
+            return;
+        }
+        if (MatchLaunch.inputScript != null) InputScriptPlayer.Attach(MatchLaunch.inputScript);
+        Hide();
+    }
+
+    // No menu music: the tutorial's countdown starts at once. Leaving it opens free play.
+    void StartTutorial()
+    {
+        var driver = SongGenerate.Instance;
+        if (driver != null && MatchLaunch.autoplay) driver.IsActiveAutoPlay = true;
+        if (MatchStarter.StartSong(WeekTable.TutorialSong, SongMode.NORMAL) != null)
+        {
+            EnterMenu();
+            return;
+        }
+        Hide();
+    }
+
+    // The menu music (left playing if it already is), a HUD with nothing of a song on it, and the menu.
+    void EnterMenu()
+    {
+        var driver = SongGenerate.Instance;
+        if (driver != null)
+        {
+            var music = driver.m_AudioBGM;
+            var menu = driver.m_AudioClipBGM.Count > 0 ? driver.m_AudioClipBGM[0] : null;
+            if (music == null || !music.isPlaying || music.clip != menu) driver.PlayBGM(0);
+        }
+        PanelIngame.Instance?.HideMatch();
+        Show();
+    }
+
+    bool IsFirstMatch()
+    {
+        try
+        {
+            return PlayerData.Instance.IsFirstMatch();
+        }
+        catch (InvalidOperationException e)
+        {
+            // Without the player's progress there is nothing to tell a first start by; the menu is the safe place.
+            Debug.LogError(logName + ": " + e.Message);
+            return false;
+        }
+    }
+
+    void Bind(Button? button, Action handler)
+    {
+        if (button == null)
+        {
+            Debug.LogError(logName + ": no button to run " + handler.Method.Name + "; it cannot be pressed");
+            return;
+        }
+        button.onClick.AddListener(handler);
+    }
 }

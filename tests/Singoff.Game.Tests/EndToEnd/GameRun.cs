@@ -8,6 +8,7 @@ namespace Singoff.Game.Tests.EndToEnd;
 /// <summary>
 /// The real game booted headless from its first scene with the repository's content (no ad fill, so nothing covers
 /// the game), a match started the way the screens start one, and fixed 1/60 s frames stepped until something happens.
+/// Unless told it is the first start, the player has won a song before, so the menu waits instead of the tutorial.
 /// Every error line the game logs is kept; a run is expected to end with none.
 /// </summary>
 sealed class GameRun : IDisposable
@@ -28,7 +29,9 @@ sealed class GameRun : IDisposable
     /// </summary>
     static readonly string s_SharedAudio = Path.Combine(Path.GetTempPath(), "singoff-e2e-audio");
 
-    public GameRun()
+    /// <param name="firstStart">Fresh progress: the menu starts the tutorial at once.</param>
+    /// <param name="beforeBoot">Run after the world's reset, before the first scene loads (a command-line request, say).</param>
+    public GameRun(bool firstStart = false, Action? beforeBoot = null)
     {
         host = new HeadlessHost();
         m_OnLine = (line, error) => { if (error) errors.Add(line); };
@@ -41,6 +44,8 @@ sealed class GameRun : IDisposable
             Directory.CreateSymbolicLink(cache, s_SharedAudio);
             Platforms.settings = new LocalServiceSettings { adFill = "nofill" };
             Resources.Configure(RepoContent.Root(), null);
+            if (!firstStart) PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
+            beforeBoot?.Invoke();
             GameScenes.RegisterAll();
             SceneManager.LoadScene(GameScenes.DefaultScene);
             Assert.True(host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 600), Errors());
@@ -60,6 +65,7 @@ sealed class GameRun : IDisposable
     public PanelWin win => hud.m_PanelWin!;
     public PanelLose lose => hud.m_PanelLose!;
     public PanelPause pause => hud.m_PanelPause!.GetComponent<PanelPause>()!;
+    public PanelMenu menu => PanelMenu.Instance ?? throw new InvalidOperationException("no main menu");
     public MatchStats stats => driver.m_MatchStats;
     public MatchSession session => driver.m_Session;
 
@@ -68,16 +74,23 @@ sealed class GameRun : IDisposable
 
     public string Errors() => string.Join("\n", errors);
 
+    /// <summary>Forgets the won-before mark that the boot set (the menu is up by now), so a test sees what a match stores.</summary>
+    public void ForgetFirstWin() => PlayerPrefs.DeleteKey(Keys.key_first_match_pass);
+
+    /// <summary>Starts a single song and hides the menu, as free play does.</summary>
     public void StartSong(string name, SongMode mode, bool autoplay)
     {
         driver.IsActiveAutoPlay = autoplay;
         Assert.Null(MatchStarter.StartSong(name, mode));
+        menu.Hide();
     }
 
+    /// <summary>Starts a story week and hides the menu, as the story screen does.</summary>
     public void StartWeek(int week, SongMode mode, bool autoplay)
     {
         driver.IsActiveAutoPlay = autoplay;
         Assert.Null(MatchStarter.StartWeek(week, mode));
+        menu.Hide();
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, failing after <paramref name="maxFrames"/>; returns the frames stepped.</summary>

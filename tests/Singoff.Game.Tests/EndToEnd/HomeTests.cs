@@ -2,14 +2,14 @@ using Singoff.Engine;
 
 namespace Singoff.Game.Tests.EndToEnd;
 
-/// <summary>Leaving a real match from the pause screen's Quit while the interstitial cooldown runs (so no ad shows).</summary>
+/// <summary>Leaving a real match from the pause screen's Quit while the interstitial cooldown runs (so no ad shows): free play opens.</summary>
 [Collection("World")]
 public class HomeTests
 {
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void QuitFromThePauseScreenStopsEverythingAndRestsInTheIdleMenu(bool afterTheEnd)
+    public void QuitFromThePauseScreenStopsEverythingAndOpensFreePlay(bool afterTheEnd)
     {
         const SongMode mode = SongMode.CRAZY;
         using var run = new GameRun();
@@ -56,7 +56,11 @@ public class HomeTests
         var d = run.driver;
         Assert.Equal(1f, Time.timeScale);
         Assert.False(run.hud.m_PanelPause!.activeSelf);
-        Assert.False(run.hud.IsScreenOpen);
+        Assert.False(run.hud.IsResultOpen);
+        // Free play is the screen on top, over the hidden menu.
+        var freePlay = run.menu.m_PanelFreePlay!;
+        Assert.True(freePlay.gameObject.activeSelf);
+        Assert.False(run.menu.IsShown);
         Assert.False(d.IsStartGame);
         Assert.False(d.IsStartCountTime);
         // Stopped, not paused: the position is back at the start.

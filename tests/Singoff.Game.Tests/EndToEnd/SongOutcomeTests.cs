@@ -17,6 +17,7 @@ public class SongOutcomeTests
     public void AutoplayWinsEveryNotePerfectAndStoresTheStar(string name, SongMode mode)
     {
         using var run = new GameRun();
+        run.ForgetFirstWin();
         var song = GameRun.Chart(name, mode);
         int id = ReadData.Instance.GetSongConfig(name)!.songID;
         var player = PlayerData.Instance;
@@ -66,6 +67,7 @@ public class SongOutcomeTests
         const string name = "Ropeknot";
         const SongMode mode = SongMode.CRAZY;
         using var run = new GameRun();
+        run.ForgetFirstWin();
         var song = GameRun.Chart(name, mode);
         int id = ReadData.Instance.GetSongConfig(name)!.songID;
 

@@ -18,6 +18,7 @@ public class WeekTests
     public void AWeekWonWithAutoplayGoesStraightThroughItsSongsToOneWinScreen()
     {
         using var run = new GameRun();
+        run.ForgetFirstWin();
         var names = Songs();
         Assert.Equal(3, names.Count);
         var charts = names.Select(n => GameRun.Chart(n, Mode)).ToList();

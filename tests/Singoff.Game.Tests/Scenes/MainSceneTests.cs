@@ -6,23 +6,27 @@ using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.Scenes;
 
-/// <summary>The main scene as the first scene loads it: the match's world wired to its driver, the HUD, the idle state.</summary>
+/// <summary>The main scene as the first scene loads it: the match's world wired to its driver, the HUD, the menu.</summary>
 [Collection("World")]
 public class MainSceneTests
 {
     static readonly NotePos[] s_Lanes = { NotePos.LEFT, NotePos.DOWN, NotePos.UP, NotePos.RIGHT };
 
-    /// <summary>Boots the first scene and runs until the main scene is up and its boot component has started.</summary>
+    /// <summary>
+    /// Boots the first scene for a player who has won a song before (so the menu waits) and runs until the main scene
+    /// is up and its menu has started.
+    /// </summary>
     static HeadlessHost Boot(List<string> errors, string? settingsJson = null)
     {
         var host = new HeadlessHost();
         Platforms.settings = new LocalServiceSettings { adFill = "nofill" };
+        PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
         if (settingsJson != null) File.WriteAllText(Path.Combine(host.dataDir, GameSettings.FileName), settingsJson);
         Debug.LineLogged += (line, error) => { if (error) errors.Add(line); };
         Resources.Configure(RepoContent.Root(), null);
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.DefaultScene);
-        Assert.True(host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 10), string.Join("\n", errors));
+        Assert.True(host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 300), string.Join("\n", errors));
         host.Frames(2);
         return host;
     }
@@ -89,9 +93,9 @@ public class MainSceneTests
         Assert.NotNull(d.m_StartImage);
         Assert.Contains(d.m_AnimatorStartText!.runtimeAnimatorController!.anyStateTransitions, t => t.trigger == "Start");
 
-        // The match's camera took over; the first scene's title stepped aside.
+        // The match's camera took over; the loading screen stepped aside.
         Assert.Equal(MatchScene.OrthographicSize, Camera.main!.orthographicSize);
-        Assert.Null(GameObject.Find("Title"));
+        Assert.False(PopupLoading.Instance!.gameObject.activeSelf);
         Assert.NotNull(PanelIngame.Instance);
     }
 
@@ -126,18 +130,20 @@ public class MainSceneTests
     }
 
     [Fact]
-    public void IdlePlaysTheMenuMusicAndLeavingAMatchComesBackToIt()
+    public void TheMenuPlaysItsMusicAndLeavingAMatchComesBackToIt()
     {
         var errors = new List<string>();
         using var host = Boot(errors);
         var d = Driver();
         var menu = d.m_AudioClipBGM[0];
 
+        Assert.True(PanelMenu.Instance!.IsShown);
         Assert.True(d.m_AudioBGM!.isPlaying);
         Assert.Same(menu, d.m_AudioBGM.clip);
         Assert.False(PanelIngame.Instance!.m_MatchRoot!.activeSelf);
 
         Assert.Null(MatchStarter.StartSong(WeekTable.TutorialSong, SongMode.NORMAL));
+        PanelMenu.Instance.Hide();
         host.Frames(30);
         Assert.False(d.m_AudioBGM.isPlaying);
         Assert.True(PanelIngame.Instance.m_MatchRoot.activeSelf);
@@ -147,6 +153,7 @@ public class MainSceneTests
         Assert.True(d.m_AudioBGM.isPlaying);
         Assert.Same(menu, d.m_AudioBGM.clip);
         Assert.False(PanelIngame.Instance.m_MatchRoot.activeSelf);
+        Assert.True(PanelMenu.Instance.m_PanelFreePlay!.gameObject.activeSelf);
         Assert.Empty(errors);
     }
 
@@ -163,7 +170,7 @@ public class MainSceneTests
         Resources.Configure(RepoContent.Root(), null);
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.DefaultScene);
-        Assert.True(host.Until(() => MatchLaunch.handled, 20));
+        Assert.True(host.Until(() => MatchLaunch.handled, 300));
 
         var d = Driver();
         Assert.Equal(autoplay, d.IsActiveAutoPlay);
@@ -174,11 +181,13 @@ public class MainSceneTests
             host.Frame();
             Assert.Same(d.m_AudioClipBGM[0], d.m_AudioBGM!.clip);
             Assert.True(d.m_AudioBGM.isPlaying);
+            Assert.True(PanelMenu.Instance!.IsShown);
         }
         else
         {
             Assert.Equal(song, d.m_Song!.songName);
             Assert.True(d.IsStartGame);
+            Assert.False(PanelMenu.Instance!.IsShown);
         }
     }
 
