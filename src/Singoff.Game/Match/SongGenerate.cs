@@ -72,7 +72,7 @@ public partial class SongGenerate : Behaviour
     /// <summary>Why the last start was refused, or null when it started.</summary>
     public string? m_StartError;
 
-    /// <summary>Run at the end of <see cref="Next"/> and <see cref="OnHome"/>: the scene opens whatever follows a match.</summary>
+    /// <summary>Run at the end of <see cref="Next"/> and <see cref="OnHome"/>, after the story or free-play screen has opened.</summary>
     public Action? m_OnLeaveMatch;
 
     // Made once, so arming a song's sections and scoring allocate nothing.
