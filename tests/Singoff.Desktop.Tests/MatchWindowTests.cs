@@ -14,6 +14,9 @@ public class MatchWindowTests
 
     static readonly NotePos[] s_Lanes = { NotePos.LEFT, NotePos.DOWN, NotePos.UP, NotePos.RIGHT };
 
+    // The arrow of an opponent's note (drawn in steel on a dark octagon).
+    static readonly Color s_OpponentArrow = Color.FromHex("#8C93A8");
+
     readonly ITestOutputHelper m_Out;
 
     public MatchWindowTests(ITestOutputHelper output)
@@ -42,24 +45,30 @@ public class MatchWindowTests
             var png = PngImage.Read(shot);
             Assert.Equal((Width, Height), (png.width, png.height));
 
-            // Each receptor: a pale rim round its point, tinted with its own lane's colour. The tints are told apart by
-            // what each ring has beyond the four rings' mean, which takes away the pale base they share.
-            var rims = new Vector3[4];
+            // Each receptor: a pale rim round its point, tinted with its own lane's colour, unless an opponent note is
+            // passing over it at the moment of the screenshot (the run is in real time, so that moment varies): then the
+            // note's steel arrow is drawn there instead. At least two rims must show. The tints are told apart by what
+            // each ring has beyond the shown rings' mean, which takes away the pale base they share.
+            var rims = new Vector3?[4];
             foreach (var lane in s_Lanes)
             {
                 var (x, y) = Screen(MatchScene.LaneX(lane), MatchScene.ReceptorY);
                 var (count, mean) = PaleRing(png, x, y);
-                m_Out.WriteLine($"{lane} receptor at ({x}, {y}): {count} rim pixels, mean {mean}");
-                Assert.True(count > 80, lane + " receptor: only " + count + " rim pixels round (" + x + ", " + y + ")");
-                rims[(int)lane] = mean;
+                int steel = Count(png, x - 30, y - 30, 60, 60, s_OpponentArrow, 40);
+                m_Out.WriteLine($"{lane} receptor at ({x}, {y}): {count} rim pixels, mean {mean}; {steel} pixels of an opponent's arrow");
+                if (count > 80) rims[(int)lane] = mean;
+                else Assert.True(steel > 60, lane + " receptor: only " + count + " rim pixels round (" + x + ", " + y + ") and no opponent note over it");
             }
-            var rimMean = (rims[0] + rims[1] + rims[2] + rims[3]) / 4f;
+            var shown = s_Lanes.Where(lane => rims[(int)lane] != null).ToArray();
+            Assert.True(shown.Length >= 2, "only " + shown.Length + " receptors show their rim");
+            var rimMean = Vector3.Zero;
+            foreach (var lane in shown) rimMean += rims[(int)lane]!.Value / shown.Length;
             var laneMean = Vector3.Zero;
-            foreach (var lane in s_Lanes) laneMean += Rgb(NoteArt.LaneColor(lane)) / 4f;
-            foreach (var lane in s_Lanes)
+            foreach (var lane in shown) laneMean += Rgb(NoteArt.LaneColor(lane)) / shown.Length;
+            foreach (var lane in shown)
             {
-                var tint = rims[(int)lane] - rimMean;
-                var closest = s_Lanes.MaxBy(other => Cosine(tint, Rgb(NoteArt.LaneColor(other)) - laneMean));
+                var tint = rims[(int)lane]!.Value - rimMean;
+                var closest = shown.MaxBy(other => Cosine(tint, Rgb(NoteArt.LaneColor(other)) - laneMean));
                 Assert.True(closest == lane, lane + " receptor's rim is tinted like " + closest);
             }
 
