@@ -4,7 +4,8 @@ using Singoff.Engine;
 namespace Singoff.Game;
 
 /// <summary>
-/// The player's own settings, from "settings.json" in the data folder: for now the two keys of each lane. A missing
+/// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the
+/// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter. A missing
 /// file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
 /// line naming the file and the place. The file is only ever read: it is the player's, and a value this build does
 /// not understand (or a newer build's setting) must survive a run of this one.
@@ -34,6 +35,36 @@ public sealed class GameSettings
 
     /// <summary>The keys of each lane, indexed by <see cref="NotePos"/>, <see cref="KeysPerLane"/> each; <see cref="KeyCode.None"/> is no key.</summary>
     public KeyCode[][] keys = DefaultKeys();
+
+    public const int MinOffsetMs = -300, MaxOffsetMs = 300;
+    public const int MinUpdateRate = 30, MaxUpdateRate = 4000;
+
+    /// <summary>Volume of the menu and result music, 0 to 1.</summary>
+    public float musicVolume = 1f;
+
+    /// <summary>Volume of the song's vocal track, 0 to 1.</summary>
+    public float voicesVolume = 1f;
+
+    /// <summary>Volume of the countdown, the clicks and the instrumental's effects bus, 0 to 1.</summary>
+    public float effectsVolume = 1f;
+
+    /// <summary>"windowed", "borderless" (fullscreen window) or "fullscreen".</summary>
+    public string windowMode = "windowed";
+
+    /// <summary>"vsync", "double" (twice the display's refresh rate) or "unlimited".</summary>
+    public string frameLimiter = "vsync";
+
+    /// <summary>Game updates a second in the window (input, routines, components, triggers); never below the draw rate.</summary>
+    public int updateRate = 1000;
+
+    /// <summary>Milliseconds the music starts later (positive) or earlier than the timeline says; 0 is the exact moment.</summary>
+    public int audioOffsetMs;
+
+    /// <summary>Milliseconds notes are drawn later (positive: lower on screen) than where they are judged.</summary>
+    public int visualOffsetMs;
+
+    /// <summary>The HUD's bar of the last presses' early or late offsets.</summary>
+    public bool hitErrorMeter;
 
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current => s_Current ??= Load();
@@ -98,6 +129,15 @@ public sealed class GameSettings
             }
             // Settings this build does not know are a later build's: left alone, not reported.
             if (root.TryGetProperty("keys", out var keys)) settings.ReadKeys(keys);
+            settings.musicVolume = ReadNumber(root, "musicVolume", settings.musicVolume, 0f, 1f);
+            settings.voicesVolume = ReadNumber(root, "voicesVolume", settings.voicesVolume, 0f, 1f);
+            settings.effectsVolume = ReadNumber(root, "effectsVolume", settings.effectsVolume, 0f, 1f);
+            settings.windowMode = ReadChoice(root, "windowMode", settings.windowMode, s_WindowModes);
+            settings.frameLimiter = ReadChoice(root, "frameLimiter", settings.frameLimiter, s_FrameLimiters);
+            settings.updateRate = (int)ReadNumber(root, "updateRate", settings.updateRate, MinUpdateRate, MaxUpdateRate, whole: true);
+            settings.audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", settings.audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
+            settings.visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", settings.visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
+            settings.hitErrorMeter = ReadFlag(root, "hitErrorMeter", settings.hitErrorMeter);
         }
         return settings;
     }
@@ -149,6 +189,46 @@ public sealed class GameSettings
             keys[index] = lanes;
         }
     }
+
+    static readonly string[] s_WindowModes = { "windowed", "borderless", "fullscreen" };
+    static readonly string[] s_FrameLimiters = { "vsync", "double", "unlimited" };
+
+    /// <summary>The number under <paramref name="name"/>, or <paramref name="fallback"/> (logged) when it is not a number in range.</summary>
+    static float ReadNumber(JsonElement root, string name, float fallback, float min, float max, bool whole = false)
+    {
+        if (!root.TryGetProperty(name, out var e)) return fallback;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double v) || (whole && v != Math.Floor(v)))
+        {
+            Debug.Log(FileName + ": " + name + ": not " + (whole ? "a whole number" : "a number") + "; using " + Invariant(fallback));
+            return fallback;
+        }
+        if (v < min || v > max)
+        {
+            Debug.Log(FileName + ": " + name + ": " + Invariant(v) + " is outside " + Invariant(min) + " to " + Invariant(max) + "; using " + Invariant(fallback));
+            return fallback;
+        }
+        return (float)v;
+    }
+
+    static string ReadChoice(JsonElement root, string name, string fallback, string[] choices)
+    {
+        if (!root.TryGetProperty(name, out var e)) return fallback;
+        string? value = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        foreach (var choice in choices)
+            if (string.Equals(choice, value, StringComparison.OrdinalIgnoreCase)) return choice;
+        Debug.Log(FileName + ": " + name + ": not one of " + string.Join(", ", choices) + "; using " + fallback);
+        return fallback;
+    }
+
+    static bool ReadFlag(JsonElement root, string name, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out var e)) return fallback;
+        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+        Debug.Log(FileName + ": " + name + ": not true or false; using " + (fallback ? "true" : "false"));
+        return fallback;
+    }
+
+    static string Invariant(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static int LaneIndex(string name)
     {

@@ -109,4 +109,44 @@ public class GameSettingsTests
         Assert.Equal(new[] { KeyCode.LeftArrow, KeyCode.Q }, settings.keys[0]);
         Assert.Equal(new[] { KeyCode.P, KeyCode.L }, settings.keys[3]);
     }
+
+    [Fact]
+    public void TheOtherSettingsAreReadAndDefaultToTheGamesOwnBehaviour()
+    {
+        using var host = new HeadlessHost();
+        var defaults = GameSettings.Load();
+        Assert.Equal((1f, 1f, 1f, "windowed", "vsync", 1000, 0, 0, false),
+            (defaults.musicVolume, defaults.voicesVolume, defaults.effectsVolume, defaults.windowMode, defaults.frameLimiter,
+             defaults.updateRate, defaults.audioOffsetMs, defaults.visualOffsetMs, defaults.hitErrorMeter));
+
+        File.WriteAllText(SettingsFile(host), """
+            { "musicVolume": 0.25, "voicesVolume": 0, "effectsVolume": 0.5, "windowMode": "Borderless", "frameLimiter": "double",
+              "updateRate": 240, "audioOffsetMs": -42, "visualOffsetMs": 300, "hitErrorMeter": true }
+            """);
+        var read = GameSettings.Load();
+        Assert.Equal((0.25f, 0f, 0.5f, "borderless", "double", 240, -42, 300, true),
+            (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
+             read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter));
+    }
+
+    [Theory]
+    [InlineData("""{"musicVolume":1.5}""", "settings.json: musicVolume: 1.5 is outside 0 to 1; using 1")]
+    [InlineData("""{"audioOffsetMs":12.5}""", "settings.json: audioOffsetMs: not a whole number; using 0")]
+    [InlineData("""{"visualOffsetMs":-301}""", "settings.json: visualOffsetMs: -301 is outside -300 to 300; using 0")]
+    [InlineData("""{"updateRate":"fast"}""", "settings.json: updateRate: not a whole number; using 1000")]
+    [InlineData("""{"windowMode":"huge"}""", "settings.json: windowMode: not one of windowed, borderless, fullscreen; using windowed")]
+    [InlineData("""{"hitErrorMeter":1}""", "settings.json: hitErrorMeter: not true or false; using false")]
+    public void ABadValueKeepsItsDefaultAndIsLogged(string json, string message)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsFile(host), json);
+        var log = CaptureLog();
+
+        var settings = GameSettings.Load();
+
+        Assert.Equal(message, Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": ")));
+        Assert.Equal((1f, 0, 0, 1000, "windowed", false),
+            (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter));
+        Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
+    }
 }
