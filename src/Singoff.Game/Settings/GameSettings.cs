@@ -60,7 +60,10 @@ public sealed class GameSettings
     /// <summary>Milliseconds the music starts later (positive) or earlier than the timeline says; 0 is the exact moment.</summary>
     public int audioOffsetMs;
 
-    /// <summary>Milliseconds notes are drawn later (positive: lower on screen) than where they are judged.</summary>
+    /// <summary>
+    /// Milliseconds by which notes are drawn behind where they are judged: positive draws each note where it was that
+    /// long ago (higher up), negative where it will be. Judging is untouched.
+    /// </summary>
     public int visualOffsetMs;
 
     /// <summary>The HUD's bar of the last presses' early or late offsets.</summary>
