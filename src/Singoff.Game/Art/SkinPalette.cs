@@ -53,4 +53,11 @@ public static class SkinPalette
     public static readonly Color lockBody = Color.FromHex("#C9A66B");
 
     public static readonly Color lockShackle = Color.FromHex("#C3CBE6");
+
+    /// <summary>A difficulty's colour, the same wherever it is named (win screen, story, free play).</summary>
+    public static readonly Color modeNormal = Color.FromHex("#5BE37D");
+
+    public static readonly Color modeHard = Color.FromHex("#F2B84B");
+
+    public static readonly Color modeCrazy = Color.FromHex("#F0506E");
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
-using Color = Singoff.Engine.Color;
+using static Singoff.Game.Scenes.UiKit;
 
 namespace Singoff.Game.Scenes;
 
@@ -17,29 +17,25 @@ public static class LoadingLayout
     public static PopupLoading Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var rootGo = new GameObject("PopupLoading");
-        rootGo.SetActive(false);
-        rootGo.transform.SetParent(canvas, false);
-        var root = rootGo.AddComponent<RectTransform>().Stretch();
-        Picture(root, SkinPalette.background);
-        var popup = rootGo.AddComponent<PopupLoading>();
+        var root = AsleepRoot(canvas, "PopupLoading");
+        Picture(root, SkinPalette.background).raycastTarget = false;
+        var popup = root.gameObject.AddComponent<PopupLoading>();
 
-        var logo = Picture(Box(root.transform, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(800, 250)), Color.white);
-        logo.sprite = SkinArt.Logo();
-        logo.preserveAspect = true;
+        Icon(Box(root.transform, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(800, 250)), SkinArt.Logo());
 
         // Left-aligned in a fixed box, so the word stays put as the dots grow.
-        var loading = Label(root.transform, "TextLoading", PopupLoading.LoadingText(0f), 36f, SkinPalette.text, TextAnchor.MiddleLeft);
+        var loading = Heading(root.transform, "TextLoading", PopupLoading.LoadingText(0f), 36f, SkinPalette.text, TextAnchor.MiddleLeft);
         loading.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(80, 420), new Vector2(320, 52));
-        loading.bold = true;
-        loading.outline = SkinPalette.ink.WithAlpha(0.8f);
         popup.m_TextLoading = loading;
 
         var bar = Box(root.transform, "ProgressBar").Place(new Vector2(0.5f, 0f), new Vector2(0, 490), s_BarSize);
-        Picture(Box(bar.transform, "Frame").Stretch(), Color.white).sprite = SkinArt.PointBarFrame();
+        var frame = Picture(Box(bar.transform, "Frame").Stretch(), Color.white);
+        frame.sprite = SkinArt.PointBarFrame();
+        frame.raycastTarget = false;
         float inset = SkinArt.PointBarInset * s_BarSize.Y / SkinArt.PointBarHeight;
         var fill = Picture(Box(bar.transform, "Fill").Stretch(inset, inset, inset, inset), Color.white);
         fill.sprite = SkinArt.PointBarFill(SkinPalette.panelBorder);
+        fill.raycastTarget = false;
         fill.type = ImageType.Filled;
         fill.fillOrigin = FillOrigin.Left;
         fill.fillAmount = 0f;
@@ -49,32 +45,7 @@ public static class LoadingLayout
         version.rectTransform.Place(Vector2.One, new Vector2(-24, -16), new Vector2(420, 34));
         popup.m_TextVersion = version;
 
-        rootGo.SetActive(true);
+        root.gameObject.SetActive(true);
         return popup;
-    }
-
-    static Image Picture(RectTransform box, Color color)
-    {
-        var image = box.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    static Text Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment)
-    {
-        var t = Box(parent, name).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        return t;
-    }
-
-    static RectTransform Box(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<RectTransform>();
     }
 }

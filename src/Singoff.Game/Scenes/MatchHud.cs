@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
-using Color = Singoff.Engine.Color;
+using static Singoff.Game.Scenes.UiKit;
 
 namespace Singoff.Game.Scenes;
 
@@ -17,21 +17,18 @@ public static class MatchHud
 {
     const float Width = 1280f, Height = 720f;
 
-    static readonly Color s_Backdrop = SkinPalette.ink.WithAlpha(0.72f);
+    const float ButtonTextScale = 0.4f;
+
     static readonly Color s_Strip = SkinPalette.ink.WithAlpha(0.45f);
     static readonly Color s_Title = SkinPalette.panelBorder;
-    static readonly Color[] s_ModeColors = { Color.FromHex("#5BE37D"), Color.FromHex("#F2B84B"), Color.FromHex("#F0506E") };
 
     /// <summary>Builds the HUD under <paramref name="canvas"/> and returns it (idle: no song shown, every screen hidden).</summary>
     public static PanelIngame Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var rootGo = new GameObject("MatchHud");
-        rootGo.SetActive(false);
-        rootGo.transform.SetParent(canvas, false);
-        var root = rootGo.AddComponent<RectTransform>().Stretch();
+        var root = AsleepRoot(canvas, "MatchHud");
 
-        var hud = rootGo.AddComponent<PanelIngame>();
+        var hud = root.gameObject.AddComponent<PanelIngame>();
         BuildStrip(root.transform, hud);
 
         var screensGo = Box(root.transform, "Screens").Stretch().gameObject;
@@ -43,7 +40,7 @@ public static class MatchHud
         hud.m_PopupRate = BuildRate(screens);
         BuildMessage(screens);
 
-        rootGo.SetActive(true);
+        root.gameObject.SetActive(true);
         return hud;
     }
 
@@ -53,22 +50,17 @@ public static class MatchHud
         var strip = Box(match.transform, "Strip").Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 68));
         Picture(strip, s_Strip).raycastTarget = false;
 
-        var title = Label(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
+        var title = Heading(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
         title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(360, 44));
-        title.bold = true;
-        title.outline = SkinPalette.ink.WithAlpha(0.8f);
         hud.m_TextSongName = title;
 
         // Right of the lanes' column, so the notes come in clear of it.
         var (slider, handle) = PointBarControl(match.transform, "PointBar", new Vector2(380, 34), new Vector2(64, 28));
         slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-118, 17), new Vector2(380, 34));
-        var icon = handle.gameObject.AddComponent<Image>();
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
         hud.m_Slider = slider;
-        hud.m_ImagePlayer2Icon = icon;
+        hud.m_ImagePlayer2Icon = Icon(handle, null);
 
-        var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true);
+        var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true, ButtonTextScale);
         hud.m_ButtonPause = pause;
 
         hud.m_MatchRoot = match.gameObject;
@@ -117,8 +109,8 @@ public static class MatchHud
 
     static PanelPause BuildPause(Transform screens)
     {
-        var (screen, panel) = Screen(screens, "PanelPause", new Vector2(520, 440));
-        Heading(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
+        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(520, 440));
+        CentredLine(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
 
         var row = Box(panel, "AutoPlay").Place(new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(360, 64));
         var rowFace = Picture(row, SkinPalette.panelShade);
@@ -134,8 +126,8 @@ public static class MatchHud
         label.rectTransform.Stretch(70, 6, 12, 6);
         label.bold = true;
 
-        var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false);
-        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true);
+        var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false, ButtonTextScale);
+        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true, ButtonTextScale);
 
         var pause = screen.gameObject.AddComponent<PanelPause>();
         pause.m_AutoPlay = toggle;
@@ -147,19 +139,14 @@ public static class MatchHud
 
     static PanelWin BuildWin(Transform screens)
     {
-        var (screen, panel) = Screen(screens, "PanelWin", new Vector2(780, 640));
+        var (screen, panel) = Popup(screens, "PanelWin", new Vector2(780, 640));
         var win = screen.gameObject.AddComponent<PanelWin>();
-        Heading(panel, "Title", "YOU WON", 18, 58, 50f, s_Title);
-        win.m_TextSongName = Heading(panel, "SongName", "", 80, 44, 34f, SkinPalette.text);
-        win.m_TextSongMode = Heading(panel, "SongMode", "", 126, 34, 26f, s_ModeColors[0]);
-        win.m_ModeColors.AddRange(s_ModeColors);
+        CentredLine(panel, "Title", "YOU WON", 18, 58, 50f, s_Title);
+        win.m_TextSongName = CentredLine(panel, "SongName", "", 80, 44, 34f, SkinPalette.text);
+        win.m_TextSongMode = CentredLine(panel, "SongMode", "", 126, 34, 26f, SkinPalette.modeNormal);
+        win.m_ModeColors.AddRange(ModeColors());
 
-        var frame = Box(panel, "Avatar").Place(Vector2.Zero, new Vector2(44, 180), new Vector2(220, 220));
-        Picture(frame, SkinPalette.panelShade).raycastTarget = false;
-        var avatar = Picture(Box(frame.transform, "Image").Stretch(8, 8, 8, 8), Color.white);
-        avatar.preserveAspect = true;
-        avatar.raycastTarget = false;
-        win.m_ImageBossAvatar = avatar;
+        win.m_ImageBossAvatar = Avatar(panel, Vector2.Zero, new Vector2(44, 180), 220, 8, SkinPalette.panelShade);
 
         // Best judgement first, each word in its own colour.
         var counts = new Text[5];
@@ -175,11 +162,9 @@ public static class MatchHud
         win.m_TextGoalMiss = counts[0];
         win.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 300, 410);
 
-        var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false);
-        var binding = claim.gameObject.AddComponent<ClickBinding>();
-        binding.m_Button = claim;
-        binding.m_Handler = win.OnWatchClaimX3;
-        var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true);
+        var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
+        Bind(claim, win.OnWatchClaimX3);
+        var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true, ButtonTextScale);
         win.m_ButtonWatchX3 = claim;
         win.m_ButtonNext = next;
         Modal(screen, null, claim, next);
@@ -188,9 +173,9 @@ public static class MatchHud
 
     static PanelLose BuildLose(Transform screens)
     {
-        var (screen, panel) = Screen(screens, "PanelLose", new Vector2(640, 480));
+        var (screen, panel) = Popup(screens, "PanelLose", new Vector2(640, 480));
         var lose = screen.gameObject.AddComponent<PanelLose>();
-        Heading(panel, "Title", "YOU LOST", 22, 66, 56f, SkinPalette.opponent);
+        CentredLine(panel, "Title", "YOU LOST", 22, 66, 56f, SkinPalette.opponent);
 
         var (slider, handle) = PointBarControl(panel, "PointBar", new Vector2(520, 40), new Vector2(26, 24));
         slider.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(520, 40));
@@ -202,8 +187,8 @@ public static class MatchHud
         lose.m_TextGoalMiss = CountRow(panel, "MISSES", JudgementArt.ColorOf(0), 120, 200);
         lose.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 120, 252);
 
-        var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(60, 364), new Vector2(240, 84), false);
-        var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-60, 364), new Vector2(240, 84), true);
+        var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(60, 364), new Vector2(240, 84), false, ButtonTextScale);
+        var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-60, 364), new Vector2(240, 84), true, ButtonTextScale);
         lose.m_ButtonRetry = retry;
         lose.m_ButtonHome = home;
         Modal(screen, null, retry, home);
@@ -212,18 +197,18 @@ public static class MatchHud
 
     static PopupRate BuildRate(Transform screens)
     {
-        var (screen, panel) = Screen(screens, "PopupRate", new Vector2(700, 360));
+        var (screen, panel) = Popup(screens, "PopupRate", new Vector2(700, 360));
         var popup = screen.gameObject.AddComponent<PopupRate>();
         popup.linkRate = StoreSettings.Load().linkRate;
-        Heading(panel, "Title", "ENJOYING SINGOFF?", 24, 56, 42f, s_Title);
+        CentredLine(panel, "Title", "ENJOYING SINGOFF?", 24, 56, 42f, s_Title);
         var question = Label(panel, "Question", "If the battles made you smile, rate the game in the store. It helps a lot!",
             28f, SkinPalette.text, TextAnchor.MiddleCenter);
         question.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(620, 100));
         question.wrap = true;
 
-        var rate = MakeButton(panel, "ButtonRate", "RATE", Vector2.Zero, new Vector2(28, 240), new Vector2(200, 80), false);
-        var later = MakeButton(panel, "ButtonLater", "LATER", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(200, 80), true);
-        var deny = MakeButton(panel, "ButtonDeny", "NO THANKS", new Vector2(1, 0), new Vector2(-28, 240), new Vector2(200, 80), true);
+        var rate = MakeButton(panel, "ButtonRate", "RATE", Vector2.Zero, new Vector2(28, 240), new Vector2(200, 80), false, ButtonTextScale);
+        var later = MakeButton(panel, "ButtonLater", "LATER", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(200, 80), true, ButtonTextScale);
+        var deny = MakeButton(panel, "ButtonDeny", "NO THANKS", new Vector2(1, 0), new Vector2(-28, 240), new Vector2(200, 80), true, ButtonTextScale);
         Bind(rate, popup.OnRate);
         Bind(later, popup.OnLater);
         Bind(deny, popup.OnDeny);
@@ -234,11 +219,11 @@ public static class MatchHud
     static PopupMessage BuildMessage(Transform screens)
     {
         var holder = Box(screens, "PopupMessage").Stretch();
-        var (notice, panel) = Screen(holder.transform, "Notice", new Vector2(660, 320));
+        var (notice, panel) = Popup(holder.transform, "Notice", new Vector2(660, 320));
         var text = Label(panel, "Message", "", 28f, SkinPalette.text, TextAnchor.MiddleCenter);
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(600, 160));
         text.wrap = true;
-        var ok = MakeButton(panel, "ButtonOk", "OK", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(220, 80), false);
+        var ok = MakeButton(panel, "ButtonOk", "OK", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(220, 80), false, ButtonTextScale);
         var popup = holder.gameObject.AddComponent<PopupMessage>();
         popup.m_Root = notice.gameObject;
         popup.m_TextMessage = text;
@@ -247,39 +232,11 @@ public static class MatchHud
         return popup;
     }
 
-    /// <summary>A hidden full-screen screen: a backdrop that takes the pointer, and a skinned panel in the middle.</summary>
-    static (RectTransform screen, Transform panel) Screen(Transform parent, string name, Vector2 panelSize)
+    /// <summary>A centred heading across the panel, <paramref name="top"/> pixels below its top.</summary>
+    static Text CentredLine(Transform panel, string name, string text, float top, float height, float size, Color color)
     {
-        var screen = Box(parent, name).Stretch();
-        Picture(screen, s_Backdrop);
-        var panel = Box(screen.transform, "Panel").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
-        var face = Picture(panel, Color.white);
-        face.sprite = SkinArt.Panel((int)panelSize.X, (int)panelSize.Y);
-        screen.gameObject.SetActive(false);
-        return (screen, panel.transform);
-    }
-
-    static void Modal(RectTransform screen, Button? cancel, params Selectable[] focusOrder)
-    {
-        var modal = screen.gameObject.AddComponent<ModalScreen>();
-        modal.m_CancelButton = cancel;
-        modal.m_FocusOrder.AddRange(focusOrder);
-    }
-
-    static void Bind(Button button, Action handler)
-    {
-        var binding = button.gameObject.AddComponent<ClickBinding>();
-        binding.m_Button = button;
-        binding.m_Handler = handler;
-    }
-
-    /// <summary>A centred line of the panel, <paramref name="top"/> pixels below its top.</summary>
-    static Text Heading(Transform panel, string name, string text, float top, float height, float size, Color color)
-    {
-        var t = Label(panel, name, text, size, color, TextAnchor.MiddleCenter);
+        var t = Heading(panel, name, text, size, color, TextAnchor.MiddleCenter);
         t.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(PanelRect(panel).sizeDelta.X - 48, height));
-        t.bold = true;
-        t.outline = SkinPalette.ink.WithAlpha(0.8f);
         return t;
     }
 
@@ -289,49 +246,11 @@ public static class MatchHud
     static Text CountRow(Transform panel, string word, Color color, float x, float y)
     {
         float width = PanelRect(panel).sizeDelta.X - x - 44f;
-        var label = Label(panel, word, word, 30f, color, TextAnchor.MiddleLeft);
+        var label = Heading(panel, word, word, 30f, color, TextAnchor.MiddleLeft);
         label.rectTransform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width * 0.55f, 40));
-        label.bold = true;
-        label.outline = SkinPalette.ink.WithAlpha(0.8f);
         var count = Label(panel, word + "Count", "0", 30f, SkinPalette.text, TextAnchor.MiddleRight);
         count.rectTransform.Place(Vector2.Zero, new Vector2(x + width * 0.55f, y), new Vector2(width * 0.45f, 40));
         count.bold = true;
         return count;
-    }
-
-    static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, bool alt)
-    {
-        var box = Box(parent, name).Place(anchor, position, size);
-        var image = box.gameObject.AddComponent<Image>();
-        var button = box.gameObject.AddComponent<Button>();
-        var label = Label(box.transform, "Text", text, size.Y * 0.4f, SkinPalette.text, TextAnchor.MiddleCenter);
-        label.rectTransform.Stretch(10, 6, 10, 10);
-        int w = (int)size.X, h = (int)size.Y;
-        SkinArt.StyleButton(button, image, label, alt ? SkinArt.AltButtonLooks(w, h) : SkinArt.ButtonLooks(w, h));
-        return button;
-    }
-
-    static Image Picture(RectTransform box, Color color)
-    {
-        var image = box.gameObject.AddComponent<Image>();
-        image.color = color;
-        return image;
-    }
-
-    static Text Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment)
-    {
-        var t = Box(parent, name).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        return t;
-    }
-
-    static RectTransform Box(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<RectTransform>();
     }
 }
