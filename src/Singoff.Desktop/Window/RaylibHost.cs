@@ -159,6 +159,7 @@ internal sealed class RaylibHost : IDisposable
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) Input.QueueScroll(wheel);
+        GamepadFeed.Poll();
     }
 
     static void ToggleFullscreen()

@@ -11,6 +11,9 @@ namespace Singoff.Engine.UI;
 /// (a focused slider uses the arrows along its axis first), Tab and Shift+Tab step through reading order, Enter, keypad
 /// Enter and Space submit the focused one, Page Up and Page Down scroll a list. With nothing focused, the first arrow or
 /// Tab focuses the first selectable in reading order. Escape always raises <see cref="cancel"/> and does nothing else.</para>
+/// <para>Gamepad (any pad): the d-pad moves the focus as the arrows do, A (<see cref="GamepadButton.FaceDown"/>) submits,
+/// B (<see cref="GamepadButton.FaceRight"/>) raises <see cref="cancel"/> and the shoulders page a list, all while
+/// <see cref="keyboardNavigation"/>; Start raises <see cref="cancel"/> always, as Escape does.</para>
 /// Only live, interactable selectables under <see cref="modalRoot"/> (when one is set) can be hovered, pressed or focused.
 /// </summary>
 public static class EventSystem
@@ -43,10 +46,13 @@ public static class EventSystem
     /// <summary>True when the pointer was over a raycast-target graphic of a live canvas this frame.</summary>
     public static bool isPointerOverUI { get; private set; }
 
-    /// <summary>Whether arrows, Tab, Enter, Space and Page Up/Down drive the UI (true by default); Escape's <see cref="cancel"/> is raised regardless.</summary>
+    /// <summary>
+    /// Whether arrows, Tab, Enter, Space, Page Up/Down and the gamepad's d-pad, A, B and shoulders drive the UI (true by
+    /// default); Escape's and Start's <see cref="cancel"/> is raised regardless.
+    /// </summary>
     public static bool keyboardNavigation { get; set; } = true;
 
-    /// <summary>Raised when Escape goes down. A handler that throws is logged and the others still run.</summary>
+    /// <summary>Raised when Escape or a gamepad's Start goes down, or B while navigating. A handler that throws is logged and the others still run.</summary>
     public static event Action? cancel
     {
         add
@@ -106,6 +112,7 @@ public static class EventSystem
         DropUnreachable();
         ProcessPointer();
         ProcessKeys();
+        ProcessButtons();
         DropUnreachable();
         var all = Selectable.all;
         for (int i = 0; i < all.Count; i++) all[i].ApplyTint();
@@ -202,6 +209,36 @@ public static class EventSystem
                     break;
                 case KeyCode.PageUp: Page(-1); break;
                 case KeyCode.PageDown: Page(1); break;
+            }
+        }
+    }
+
+    static void ProcessButtons()
+    {
+        var buttons = Input.buttonsDownThisFrame;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var button = buttons[i];
+            if (button == GamepadButton.Start)
+            {
+                RaiseCancel();
+                continue;
+            }
+            // Off during play: the d-pad and the face buttons are the game's then, B included.
+            if (!keyboardNavigation) continue;
+            switch (button)
+            {
+                case GamepadButton.DpadUp: Navigate(0, -1); break;
+                case GamepadButton.DpadDown: Navigate(0, 1); break;
+                case GamepadButton.DpadLeft: Navigate(-1, 0); break;
+                case GamepadButton.DpadRight: Navigate(1, 0); break;
+                case GamepadButton.FaceDown:
+                    DropUnreachable();
+                    s_Selected?.DoSubmit();
+                    break;
+                case GamepadButton.FaceRight: RaiseCancel(); break;
+                case GamepadButton.LeftShoulder: Page(-1); break;
+                case GamepadButton.RightShoulder: Page(1); break;
             }
         }
     }

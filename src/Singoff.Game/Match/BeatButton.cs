@@ -6,8 +6,10 @@ namespace Singoff.Game;
 /// <summary>
 /// A lane's button. It lives on a world object placed at the lane (its position is where the lane's notes fall);
 /// <see cref="m_ImageButton"/> is the canvas image over that lane, whose colour shows the state and whose box takes
-/// mouse presses. The lane is down while any of its two keys or the mouse holds it: only the first of those is a press
-/// and only the last to let go a release. An inactive button ignores everything and keeps its colour.
+/// mouse presses. A gamepad plays the lanes too, by the d-pad direction and the face button in the lane's place (left,
+/// down, up, right: X, A, Y, B on one layout). The lane is down while any of its two keys, its two pad buttons or the
+/// mouse holds it: only the first of those is a press and only the last to let go a release. An inactive button
+/// ignores everything and keeps its colour.
 /// </summary>
 public class BeatButton : Behaviour
 {
@@ -25,7 +27,10 @@ public class BeatButton : Behaviour
     public KeyCode m_AltKeyCode;
     public bool IsActive;
 
-    bool m_KeyHeld, m_AltKeyHeld, m_MouseHeld;
+    bool m_KeyHeld, m_AltKeyHeld, m_MouseHeld, m_DpadHeld, m_FaceHeld;
+
+    static readonly GamepadButton[] s_DpadButtons = { GamepadButton.DpadLeft, GamepadButton.DpadDown, GamepadButton.DpadUp, GamepadButton.DpadRight };
+    static readonly GamepadButton[] s_FaceButtons = { GamepadButton.FaceLeft, GamepadButton.FaceDown, GamepadButton.FaceUp, GamepadButton.FaceRight };
 
     // The automatic press's hold is counted down here rather than in a timed routine, so autoplay allocates
     // nothing per note. Same timing: released on the first later frame at which the hold's scaled time has passed.
@@ -33,7 +38,11 @@ public class BeatButton : Behaviour
     double m_AutoReleaseAt;
     int m_AutoPressFrame;
 
-    bool IsHeld => m_KeyHeld || m_AltKeyHeld || m_MouseHeld;
+    bool IsHeld => m_KeyHeld || m_AltKeyHeld || m_MouseHeld || m_DpadHeld || m_FaceHeld;
+
+    GamepadButton DpadButton => (uint)m_NotePos < (uint)s_DpadButtons.Length ? s_DpadButtons[(int)m_NotePos] : GamepadButton.None;
+
+    GamepadButton FaceButton => (uint)m_NotePos < (uint)s_FaceButtons.Length ? s_FaceButtons[(int)m_NotePos] : GamepadButton.None;
 
     protected override void Update()
     {
@@ -43,15 +52,17 @@ public class BeatButton : Behaviour
             OnPressBeatUp();
         }
 
-        // While the game stands still or a screen is up, the keys and the pointer belong to that screen (arrows move
-        // its focus, clicks hit its buttons): no lane goes down. Releases still go through, so a lane held into the
-        // pause is not left held after it.
+        // While the game stands still or a screen is up, the keys, the pad and the pointer belong to that screen (arrows
+        // and the d-pad move its focus, clicks and A hit its buttons): no lane goes down. Releases still go through, so
+        // a lane held into the pause is not left held after it.
         if (!IsInputTaken())
         {
             bool wasHeld = IsHeld;
             if (Input.GetKeyDown(m_KeyCode)) m_KeyHeld = true;
             if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyDown(m_AltKeyCode)) m_AltKeyHeld = true;
             if (Input.GetMouseButtonDown(0) && PointerOnImage()) m_MouseHeld = true;
+            if (Input.GetButtonDown(DpadButton)) m_DpadHeld = true;
+            if (Input.GetButtonDown(FaceButton)) m_FaceHeld = true;
             if (!wasHeld && IsHeld) OnPressBeatDown();
         }
 
@@ -59,12 +70,16 @@ public class BeatButton : Behaviour
         if (Input.GetKeyUp(m_KeyCode)) m_KeyHeld = false;
         if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyUp(m_AltKeyCode)) m_AltKeyHeld = false;
         if (Input.GetMouseButtonUp(0)) m_MouseHeld = false;
+        if (Input.GetButtonUp(DpadButton)) m_DpadHeld = false;
+        if (Input.GetButtonUp(FaceButton)) m_FaceHeld = false;
         if (heldBeforeUps && !IsHeld) OnPressBeatUp();
     }
 
     static bool IsInputTaken()
     {
         if (Time.timeScale == 0f) return true;
+        // The press that closed a screen (A on Resume, B as its cancel) was the screen's, though it ends before Update.
+        if (ModalScreen.lastClosedFrame == Time.frameCount) return true;
         var hud = PanelIngame.Instance;
         return hud != null && hud.IsScreenOpen;
     }

@@ -9,7 +9,8 @@ namespace Singoff.Game;
 /// it (buttons that appear later get it then), and Escape presses <see cref="m_CancelButton"/>. Screens stack: the
 /// last one shown is on top, and closing it hands the keyboard back to the one below. With no screen shown, Escape
 /// runs the action given to <see cref="SetCancelBelow"/> and the keyboard navigates only while
-/// <see cref="navigationBelow"/> is set (it is off during play, where the arrows are lane keys).
+/// <see cref="navigationBelow"/> is set (it is off during play, where the arrows are lane keys). A gamepad drives the
+/// screens the same way (d-pad as the arrows, A as Enter, B and Start as Escape; see <see cref="EventSystem"/>).
 /// </summary>
 public sealed class ModalScreen : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class ModalScreen : Behaviour
     static bool s_NavigationBelow = true;
     static Action? s_CancelBelow;
     static Transform? s_RootSet;
+    static int s_LastClosedFrame = -1;
 
     static ModalScreen()
     {
@@ -29,6 +31,7 @@ public sealed class ModalScreen : Behaviour
             s_NavigationBelow = true;
             s_CancelBelow = null;
             s_RootSet = null;
+            s_LastClosedFrame = -1;
         });
     }
 
@@ -40,6 +43,12 @@ public sealed class ModalScreen : Behaviour
 
     /// <summary>The screen on top, or null when none is shown.</summary>
     public static ModalScreen? top => s_Open.Count > 0 ? s_Open[s_Open.Count - 1] : null;
+
+    /// <summary>
+    /// The frame in which the last shown screen closed, -1 before any did. That frame's presses were the screen's: the
+    /// A that pressed Resume, say, is not also a press of the lane A plays.
+    /// </summary>
+    public static int lastClosedFrame => s_LastClosedFrame;
 
     /// <summary>Whether the arrows, Tab, Enter and Space drive the UI while no screen is shown.</summary>
     public static bool navigationBelow
@@ -77,7 +86,7 @@ public sealed class ModalScreen : Behaviour
     protected override void OnDisable()
     {
         bool wasTop = top == this;
-        s_Open.Remove(this);
+        if (s_Open.Remove(this) && s_Open.Count == 0) s_LastClosedFrame = Time.frameCount;
         Apply();
         if (wasTop) top?.FocusFirst();
     }

@@ -6,8 +6,9 @@ namespace Singoff.Game;
 /// <summary>
 /// The heads-up display of a match (song title, opponent icon, point bar, pause button) and the only way the match
 /// driver opens the pause, win and lose screens and the rate popup. While no song is set up (idle) the match part is
-/// hidden. During play the keyboard drives the lanes, not the UI; Escape then pauses exactly as the pause button does.
-/// The last one created is the instance.
+/// hidden. During play the keyboard and the gamepad drive the lanes, not the UI; Escape or Start then pauses exactly as
+/// the pause button does, and so does the window losing the focus while the song's music plays (coming back leaves
+/// the pause screen up). The last one created is the instance.
 /// </summary>
 public class PanelIngame : Behaviour
 {
@@ -45,6 +46,15 @@ public class PanelIngame : Behaviour
     protected override void OnEnable() => ModalScreen.SetCancelBelow(m_OnEscape);
 
     protected override void OnDisable() => ModalScreen.ClearCancelBelow(m_OnEscape);
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        // A full-screen ad over the game also takes the focus while the window keeps it: only the window's loss counts.
+        if (focus || Application.isFocused) return;
+        if (!CanPause()) return;
+        // No click sound: nobody clicked.
+        OnPause();
+    }
 
     protected override void OnDestroy()
     {
@@ -114,6 +124,15 @@ public class PanelIngame : Behaviour
     {
         var b = m_ButtonPause;
         if (IsAlive(b) && b!.isActiveAndEnabled && b.interactable) b.onClick.Invoke();
+    }
+
+    // What a click on the pause button needs: the song's music playing, the button shown and no screen over it.
+    bool CanPause()
+    {
+        var driver = SongGenerate.Instance;
+        var b = m_ButtonPause;
+        return driver != null && driver.IsStartCountTime && IsAlive(b) && b!.isActiveAndEnabled && b.interactable
+               && !IsScreenOpen;
     }
 
     // The steps of "each time it is shown" run on activation, so a screen shown again is closed first.
