@@ -72,17 +72,22 @@ public class MatchWindowTests
                 Assert.True(closest == lane, lane + " receptor's rim is tinted like " + closest);
             }
 
-            // Falling notes: a player note's body is its lane's colour, in the lane's column above the receptors (the
-            // HUD strip and the lane buttons' pads left out).
-            int notePixels = 0;
+            // Falling notes: a player note's body is its lane's colour, an opponent's arrow steel, in the lane's column
+            // above the receptors (the HUD strip and the lane buttons' pads left out). Which of them is on screen at the
+            // moment of the screenshot depends on how fast this machine ran the real-time start, so either counts.
+            int playerPixels = 0, opponentPixels = 0;
             foreach (var lane in s_Lanes)
             {
                 var (x, receptorY) = Screen(MatchScene.LaneX(lane), MatchScene.ReceptorY);
-                int n = Count(png, x - 26, 76, 52, receptorY - 70 - 76, NoteArt.LaneColor(lane), 40);
-                m_Out.WriteLine($"{lane} lane: {n} pixels of its note colour");
-                notePixels = Math.Max(notePixels, n);
+                int player = Count(png, x - 26, 76, 52, receptorY - 70 - 76, NoteArt.LaneColor(lane), 40);
+                int opponent = Count(png, x - 26, 76, 52, receptorY - 70 - 76, s_OpponentArrow, 40);
+                m_Out.WriteLine($"{lane} lane: {player} pixels of its note colour, {opponent} of an opponent's arrow");
+                playerPixels = Math.Max(playerPixels, player);
+                opponentPixels += opponent;
             }
-            Assert.True(notePixels > 300, "no falling note: at most " + notePixels + " pixels of a lane's note colour in its column");
+            // A player note's body fills some 500 pixels of its column; an opponent's steel arrow about 50.
+            Assert.True(playerPixels > 300 || opponentPixels > 40,
+                "no falling note: at most " + playerPixels + " pixels of a lane's note colour in its column, " + opponentPixels + " of opponents' arrows");
 
             // The HUD strip: the song's name at the left; the point bar at the right, the player's share on the
             // player's side of the stage (left) and the opponent's on the opponent's (right).

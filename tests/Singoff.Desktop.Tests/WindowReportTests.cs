@@ -6,7 +6,7 @@ public class WindowReportTests
     [Fact]
     public void InTheWindowTooADashKeepsStandardOutputForTheReport()
     {
-        var wrapper = WindowDisplay.Wrapper(null);
+        var wrapper = WindowDisplay.Wrapper(null, 220);
         if (wrapper == null) return;
 
         string dir = DesktopProcess.TempDir();
