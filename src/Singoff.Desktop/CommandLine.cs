@@ -107,7 +107,7 @@ public static class CommandLine
         sb.AppendLine("  --frames N          stop after N updates (also while a full-screen ad covers the game)");
         sb.AppendLine("  --seconds S         stop after S seconds of (unscaled) game time");
         sb.AppendLine("  --step S            seconds per headless frame (default 1/60)");
-        sb.AppendLine("  --fps N             window frame limit, 0 for none (default: the display's refresh rate, vsync)");
+        sb.AppendLine("  --fps N             window draw rate, 0 to draw after every update (default: the frame limiter setting)");
         sb.AppendLine("  --data-dir DIR      save file, log and journals (default: " + Application.DefaultDataPath() + ")");
         sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");

@@ -24,6 +24,8 @@ internal sealed class RunReport
     public int frames;
     public double seconds;
     public double? musicStartedAt;
+    /// <summary>The last song's largest gap between its clock and its music, in milliseconds; null before the music.</summary>
+    public double? maxDriftMs;
     public List<int>? stars;
 
     /// <summary>Reads the match driver's session and tally, and the last song's stored stars.</summary>
@@ -41,6 +43,7 @@ internal sealed class RunReport
         report.outcome = session.outcome;
         report.seconds = Time.timeAsDouble - session.matchStartedAt;
         report.musicStartedAt = session.musicStartedAt;
+        report.maxDriftMs = session.maxDriftMs;
         var stats = driver.m_MatchStats;
         report.perfect = stats.perfect;
         report.great = stats.great;
@@ -80,6 +83,7 @@ internal sealed class RunReport
             w.WriteNumber("frames", frames);
             w.WriteNumber("seconds", Rounded(seconds));
             WriteNumber(w, "musicStartedAt", musicStartedAt is double m ? Rounded(m) : null);
+            WriteNumber(w, "maxDriftMs", maxDriftMs is double d ? Math.Round(d, 3) : null);
             if (stars == null) w.WriteNull("stars");
             else
             {

@@ -1,20 +1,31 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Singoff.Engine;
+using Singoff.Game;
 using Debug = Singoff.Engine.Debug;
 
 namespace Singoff.Desktop;
 
 /// <summary>
 /// The window host: a resizable raylib window showing the logical canvas letterboxed, feeding keyboard, mouse and focus
-/// into the engine, with sound through raylib when there is a device.
+/// into the engine, with sound through raylib when there is a device. The engine's frames (updates) run at up to the
+/// update rate of <see cref="GameSettings"/>, the draws at the frame limiter's rate.
 /// </summary>
+/// <remarks>
+/// Why the loop is paced this way. A press should be judged within about a millisecond of when it happened, so input
+/// is polled before every update and updates run far more often than draws (1000 a second by default). A blocking
+/// vsync swap would hold the updates back for up to a whole refresh, so the swap never waits (no vsync, no raylib
+/// frame target) and the draws are paced by the clock instead: a draw falls due every 1/rate s and is made right after
+/// the first update at or past that moment, so it never shows a state more than one update old. Each update is fed
+/// the real time since the previous one, however long: a slow draw or a stall makes the next update longer, it is
+/// never clamped, dropped or caught up in a burst. Between updates the loop sleeps in raylib's WaitTime, a nanosleep
+/// on Linux and macOS with a short spin at its end: measured under Xvfb, a 0.9 ms wait ends 27 µs late at the median
+/// and 60 µs at the 99th percentile for 2 % of a core, where Thread.Sleep(1) ends 170 µs late and a pure spin burns a
+/// whole core. (On Windows its sleep has millisecond steps, so the last millisecond before an update spins.)
+/// </remarks>
 internal sealed class RaylibHost : IDisposable
 {
-    // Engine updates per drawn frame. One for now, fed the real time since the previous update (never clamped). An
-    // update-rate setting would turn RunUpdates into fixed steps from an accumulator: zero or more per drawn frame.
-    const int UpdatesPerDrawnFrame = 1;
-
     const int WindowWidth = 1280, WindowHeight = 720;
     const int FallbackRefreshRate = 60;
 
@@ -29,26 +40,34 @@ internal sealed class RaylibHost : IDisposable
     Letterbox m_Box;
     double m_LastUpdate;
     bool m_Away;
-    int m_AppliedFps = int.MinValue;
     bool m_Disposed;
+
+    enum DrawPace { CommandLine, NoLimit, Display, TwiceDisplay, Unlimited }
+
+    // The rates in force: seconds between updates and between draws (0: a draw after every update).
+    double m_UpdateInterval, m_DrawInterval;
+    int m_UpdateRate = -1, m_DrawRate = -1;
+    DrawPace m_Pace;
+    long m_Updates, m_Draws;
+    double m_LongestUpdate;
 
     public RaylibHost(CommandLineOptions options)
     {
         m_Options = options;
         m_Limit = new RunLimit(options.frames, options.seconds);
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("The window cannot be opened: " + problem);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.fps == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
+        // No vsync: the loop paces its draws itself (see the remarks above).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Singoff");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         // Escape belongs to the game, not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        ApplyFrameRate();
-        Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", "
-            + (m_AppliedFps < 0 ? "vsync at " + RefreshRate() + " Hz" : m_AppliedFps == 0 ? "no frame limit" : "limited to " + m_AppliedFps + " fps")
+        // raylib's own frame limiter would sleep inside every draw.
+        Raylib.SetTargetFPS(0);
+        ChooseRates(logChange: false);
+        Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", " + DescribeRates()
             + "; F11 toggles fullscreen; running " + m_Limit.Describe());
         m_Renderer = new RaylibRenderer();
         m_Audio = RaylibAudioBackend.TryStart();
@@ -60,40 +79,127 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
+    double Now => m_Clock.ElapsedTicks / (double)Stopwatch.Frequency;
+
     /// <summary>Runs until the window closes, the game quits or the run's limit is reached.</summary>
     public void Run()
     {
+        var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         m_Clock.Start();
         m_LastUpdate = 0;
+        double nextUpdate = 0, nextDraw = 0;
         while (true)
         {
-            PollInput();
+            double now = Now;
+            if (now < nextUpdate)
+            {
+                Raylib.WaitTime(nextUpdate - now);
+                continue;
+            }
+            Raylib.PollInputEvents();
+            ReadInput();
             bool closing = Raylib.WindowShouldClose();
-            if (!closing && !m_Limit.reached) RunUpdates();
+            if (!closing && !m_Limit.reached) RunUpdate();
             bool last = closing || m_Limit.reached;
             if (closing) Debug.Log("Window closed");
-            ApplyFrameRate();
+            nextUpdate = Next(nextUpdate, m_UpdateInterval, now, catchUp: true);
+            if (!last && now < nextDraw) continue;
+
+            // A window mode chosen on the settings screen takes effect before the frame that shows it.
+            WindowSettings.Sync();
             m_Renderer.DrawFrame(m_Box, last ? m_Options.screenshot : null);
+            m_Draws++;
+            // The draw ended with raylib's own poll: what it gathered must be read before the next poll clears it.
+            ReadInput();
             if (last) break;
-            // Minimised with no frame limit: nothing is shown, so do not spin.
-            if (!m_Box.isDrawable && m_AppliedFps == 0) Raylib.WaitTime(0.01);
+            ChooseRates(logChange: true);
+            // Minimised: nothing is shown, so empty draws at the display's rate are plenty.
+            double interval = m_Box.isDrawable ? m_DrawInterval : 1.0 / RefreshRate();
+            nextDraw = Next(nextDraw, interval, Now, catchUp: false);
         }
+        double wall = Now;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
+        Debug.Log("Window: " + m_Updates + " updates (" + PerSecond(m_Updates, wall) + " a second) and " + m_Draws + " draws ("
+            + PerSecond(m_Draws, wall) + " a second) in " + wall.ToString("0.##", CultureInfo.InvariantCulture) + " s, the longest update "
+            + (m_LongestUpdate * 1000).ToString("0.#", CultureInfo.InvariantCulture) + " ms after the one before; CPU "
+            + (wall > 0 ? (cpu / wall * 100).ToString("0", CultureInfo.InvariantCulture) : "0") + " % of one core");
     }
 
-    void RunUpdates()
+    /// <summary>
+    /// The moment after <paramref name="due"/> at which the next event falls due. Late by less than a period, the
+    /// cadence is kept; later than that, an update is due at once (its frame time covers the wait) while a draw waits
+    /// a whole period, so a stall is never followed by a burst of draws.
+    /// </summary>
+    static double Next(double due, double interval, double now, bool catchUp)
     {
-        for (int i = 0; i < UpdatesPerDrawnFrame; i++)
-        {
-            double now = m_Clock.Elapsed.TotalSeconds;
-            double elapsed = now - m_LastUpdate;
-            m_LastUpdate = now;
-            FrameLoop.Tick(elapsed);
-            m_Limit.CountUpdate();
-            if (m_Limit.reached) return;
-        }
+        double next = due + interval;
+        if (next > now) return next;
+        return catchUp ? now : now + interval;
     }
 
-    void PollInput()
+    void RunUpdate()
+    {
+        double now = Now;
+        double elapsed = now - m_LastUpdate;
+        m_LastUpdate = now;
+        if (elapsed > m_LongestUpdate) m_LongestUpdate = elapsed;
+        FrameLoop.Tick(elapsed);
+        m_Updates++;
+        m_Limit.CountUpdate();
+    }
+
+    /// <summary>
+    /// The draw rate: the game's own target frame rate when it set one, else --fps, else the frame limiter (the
+    /// display's refresh rate, twice that, or a draw after every update); the update rate: the setting, never below
+    /// the draw rate. Read again after every draw, so a changed setting takes effect at once.
+    /// </summary>
+    void ChooseRates(bool logChange)
+    {
+        int forced = Application.targetFrameRate >= 0 ? Application.targetFrameRate : m_Options.fps ?? -1;
+        var settings = GameSettings.Current;
+        int drawRate;
+        DrawPace pace;
+        if (forced > 0) (drawRate, pace) = (forced, DrawPace.CommandLine);
+        else if (forced == 0) (drawRate, pace) = (0, DrawPace.NoLimit);
+        else
+        {
+            int refresh = RefreshRate();
+            switch (settings.frameLimiter)
+            {
+                case "double": (drawRate, pace) = (refresh * 2, DrawPace.TwiceDisplay); break;
+                case "unlimited": (drawRate, pace) = (0, DrawPace.Unlimited); break;
+                default: (drawRate, pace) = (refresh, DrawPace.Display); break;
+            }
+        }
+        int updateRate = Math.Max(Math.Max(1, settings.updateRate), drawRate);
+        if (updateRate == m_UpdateRate && drawRate == m_DrawRate && pace == m_Pace) return;
+        m_UpdateRate = updateRate;
+        m_DrawRate = drawRate;
+        m_Pace = pace;
+        m_UpdateInterval = 1.0 / updateRate;
+        m_DrawInterval = drawRate > 0 ? 1.0 / drawRate : 0;
+        if (logChange) Debug.Log("Window: " + DescribeRates());
+    }
+
+    string DescribeRates()
+    {
+        string draws = m_DrawRate > 0 ? "draws at " + m_DrawRate + " Hz" : "draws after every update";
+        string why = m_Pace switch
+        {
+            DrawPace.CommandLine => Application.targetFrameRate > 0 ? "the game's own frame rate" : "--fps",
+            DrawPace.NoLimit => "no frame limit",
+            DrawPace.TwiceDisplay => "frame limiter double: twice the display's rate",
+            DrawPace.Unlimited => "frame limiter unlimited",
+            _ => "frame limiter vsync: the display's rate",
+        };
+        return "updates at " + m_UpdateRate + " Hz, " + draws + " (" + why + ")";
+    }
+
+    static string PerSecond(long count, double seconds) =>
+        seconds > 0 ? (count / seconds).ToString("0", CultureInfo.InvariantCulture) : "0";
+
+    // Reads what raylib's last poll gathered (the loop's own, or the one at the end of a draw) into the engine.
+    void ReadInput()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Screen.SetSize(w, h);
@@ -166,24 +272,6 @@ internal sealed class RaylibHost : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         Debug.Log("Fullscreen " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
-    }
-
-    /// <summary>The game's own target frame rate when it set one, else the command line's, else vsync at the display's rate.</summary>
-    void ApplyFrameRate()
-    {
-        int wanted = Application.targetFrameRate >= 0 ? Application.targetFrameRate : m_Options.fps ?? -1;
-        if (wanted == m_AppliedFps) return;
-        m_AppliedFps = wanted;
-        if (wanted < 0)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(RefreshRate());
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(wanted);
-        }
     }
 
     static int RefreshRate()

@@ -6,7 +6,8 @@ namespace Singoff.Game;
 /// <summary>
 /// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/>, counts a miss
 /// at the miss line, lets an opponent note sing itself at the receptor line and, with autoplay, presses its own lane
-/// there. A sustained player note lays its trail of pieces above itself when it is set up.
+/// there. A sustained player note lays its trail of pieces above itself when it is set up. Its art (and its trail
+/// pieces' art) is drawn <see cref="m_VisualOffset"/> seconds of fall above the object, which the receptors judge.
 /// </summary>
 public class BeatNote : Behaviour
 {
@@ -29,6 +30,15 @@ public class BeatNote : Behaviour
     /// <summary>This flight's trail pieces, from the note upwards.</summary>
     public readonly List<LineNote> m_LineNotes = new(128);
 
+    /// <summary>The child that draws the note; moved by the visual offset, never judged.</summary>
+    public Transform? m_Art;
+
+    /// <summary>
+    /// Seconds of fall by which the art is drawn behind the object (higher up when positive), set before
+    /// <see cref="Setup"/>; 0 draws it where it is judged.
+    /// </summary>
+    public float m_VisualOffset;
+
     /// <summary>The driver that spawned the note.</summary>
     internal SongGenerate? m_Driver;
 
@@ -37,6 +47,7 @@ public class BeatNote : Behaviour
     internal Action<GoalBeat>? m_OnEnemyEnd;
 
     Transform? m_Transform;
+    readonly Fall m_Fall = new();
 
     /// <summary>The object's transform, looked up once.</summary>
     public Transform Transform => m_Transform ??= transform;
@@ -53,6 +64,8 @@ public class BeatNote : Behaviour
         m_NoteType = noteType;
         m_NotePos = notePos;
         m_Speed = speed;
+        m_Fall.Restart();
+        PlaceArt(m_Art, m_VisualOffset * speed);
         m_LineNotes.Clear();
         SetLine(length);
         m_FlyTime = 0f;
@@ -82,9 +95,19 @@ public class BeatNote : Behaviour
                 break;
             }
             piece.SetUp(m_NoteType, m_Line, m_Speed, 8);
+            PlaceArt(piece.m_Art, m_VisualOffset * m_Speed);
             m_LineNotes.Add(piece);
         }
         if (m_LineNotes.Count > 0) m_LineNotes[m_LineNotes.Count - 1].SetUp(m_NoteType, m_EndLine, m_Speed, 9);
+    }
+
+    /// <summary>Puts an art child <paramref name="height"/> units above its object (pooled art keeps its last place).</summary>
+    internal static void PlaceArt(Transform? art, float height)
+    {
+        if (art == null) return;
+        var p = art.localPosition;
+        if (p.Y == height) return;
+        art.localPosition = new Vector3(p.X, height, p.Z);
     }
 
     public void SetGoalBeat(GoalBeat goalBeat) => m_GoalBeat = goalBeat;
@@ -107,9 +130,7 @@ public class BeatNote : Behaviour
         if (IsDone || m_Speed == 0f) return;
         float dt = Time.deltaTime;
         var t = Transform;
-        var p = t.position;
-        p.Y -= dt * m_Speed;
-        t.position = p;
+        var p = m_Fall.Step(t, dt, m_Speed);
         var driver = m_Driver ?? SongGenerate.Instance;
         if (p.Y <= SongGenerate.MissLine && m_Destroy != null)
         {
@@ -133,6 +154,36 @@ public class BeatNote : Behaviour
             // Stopped at the line only once the press took it; a press that was ignored (a deaf button, an older
             // note judged first) leaves it falling, so it is pressed again next frame or missed, never stuck.
             if (m_GoalBeat != GoalBeat.NONE || !gameObject.activeSelf) IsDone = true;
+        }
+    }
+
+    /// <summary>
+    /// The straight fall of a note or trail piece, counted in double from where the flight began: a float height lowered
+    /// by a small step a thousand times a second loses up to a quarter of a millisecond over a six-second fall. A height
+    /// set from outside (a spawn, a park, a test) starts a new flight from there.
+    /// </summary>
+    internal sealed class Fall
+    {
+        double m_StartY, m_Fallen;
+        float m_PlacedY = float.NaN;
+
+        /// <summary>Forgets the last flight: the next step starts from wherever the object is.</summary>
+        public void Restart() => m_PlacedY = float.NaN;
+
+        /// <summary>Lowers <paramref name="t"/> by <paramref name="dt"/> seconds at <paramref name="speed"/> and returns its new position.</summary>
+        public Vector3 Step(Transform t, float dt, float speed)
+        {
+            var p = t.position;
+            if (p.Y != m_PlacedY)
+            {
+                m_StartY = p.Y;
+                m_Fallen = 0;
+            }
+            m_Fallen += (double)dt * speed;
+            p.Y = (float)(m_StartY - m_Fallen);
+            t.position = p;
+            m_PlacedY = p.Y;
+            return p;
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Singoff.Game;
 /// <summary>
 /// A lane's receptor. Its trigger zone keeps the notes and trail pieces inside it in the order they entered; a press
 /// judges the first player note there by its distance from the receptor, a held lane consumes the player's trail
-/// pieces one per frame, and a press with nothing of the player's in the zone is a miss.
+/// pieces one per frame, and a press with nothing of the player's in the zone is a miss. A judged press also records
+/// how early or late it came, from the same position it was judged by.
 /// </summary>
 public class GoalNote : Behaviour
 {
@@ -55,11 +56,14 @@ public class GoalNote : Behaviour
         if (note != null)
         {
             var result = GetResult(note.Transform);
+            // Before the note is parked away from the lane.
+            double offset = HitErrors.OffsetMs(transform.position.Y, note.Transform.position.Y, note.m_Speed);
             RemoveBeatNote(note);
             note.SetGoalBeat(result);
             note.DestroyBeat();
             if (driver != null)
             {
+                driver.m_HitErrors.Add(offset);
                 driver.SendGoatBeatPlayer1(result);
                 driver.SendCharacterInput(PlayerType.PLAYER_1, InputType.ATTACK, m_NotePos);
                 driver.SendCharacterInput(PlayerType.PLAYER_2, InputType.HIT, m_NotePos);

@@ -9,11 +9,14 @@ namespace Singoff.Game;
 public class LineNote : Behaviour
 {
     public SpriteRenderer? m_Sprite;
+    /// <summary>The child that draws the piece; its note moves it by the visual offset, never the piece itself.</summary>
+    public Transform? m_Art;
     public float m_Speed;
     public NoteType m_NoteType;
     public bool IsDone;
 
     Transform? m_Transform;
+    readonly BeatNote.Fall m_Fall = new();
 
     /// <summary>The object's transform, looked up once.</summary>
     public Transform Transform => m_Transform ??= transform;
@@ -24,6 +27,7 @@ public class LineNote : Behaviour
         IsDone = false;
         m_NoteType = noteType;
         m_Speed = speed;
+        m_Fall.Restart();
         m_Sprite ??= GetComponent<SpriteRenderer>();
         if (m_Sprite != null)
         {
@@ -42,10 +46,7 @@ public class LineNote : Behaviour
     protected override void Update()
     {
         if (IsDone || m_Speed == 0f) return;
-        var t = Transform;
-        var p = t.position;
-        p.Y -= Time.deltaTime * m_Speed;
-        t.position = p;
+        var p = m_Fall.Step(Transform, Time.deltaTime, m_Speed);
         if (p.Y > SongGenerate.MissLine) return;
         IsDone = true;
         DestroyBeat();

@@ -25,6 +25,11 @@ public sealed class MatchSession
     public double matchStartedAt;
     /// <summary>Game seconds from the start of the current song's countdown to its music, or null before the music.</summary>
     public double? musicStartedAt;
+    /// <summary>
+    /// The largest difference, in milliseconds, between the current song's clock and its instrumental's played time
+    /// while the music plays; 0 when the music has just started, null before it.
+    /// </summary>
+    public double? maxDriftMs;
     /// <summary>"win" or "lose" once the result screen was asked for, else null.</summary>
     public string? resultScreen;
     /// <summary>Game time at which the result screen was asked for, or null.</summary>

@@ -38,6 +38,7 @@ public partial class SongGenerate
             if (go != null) Despawn(go);
             return;
         }
+        note.m_VisualOffset = m_VisualOffset;
         note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
         note.m_TimeToPerfect = travel;
         note.m_Driver = this;

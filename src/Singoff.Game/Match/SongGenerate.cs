@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Singoff.Engine;
+using Debug = Singoff.Engine.Debug;
 
 namespace Singoff.Game;
 
@@ -11,13 +14,28 @@ namespace Singoff.Game;
 /// the outcome flow. It also owns the menu and result music, the click sound and the pause of the song's tracks.
 /// Last one created is the instance; its object survives scene loads. The other halves of the class spawn and remove
 /// notes (Notes), relay lane input and score (Input) and decide a song or week (Outcome).
+/// <para>
+/// Timing. The music waits one travel time plus the audio offset of <see cref="GameSettings"/> (0: the exact moment);
+/// notes are drawn the visual offset's distance above where they are judged. While a match runs, the collector is in
+/// its low-latency mode, after one full collection at each song's set-up, so no blocking collection falls inside a
+/// song. While the music plays, the largest gap between the song clock and the instrumental's played time is kept in
+/// <see cref="MatchSession.maxDriftMs"/>.
+/// </para>
 /// </summary>
 public partial class SongGenerate : Behaviour
 {
     public const string TutorialName = "Tutorial";
 
     static SongGenerate? m_Instance;
-    static SongGenerate() { World.AddResetHook(() => m_Instance = null); }
+    static SongGenerate()
+    {
+        World.AddResetHook(() =>
+        {
+            m_Instance = null;
+            // A fresh world must not inherit an unfinished match's collector mode.
+            RestoreCollectorMode();
+        });
+    }
 
     /// <summary>The live driver, or null.</summary>
     public static SongGenerate? Instance => IsAlive(m_Instance) ? m_Instance : null;
@@ -65,6 +83,8 @@ public partial class SongGenerate : Behaviour
     public float m_StartDistance = 12f;
     public bool IsActiveAutoPlay;
     public readonly MatchStats m_MatchStats = new();
+    /// <summary>How early or late each judged press of the match came.</summary>
+    public readonly HitErrors m_HitErrors = new();
 
     /// <summary>What the run has played so far (for reports and tests).</summary>
     public readonly MatchSession m_Session = new();
@@ -84,6 +104,26 @@ public partial class SongGenerate : Behaviour
 
     // Compared per note, so looked up once per song instead of lower-casing the name every time.
     bool m_IsTutorialSong;
+
+    // The song clock, counted from the engine's game time in double: float frame times summed over a long song drift
+    // from the music by milliseconds (11 ms over two minutes at 60 frames a second).
+    double m_PlayClock;
+    double m_ClockReadAt;
+    int m_ClockReadFrame;
+
+    // The offsets in seconds, read from the settings at each song's set-up (never in the middle of a song).
+    float m_AudioOffset;
+    float m_VisualOffset;
+
+    // The instrumental played when the song clock last advanced: its first frame of play is not measured.
+    bool m_InstWasPlaying;
+
+    // The collector's mode before the match, while the match holds it low-latency. The mode is the process's, so
+    // this is too: it outlives a driver destroyed in the middle of a match.
+    static GCLatencyMode? s_CollectorModeBefore;
+
+    /// <summary>Seconds of a track's end during which its played time is not compared with the song clock.</summary>
+    public const float DriftTailSeconds = 0.1f;
 
     public Character? Player1 => IsVelquin ? m_Player1_Velquin : m_Player1;
     public Character? Honey => IsVelquin ? m_Honey_Velquin : m_Honey;
@@ -106,7 +146,9 @@ public partial class SongGenerate : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_Instance == this) m_Instance = null;
+        if (m_Instance != this) return;
+        m_Instance = null;
+        RestoreCollectorMode();
     }
 
     static void PushBar(float progress) => PanelIngame.Instance?.UpdateSlider(progress);
@@ -135,6 +177,7 @@ public partial class SongGenerate : Behaviour
         InitSong(song);
         InitPlayer();
         BeginSession(null);
+        HoldCollector(logIt: true);
         StartCountdown();
         AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
     }
@@ -176,6 +219,8 @@ public partial class SongGenerate : Behaviour
         InitPlayer();
         m_Session.song = song.songName;
         m_Session.songIndex = m_CurrentWeekSongID;
+        // Again between two songs of the week: what the last song left is swept before the next countdown.
+        HoldCollector(logIt: m_CurrentWeekSongID == 0);
         StartCountdown();
     }
 
@@ -187,8 +232,10 @@ public partial class SongGenerate : Behaviour
         IsStartGame = false;
         IsStartCountTime = false;
         m_PlayTime = 0f;
+        m_PlayClock = 0;
         m_SongNotes.Clear();
         m_MatchStats.Reset();
+        m_HitErrors.Reset();
         ResetGoals();
         ActiveBeatButton(false);
     }
@@ -218,6 +265,10 @@ public partial class SongGenerate : Behaviour
         if (m_SongConfig != null && m_SongConfig.songID == 0 && (m_SongMode == SongMode.NORMAL || m_SongMode == SongMode.HARD))
             m_SongTime = length - 3f;
         m_PlayTime = 0f;
+        m_PlayClock = 0;
+        var settings = GameSettings.Current;
+        m_AudioOffset = settings.audioOffsetMs / 1000f;
+        m_VisualOffset = settings.visualOffsetMs / 1000f;
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
         // its notes in the middle of this one.
@@ -303,6 +354,7 @@ public partial class SongGenerate : Behaviour
     {
         m_CountdownStartedAt = Time.timeAsDouble;
         m_Session.musicStartedAt = null;
+        m_Session.maxDriftMs = null;
         StartCoroutine(coPreStart());
     }
 
@@ -331,25 +383,58 @@ public partial class SongGenerate : Behaviour
 
     IEnumerator coStartCouting(float time)
     {
-        yield return Yielders.Get(time);
+        yield return Yielders.Get(Math.Max(0f, time + m_AudioOffset));
         m_AudioInst?.Play();
         m_AudioVoice?.Play();
         IsStartCountTime = true;
+        m_ClockReadAt = Time.timeAsDouble;
+        m_ClockReadFrame = Time.frameCount;
+        m_InstWasPlaying = false;
         m_Session.musicStartedAt = Time.timeAsDouble - m_CountdownStartedAt;
+        m_Session.maxDriftMs = 0;
         PanelIngame.Instance?.ActivePauseButton(true);
     }
 
     protected override void Update()
     {
         if (IsStartGame) OnPlaying();
+        // Left by Home (or anything else that stops the match without deciding it).
+        else if (s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();
     }
 
     void OnPlaying()
     {
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
         if (!IsStartCountTime) return;
-        m_PlayTime += Time.deltaTime;
-        if (m_SongTime < m_PlayTime) EndGame();
+        // Someone set the clock from outside: go on from there.
+        if ((float)m_PlayClock != m_PlayTime) m_PlayClock = m_PlayTime;
+        // This frame's time in double; after frames the clock did not see, only this frame's own time counts.
+        double now = Time.timeAsDouble;
+        m_PlayClock += m_ClockReadFrame == Time.frameCount - 1 ? now - m_ClockReadAt : Time.deltaTime;
+        m_ClockReadAt = now;
+        m_ClockReadFrame = Time.frameCount;
+        m_PlayTime = (float)m_PlayClock;
+        MeasureDrift();
+        if (m_SongTime < m_PlayClock) EndGame();
+    }
+
+    /// <summary>
+    /// Compares the song clock with the instrumental's played time. Left out: frames where the track does not play
+    /// (paused, stopped, or ended before the clock), the first frame after it started or resumed (a device stream has
+    /// not been mixed since the call, and reports where it stood), and its last <see cref="DriftTailSeconds"/>, where
+    /// a device stream's position, counted in whole buffers, jumps while its last, partly filled buffer plays. The
+    /// silent backend's time follows the frames exactly, so headless runs measure the clock's own error.
+    /// </summary>
+    void MeasureDrift()
+    {
+        var inst = m_AudioInst;
+        bool playing = inst != null && inst.isPlaying;
+        if (playing && m_InstWasPlaying && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
+        {
+            double drift = Math.Abs(m_PlayClock - inst.time) * 1000.0;
+            if (m_Session.maxDriftMs is not double max || drift > max) m_Session.maxDriftMs = drift;
+        }
+        m_InstWasPlaying = playing;
     }
 
     /// <summary>The song's time is up: stops its tracks and hands over to the outcome of the song or the week.</summary>
@@ -361,5 +446,34 @@ public partial class SongGenerate : Behaviour
         IsStartCountTime = false;
         if (m_PlayMode == PlayMode.WEEK) EndWeekMode();
         else if (m_PlayMode == PlayMode.SONG) EndSongMode();
+        // A week that goes on has started its next song (and holds the collector again); otherwise the match is decided.
+        if (!IsStartGame) RestoreCollectorMode();
+    }
+
+    // ---- garbage collection -------------------------------------------------------------------
+
+    /// <summary>
+    /// Collects everything the set-up left (the song's audio, the opponent, the last song's notes) at once, then keeps
+    /// the collector in its low-latency mode, which avoids blocking full collections, until the match ends.
+    /// </summary>
+    void HoldCollector(bool logIt)
+    {
+        long started = Stopwatch.GetTimestamp();
+        GC.Collect();
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        s_CollectorModeBefore ??= GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        if (logIt)
+        {
+            Debug.Log("GC: collected in " + ms.ToString("0.#", CultureInfo.InvariantCulture) + " ms before the countdown; "
+                + GCSettings.LatencyMode + " until the match ends (was " + s_CollectorModeBefore + ")");
+        }
+    }
+
+    static void RestoreCollectorMode()
+    {
+        if (s_CollectorModeBefore is not GCLatencyMode before) return;
+        s_CollectorModeBefore = null;
+        GCSettings.LatencyMode = before;
     }
 }

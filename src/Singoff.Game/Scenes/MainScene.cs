@@ -5,9 +5,11 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// The main scene, loaded additively by the first scene: the match's world and driver (<see cref="MatchScene"/>),
-/// the HUD canvas, the lane buttons' images on a canvas beneath it, and the menu screens' canvas (main menu, story
-/// mode, free play) between the HUD strip and the HUD's own screens. The menu decides what happens once the scene is
-/// up: the command line's match, the tutorial on a first start, or the menu itself.
+/// the HUD canvas, the lane buttons' images on a canvas beneath it, the menu screens' canvas (main menu, story
+/// mode, free play) between the HUD strip and the HUD's own screens, and the settings screen's canvas over all of
+/// them, since it opens from the menu and from the pause screen alike. The driver's object also keeps its volumes
+/// and lane keys in step with the settings. The menu decides what happens once the scene is up: the command line's
+/// match, the tutorial on a first start, or the menu itself.
 /// </summary>
 public static class MainScene
 {
@@ -15,24 +17,34 @@ public static class MainScene
 
     /// <summary>
     /// The lane images lie under the HUD strip, the menu screens over both, and the HUD's pause, result and message
-    /// screens (the HUD's order + 10) over the menu screens, so a match that cannot start says so over free play.
-    /// Each canvas takes the pointer before the ones it draws over (ads draw above all).
+    /// screens (the HUD's order + 10) over the menu screens, so a match that cannot start says so over free play; the
+    /// settings screen over everything. Each canvas takes the pointer before the ones it draws over (ads draw above all).
     /// </summary>
-    public const int LaneSortingOrder = 5, HudSortingOrder = 10, MenuSortingOrder = 15;
+    public const int LaneSortingOrder = 5, HudSortingOrder = 10, MenuSortingOrder = 15, SettingsSortingOrder = 25;
 
     public static void Build(Scene scene)
     {
         var driver = MatchScene.Build(out var camera);
+        driver.gameObject.AddComponent<VolumeSync>().m_Driver = driver;
+        driver.gameObject.AddComponent<LaneKeySync>().m_Driver = driver;
 
         var hud = MakeCanvas("Canvas", HudSortingOrder);
-        MatchHud.Build(hud.transform);
+        var hudPanel = MatchHud.Build(hud.transform);
 
         var lanes = MakeCanvas("Lane Canvas", LaneSortingOrder);
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
+        // Over the lane images, under the HUD strip and every screen.
+        MatchScene.BuildHitErrorMeter(lanes.transform, camera);
+
+        var settingsCanvas = MakeCanvas("Settings Canvas", SettingsSortingOrder);
+        var settings = SettingsLayout.Build(settingsCanvas.transform);
+        var pause = hudPanel.m_PanelPause?.GetComponent<PanelPause>();
+        if (pause != null) pause.m_PanelSettings = settings;
 
         // Last: the menu starts a match before its first frame, once everything above has woken and started.
         var menuCanvas = MakeCanvas("Menu Canvas", MenuSortingOrder);
         var menu = MenuLayout.Build(menuCanvas.transform);
+        menu.m_PanelSettings = settings;
         // Later children draw on top: the screens cover the menu they open over.
         menu.m_PanelStoryMode = StoryModeLayout.Build(menuCanvas.transform);
         menu.m_PanelFreePlay = FreePlayLayout.Build(menuCanvas.transform);

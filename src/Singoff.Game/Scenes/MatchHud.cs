@@ -109,10 +109,11 @@ public static class MatchHud
 
     static PanelPause BuildPause(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(520, 440));
+        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 440));
         CentredLine(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
 
-        var row = Box(panel, "AutoPlay").Place(new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(360, 64));
+        // The switch and Settings share a row above Resume, so the way down from Resume still leads to Quit.
+        var row = Box(panel, "AutoPlay").Place(Vector2.Zero, new Vector2(28, 112), new Vector2(300, 64));
         var rowFace = Picture(row, SkinPalette.panelShade);
         var toggle = row.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = rowFace;
@@ -128,12 +129,14 @@ public static class MatchHud
 
         var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false, ButtonTextScale);
         var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true, ButtonTextScale);
+        var settings = MakeButton(panel, "ButtonSettings", "SETTINGS", new Vector2(1f, 0f), new Vector2(-28, 112), new Vector2(220, 64), true, ButtonTextScale);
 
         var pause = screen.gameObject.AddComponent<PanelPause>();
         pause.m_AutoPlay = toggle;
         pause.m_ButtonResume = resume;
         pause.m_ButtonQuit = quit;
-        Modal(screen, resume, resume, quit, toggle);
+        pause.m_ButtonSettings = settings;
+        Modal(screen, resume, resume, quit, settings, toggle);
         return pause;
     }
 
@@ -161,6 +164,14 @@ public static class MatchHud
         win.m_TextGoalBad = counts[1];
         win.m_TextGoalMiss = counts[0];
         win.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 300, 410);
+        // Under the counts, across the panel: how early or late the presses came, on average and spread.
+        var timing = Heading(panel, "Timing", "TIMING", 30f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
+        timing.rectTransform.Place(Vector2.Zero, new Vector2(44, 462), new Vector2(160, 40));
+        win.m_TextTimingMean = Label(panel, "TimingMean", "", 28f, SkinPalette.text, TextAnchor.MiddleLeft);
+        win.m_TextTimingMean.rectTransform.Place(Vector2.Zero, new Vector2(204, 462), new Vector2(400, 40));
+        win.m_TextTimingSpread = Label(panel, "TimingSpread", "", 28f, SkinPalette.text, TextAnchor.MiddleRight);
+        win.m_TextTimingSpread.rectTransform.Place(Vector2.Zero, new Vector2(604, 462), new Vector2(132, 40));
+        win.m_TextTimingSpread.bold = true;
 
         var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
         Bind(claim, win.OnWatchClaimX3);

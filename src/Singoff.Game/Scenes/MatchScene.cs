@@ -246,6 +246,57 @@ public static class MatchScene
         }
     }
 
+    /// <summary>Heights of the hit-error meter's line, middle mark and ticks, and a tick's width, in canvas pixels.</summary>
+    const float MeterLineHeight = 3f, MeterMarkHeight = 14f, MeterTickHeight = 12f, MeterTickWidth = 3f;
+
+    static readonly Color s_MeterLine = Color.white.WithAlpha(0.45f);
+    // Dark under the bar, so the line and the ticks read over the lane pads and the stage floor.
+    static readonly Color s_MeterBack = SkinPalette.ink.WithAlpha(0.7f);
+
+    /// <summary>
+    /// The hit-error meter on <paramref name="canvas"/>, through <paramref name="camera"/>'s mapping: a thin bar as wide
+    /// as the four lanes in the strip between the receptors and the bottom of the view, its ends the judgeable
+    /// distance. Built hidden; it shows itself while a match runs with the meter turned on.
+    /// </summary>
+    public static HitErrorMeter BuildHitErrorMeter(Transform canvas, Camera camera)
+    {
+        float y = (ReceptorY - NoteSize * 0.5f + ViewBottom) * 0.5f;
+        var left = camera.WorldToScreenPoint(new Vector3(LaneX(NotePos.LEFT) - LaneSpacing * 0.5f + 0.1f, y, 0f));
+        var right = camera.WorldToScreenPoint(new Vector3(LaneX(NotePos.RIGHT) + LaneSpacing * 0.5f - 0.1f, y, 0f));
+        float width = right.X - left.X;
+
+        // The holder stays active so the meter can notice when to show; everything drawn hangs under the bar.
+        var holder = UiKit.Box(canvas, "HitErrorMeter").Place(Vector2.Zero, new Vector2(left.X, left.Y - MeterMarkHeight * 0.5f),
+            new Vector2(width, MeterMarkHeight));
+        var bar = UiKit.Box(holder.transform, "Bar").Stretch();
+        bar.gameObject.SetActive(false);
+        Flat(bar.transform, "Back", new Vector2(width + 8f, MeterMarkHeight + 2f), s_MeterBack);
+        Flat(bar.transform, "Line", new Vector2(width, MeterLineHeight), s_MeterLine);
+        Flat(bar.transform, "Mark", new Vector2(2f, MeterMarkHeight), SkinPalette.text);
+
+        var meter = holder.gameObject.AddComponent<HitErrorMeter>();
+        meter.m_Root = bar.gameObject;
+        meter.m_HalfWidth = width * 0.5f;
+        meter.m_JudgeableDistance = JudgeableDistance(ZoneHeight, NoteColliderSize);
+        for (int judgement = 0; judgement < JudgementArt.Words.Count; judgement++) meter.m_JudgementColors.Add(JudgementArt.ColorOf(judgement));
+        // Later children draw on top: the oldest first, so the latest press is never hidden.
+        var ticks = new Image[HitErrors.RecentCount];
+        for (int age = ticks.Length - 1; age >= 0; age--)
+        {
+            ticks[age] = Flat(bar.transform, "Tick" + age, new Vector2(MeterTickWidth, MeterTickHeight), Color.white);
+            ticks[age].gameObject.SetActive(false);
+        }
+        meter.m_Ticks.AddRange(ticks);
+        return meter;
+
+        static Image Flat(Transform parent, string name, Vector2 size, Color color)
+        {
+            var image = UiKit.Picture(UiKit.Box(parent, name).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size), color);
+            image.raycastTarget = false;
+            return image;
+        }
+    }
+
     static AnimatorController BlinkController()
     {
         var c = new AnimatorController("Receptor blink") { defaultState = "Idle" };

@@ -7,7 +7,8 @@ namespace Singoff.Game.Scenes;
 /// The templates of the match's eleven pools, one per pool name: the lane notes and the opponent's note (tag
 /// "BeatNote", a <see cref="BeatNote"/> and a box collider the receptors' zones see), the trail piece (tag "LineNote",
 /// a <see cref="LineNote"/>), the hit burst and the four receptor flashes. Roots keep scale 1 so the colliders are
-/// the sizes <see cref="MatchScene"/> computes the judgement windows from; the art child carries the visual size.
+/// the sizes <see cref="MatchScene"/> computes the judgement windows from; the art child carries the visual size, and
+/// the visual offset moves it alone.
 /// </summary>
 public static class MatchTemplates
 {
@@ -72,7 +73,9 @@ public static class MatchTemplates
         r.sprite = sprite;
         r.sortingOrder = 9;
         root.AddComponent<BoxCollider2D>().size = new Vector2(MatchScene.NoteColliderSize, MatchScene.NoteColliderSize);
-        return root.AddComponent<BeatNote>();
+        var note = root.AddComponent<BeatNote>();
+        note.m_Art = art.transform;
+        return note;
     }
 
     static Template Trail() => new(MatchPools.PlayerLine, root =>
@@ -88,6 +91,7 @@ public static class MatchTemplates
         var piece = root.AddComponent<LineNote>();
         piece.m_NoteType = NoteType.PLAYER;
         piece.m_Sprite = r;
+        piece.m_Art = art.transform;
     });
 
     static Template Effect(string name, Sprite sprite, Color tint, int order, float size, float lifeTime) => new(name, root =>

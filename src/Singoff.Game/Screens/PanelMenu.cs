@@ -4,7 +4,7 @@ using Singoff.Engine.UI;
 namespace Singoff.Game;
 
 /// <summary>
-/// The main menu: story mode, free play and quit. Before its first frame it keeps the screen awake and either starts
+/// The main menu: story mode, free play, settings and quit. Before its first frame it keeps the screen awake and either starts
 /// the match the command line asked for, or the tutorial (no single song won yet), or plays the menu music and shows
 /// itself. It opens the story and free-play screens on top of itself, for its buttons and for the match driver when
 /// a match is left; those screens hide it when a match starts and show it again on Back. A match that cannot start
@@ -18,10 +18,13 @@ public class PanelMenu : Behaviour
 
     public PanelStoryMode? m_PanelStoryMode;
     public PanelFreePlay? m_PanelFreePlay;
+    public PanelSettings? m_PanelSettings;
 
     /// <summary>The menu itself (logo and buttons), shown and hidden; the component's own object stays awake.</summary>
     public GameObject? m_Root;
     public Button? m_ButtonStoryMode, m_ButtonFreePlay, m_ButtonQuit;
+    /// <summary>Opens the settings screen; a menu without it has no settings to offer.</summary>
+    public Button? m_ButtonSettings;
     public PopupQuit? m_PopupQuit;
 
     /// <summary>The menu is showing (possibly under the story or free-play screen).</summary>
@@ -34,6 +37,7 @@ public class PanelMenu : Behaviour
         Bind(m_ButtonStoryMode, OnOpenStoryMode);
         Bind(m_ButtonFreePlay, OnOpenFreePlay);
         ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
+        if (m_ButtonSettings != null) ScreenButtons.Wire(m_ButtonSettings, OnOpenSettings, this);
     }
 
     protected override void OnDestroy()
@@ -93,6 +97,17 @@ public class PanelMenu : Behaviour
         }
         screen.gameObject.SetActive(true);
         screen.Setup();
+    }
+
+    /// <summary>Opens the settings screen over the menu; its Back comes back here.</summary>
+    public void OnOpenSettings()
+    {
+        if (m_PanelSettings == null)
+        {
+            Debug.LogError(logName + ": no settings screen to open");
+            return;
+        }
+        m_PanelSettings.Open();
     }
 
     /// <summary>Asks whether to quit (the Quit button and Escape on the menu).</summary>

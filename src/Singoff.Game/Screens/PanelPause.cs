@@ -4,14 +4,19 @@ using Singoff.Engine.UI;
 namespace Singoff.Game;
 
 /// <summary>
-/// The pause screen: Resume goes back to the match, Quit leaves it for the menus after an interstitial, and the
-/// auto-play switch shows and sets the driver's flag (taking effect in the frame it is flipped; not stored).
+/// The pause screen: Resume goes back to the match, Quit leaves it for the menus after an interstitial, Settings opens
+/// the settings screen over it (its Back comes back here, the match still paused), and the auto-play switch shows and
+/// sets the driver's flag (taking effect in the frame it is flipped; not stored).
 /// </summary>
 public class PanelPause : Behaviour
 {
     public Toggle? m_AutoPlay;
     public Button? m_ButtonResume;
     public Button? m_ButtonQuit;
+    /// <summary>Opens <see cref="m_PanelSettings"/>; a pause screen without it has no settings to offer.</summary>
+    public Button? m_ButtonSettings;
+    /// <summary>The settings screen, set by the scene that builds both.</summary>
+    public PanelSettings? m_PanelSettings;
 
     Action? m_OnQuitClosed;
 
@@ -20,6 +25,7 @@ public class PanelPause : Behaviour
         m_OnQuitClosed ??= OnQuitClosed;
         ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
         ScreenButtons.Wire(m_ButtonResume, OnResume, this);
+        if (m_ButtonSettings != null) ScreenButtons.Wire(m_ButtonSettings, OnOpenSettings, this);
     }
 
     protected override void OnEnable()
@@ -39,6 +45,17 @@ public class PanelPause : Behaviour
         gameObject.SetActive(false);
         Time.timeScale = 1f;
         SongGenerate.Instance?.ResumeSound();
+    }
+
+    /// <summary>Opens the settings screen over the pause screen; the match stays frozen.</summary>
+    public void OnOpenSettings()
+    {
+        if (m_PanelSettings == null)
+        {
+            Debug.LogError(logName + ": no settings screen to open");
+            return;
+        }
+        m_PanelSettings.Open();
     }
 
     /// <summary>No confirmation: an interstitial if one may show, then home (at once when none does).</summary>

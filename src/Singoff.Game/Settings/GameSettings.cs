@@ -7,15 +7,20 @@ namespace Singoff.Game;
 /// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the
 /// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter. A missing
 /// file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
-/// line naming the file and the place. The file is only ever read: it is the player's, and a value this build does
-/// not understand (or a newer build's setting) must survive a run of this one.
+/// line naming the file and the place. Reading never writes.
+/// <para>A change is made by setting the fields of <see cref="Current"/> and calling <see cref="Apply"/>, which
+/// raises <see cref="changed"/> for whoever applies settings (volumes, lane keys, the window); <see cref="Save"/>
+/// writes the file (see GameSettings.Save.cs), keeping what this build does not know.</para>
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const string FileName = "settings.json";
 
     /// <summary>Keys a lane takes.</summary>
     public const int KeysPerLane = 2;
+
+    /// <summary>Lanes, in <see cref="NotePos"/> order.</summary>
+    public const int LaneCount = 4;
 
     static readonly string[] s_LaneNames = { "LEFT", "DOWN", "UP", "RIGHT" };
 
@@ -30,8 +35,21 @@ public sealed class GameSettings
     static readonly Dictionary<string, KeyCode> s_KeyNames = KeyNames();
 
     static GameSettings? s_Current;
+    static int s_Revision;
+    static Action? s_Changed;
+    // A copy of the listeners, remade when they change, so that applying a change allocates nothing.
+    static Action[] s_ChangedHandlers = Array.Empty<Action>();
 
-    static GameSettings() { World.AddResetHook(() => s_Current = null); }
+    static GameSettings()
+    {
+        World.AddResetHook(() =>
+        {
+            s_Current = null;
+            s_Revision = 0;
+            s_Changed = null;
+            s_ChangedHandlers = Array.Empty<Action>();
+        });
+    }
 
     /// <summary>The keys of each lane, indexed by <see cref="NotePos"/>, <see cref="KeysPerLane"/> each; <see cref="KeyCode.None"/> is no key.</summary>
     public KeyCode[][] keys = DefaultKeys();
@@ -39,13 +57,13 @@ public sealed class GameSettings
     public const int MinOffsetMs = -300, MaxOffsetMs = 300;
     public const int MinUpdateRate = 30, MaxUpdateRate = 4000;
 
-    /// <summary>Volume of the menu and result music, 0 to 1.</summary>
+    /// <summary>Volume of the music: the menu and result music and the song's instrumental, 0 to 1.</summary>
     public float musicVolume = 1f;
 
     /// <summary>Volume of the song's vocal track, 0 to 1.</summary>
     public float voicesVolume = 1f;
 
-    /// <summary>Volume of the countdown, the clicks and the instrumental's effects bus, 0 to 1.</summary>
+    /// <summary>Volume of the effects: the countdown and the clicks, 0 to 1.</summary>
     public float effectsVolume = 1f;
 
     /// <summary>"windowed", "borderless" (fullscreen window) or "fullscreen".</summary>
@@ -57,7 +75,11 @@ public sealed class GameSettings
     /// <summary>Game updates a second in the window (input, routines, components, triggers); never below the draw rate.</summary>
     public int updateRate = 1000;
 
-    /// <summary>Milliseconds the music starts later (positive) or earlier than the timeline says; 0 is the exact moment.</summary>
+    /// <summary>
+    /// Milliseconds the music starts later (positive) or earlier than the timeline says; 0 is the exact moment. The
+    /// calibration sets it to minus the median of the player's tap errors: taps that land late say the sound reaches
+    /// the player late, so the music must start that much earlier.
+    /// </summary>
     public int audioOffsetMs;
 
     /// <summary>
@@ -70,7 +92,55 @@ public sealed class GameSettings
     public bool hitErrorMeter;
 
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
-    public static GameSettings Current => s_Current ??= Load();
+    public static GameSettings Current
+    {
+        get
+        {
+            if (s_Current == null)
+            {
+                // Nobody can have applied the settings of a world that had none yet: no one to tell.
+                s_Current = Read(Path.Combine(Application.persistentDataPath, FileName));
+                s_Revision++;
+            }
+            return s_Current;
+        }
+    }
+
+    /// <summary>
+    /// Goes up by one each time other settings come into force (<see cref="Apply"/>, <see cref="Load"/>, the first
+    /// read), so a reader polling once a frame can tell cheaply whether to look again. 0 after a world reset.
+    /// </summary>
+    public static int revision => s_Revision;
+
+    /// <summary>
+    /// Raised after <see cref="Apply"/> or <see cref="Load"/> put settings in force. A listener that throws is logged and
+    /// the others still run. Forgotten at a world reset.
+    /// </summary>
+    public static event Action? changed
+    {
+        add
+        {
+            s_Changed += value;
+            s_ChangedHandlers = Handlers(s_Changed);
+        }
+        remove
+        {
+            s_Changed -= value;
+            s_ChangedHandlers = Handlers(s_Changed);
+        }
+    }
+
+    /// <summary>
+    /// Puts these settings in force (they become <see cref="Current"/>), after bringing any field set out of range
+    /// back into it, and raises <see cref="changed"/>. Call it after setting fields; it does not save.
+    /// </summary>
+    public void Apply()
+    {
+        Normalize();
+        s_Current = this;
+        s_Revision++;
+        RaiseChanged();
+    }
 
     /// <summary>The default keys of every lane: an arrow, then D, F, J, K.</summary>
     public static KeyCode[][] DefaultKeys()
@@ -88,61 +158,88 @@ public sealed class GameSettings
         return keys[i][slot];
     }
 
-    /// <summary>Reads "settings.json" from <see cref="Application.persistentDataPath"/> and makes it <see cref="Current"/>.</summary>
+    /// <summary>
+    /// Puts <paramref name="key"/> in slot <paramref name="slot"/> of <paramref name="lane"/>. A key that another slot
+    /// already holds is swapped: that slot takes the key this one had, so no key plays two lanes and none is lost.
+    /// Returns the slot that took the old key, or null. Does not <see cref="Apply"/>.
+    /// </summary>
+    public (NotePos lane, int slot)? SetKey(NotePos lane, int slot, KeyCode key)
+    {
+        int i = (int)lane;
+        if (i < 0 || i >= LaneCount || slot < 0 || slot >= KeysPerLane)
+            throw new ArgumentOutOfRangeException(nameof(slot), "no key slot " + slot + " of lane " + lane);
+        NormalizeKeys();
+        var old = keys[i][slot];
+        if (old == key) return null;
+        (NotePos, int)? swapped = null;
+        if (key != KeyCode.None)
+        {
+            for (int l = 0; l < LaneCount && swapped == null; l++)
+                for (int s = 0; s < KeysPerLane; s++)
+                    if ((l != i || s != slot) && keys[l][s] == key)
+                    {
+                        keys[l][s] = old;
+                        swapped = ((NotePos)l, s);
+                        break;
+                    }
+        }
+        keys[i][slot] = key;
+        return swapped;
+    }
+
+    /// <summary>Reads "settings.json" from <see cref="Application.persistentDataPath"/>, makes it <see cref="Current"/> and raises <see cref="changed"/>.</summary>
     public static GameSettings Load()
     {
         var settings = Read(Path.Combine(Application.persistentDataPath, FileName));
         s_Current = settings;
+        s_Revision++;
+        RaiseChanged();
         return settings;
     }
 
-    /// <summary>The settings in <paramref name="file"/>, the defaults where it is missing or cannot be read.</summary>
+    /// <summary>
+    /// The settings in <paramref name="file"/>, the defaults where it is missing or cannot be read. When it is missing
+    /// but a save was cut off between writing its temporary copy and renaming it into place, that complete copy is read.
+    /// </summary>
     public static GameSettings Read(string file)
     {
         var settings = new GameSettings();
-        if (!File.Exists(file)) return settings;
-        string text;
-        try
+        var status = Parse(file, out var doc, out string reason);
+        if (status == FileStatus.Missing)
         {
-            text = File.ReadAllText(file);
+            string tmp = TmpPath(file);
+            if (Parse(tmp, out doc, out _) != FileStatus.Loaded) return settings;
+            Debug.Log(FileName + ": missing; read " + Path.GetFileName(tmp) + ", the complete copy of an interrupted save");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (status != FileStatus.Loaded)
         {
-            Debug.Log(FileName + ": cannot be read (" + e.Message + "); using the default settings");
+            Debug.Log(FileName + ": " + reason + "; using the default settings");
+            settings.readProblem = status == FileStatus.Unreadable
+                ? FileName + " cannot be read: the default settings are in use, and it will not be replaced."
+                : FileName + " is damaged: the default settings are in use. Saving keeps it aside.";
             return settings;
         }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            Debug.Log(FileName + ": line " + ((e.LineNumber ?? 0) + 1) + ", byte " + ((e.BytePositionInLine ?? 0) + 1) +
-                      ": not valid JSON; using the default settings");
-            return settings;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Debug.Log(FileName + ": the top level is not an object; using the default settings");
-                return settings;
-            }
-            // Settings this build does not know are a later build's: left alone, not reported.
-            if (root.TryGetProperty("keys", out var keys)) settings.ReadKeys(keys);
-            settings.musicVolume = ReadNumber(root, "musicVolume", settings.musicVolume, 0f, 1f);
-            settings.voicesVolume = ReadNumber(root, "voicesVolume", settings.voicesVolume, 0f, 1f);
-            settings.effectsVolume = ReadNumber(root, "effectsVolume", settings.effectsVolume, 0f, 1f);
-            settings.windowMode = ReadChoice(root, "windowMode", settings.windowMode, s_WindowModes);
-            settings.frameLimiter = ReadChoice(root, "frameLimiter", settings.frameLimiter, s_FrameLimiters);
-            settings.updateRate = (int)ReadNumber(root, "updateRate", settings.updateRate, MinUpdateRate, MaxUpdateRate, whole: true);
-            settings.audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", settings.audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
-            settings.visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", settings.visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
-            settings.hitErrorMeter = ReadFlag(root, "hitErrorMeter", settings.hitErrorMeter);
-        }
+        using (doc!) settings.ReadRoot(doc!.RootElement);
         return settings;
+    }
+
+    /// <summary>What went wrong reading the file these settings came from, in words for the player; null when nothing did.</summary>
+    public string? readProblem { get; private set; }
+
+    void ReadRoot(JsonElement root)
+    {
+        // Settings this build does not know are a later build's: kept for the next save, not reported.
+        KeepUnknown(root);
+        if (root.TryGetProperty("keys", out var keysElement)) ReadKeys(keysElement);
+        musicVolume = ReadNumber(root, "musicVolume", musicVolume, 0f, 1f);
+        voicesVolume = ReadNumber(root, "voicesVolume", voicesVolume, 0f, 1f);
+        effectsVolume = ReadNumber(root, "effectsVolume", effectsVolume, 0f, 1f);
+        windowMode = ReadChoice(root, "windowMode", windowMode, WindowModes);
+        frameLimiter = ReadChoice(root, "frameLimiter", frameLimiter, FrameLimiters);
+        updateRate = (int)ReadNumber(root, "updateRate", updateRate, MinUpdateRate, MaxUpdateRate, whole: true);
+        audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
+        visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
+        hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
     }
 
     void ReadKeys(JsonElement keysElement)
@@ -193,8 +290,11 @@ public sealed class GameSettings
         }
     }
 
-    static readonly string[] s_WindowModes = { "windowed", "borderless", "fullscreen" };
-    static readonly string[] s_FrameLimiters = { "vsync", "double", "unlimited" };
+    /// <summary>The values <see cref="windowMode"/> takes, in the settings screen's order.</summary>
+    public static readonly IReadOnlyList<string> WindowModes = new[] { "windowed", "borderless", "fullscreen" };
+
+    /// <summary>The values <see cref="frameLimiter"/> takes, in the settings screen's order.</summary>
+    public static readonly IReadOnlyList<string> FrameLimiters = new[] { "vsync", "double", "unlimited" };
 
     /// <summary>The number under <paramref name="name"/>, or <paramref name="fallback"/> (logged) when it is not a number in range.</summary>
     static float ReadNumber(JsonElement root, string name, float fallback, float min, float max, bool whole = false)
@@ -213,7 +313,7 @@ public sealed class GameSettings
         return (float)v;
     }
 
-    static string ReadChoice(JsonElement root, string name, string fallback, string[] choices)
+    static string ReadChoice(JsonElement root, string name, string fallback, IReadOnlyList<string> choices)
     {
         if (!root.TryGetProperty(name, out var e)) return fallback;
         string? value = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
@@ -232,6 +332,70 @@ public sealed class GameSettings
     }
 
     static string Invariant(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static Action[] Handlers(Action? all)
+    {
+        var list = all?.GetInvocationList();
+        if (list == null) return Array.Empty<Action>();
+        var copy = new Action[list.Length];
+        for (int i = 0; i < list.Length; i++) copy[i] = (Action)list[i];
+        return copy;
+    }
+
+    static void RaiseChanged()
+    {
+        var handlers = s_ChangedHandlers;
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            try { handlers[i](); }
+            catch (Exception e)
+            {
+                string who = handlers[i].Target is Component c ? c.logName : handlers[i].Method.DeclaringType?.Name ?? "?";
+                Debug.LogException(e, "Exception in settings listener " + who + "." + handlers[i].Method.Name);
+            }
+        }
+    }
+
+    /// <summary>Brings every field back into what the file can hold: ranges, choices, four lanes of two keys.</summary>
+    void Normalize()
+    {
+        NormalizeKeys();
+        musicVolume = Volume(musicVolume);
+        voicesVolume = Volume(voicesVolume);
+        effectsVolume = Volume(effectsVolume);
+        windowMode = Choice(windowMode, WindowModes);
+        frameLimiter = Choice(frameLimiter, FrameLimiters);
+        updateRate = Math.Clamp(updateRate, MinUpdateRate, MaxUpdateRate);
+        audioOffsetMs = Math.Clamp(audioOffsetMs, MinOffsetMs, MaxOffsetMs);
+        visualOffsetMs = Math.Clamp(visualOffsetMs, MinOffsetMs, MaxOffsetMs);
+    }
+
+    void NormalizeKeys()
+    {
+        if (keys == null || keys.Length != LaneCount)
+        {
+            var fixedKeys = DefaultKeys();
+            for (int i = 0; keys != null && i < Math.Min(keys.Length, LaneCount); i++) fixedKeys[i] = keys[i];
+            keys = fixedKeys;
+        }
+        for (int i = 0; i < LaneCount; i++)
+        {
+            var lane = keys[i];
+            if (lane != null && lane.Length == KeysPerLane) continue;
+            var fixedLane = (KeyCode[])s_DefaultKeys[i].Clone();
+            for (int s = 0; lane != null && s < Math.Min(lane.Length, KeysPerLane); s++) fixedLane[s] = lane[s];
+            keys[i] = fixedLane;
+        }
+    }
+
+    static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    static string Choice(string? value, IReadOnlyList<string> choices)
+    {
+        for (int i = 0; i < choices.Count; i++)
+            if (string.Equals(choices[i], value, StringComparison.OrdinalIgnoreCase)) return choices[i];
+        return choices[0];
+    }
 
     static int LaneIndex(string name)
     {

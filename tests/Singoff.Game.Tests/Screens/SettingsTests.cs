@@ -1,0 +1,222 @@
+using Singoff.Engine;
+using Singoff.Engine.UI;
+using Singoff.Game.Tests.EndToEnd;
+
+namespace Singoff.Game.Tests.Screens;
+
+/// <summary>The settings screen in the real game: where it opens from and returns to, its rows by keyboard and mouse, when it saves.</summary>
+[Collection("World")]
+public class SettingsTests
+{
+    static PanelSettings Settings(GameRun run) => run.menu.m_PanelSettings!;
+
+    static string SettingsFile => Path.Combine(Application.persistentDataPath, GameSettings.FileName);
+
+    static void Key(GameRun run, KeyCode key)
+    {
+        run.host.Tap(key);
+        run.host.Frames(2);
+    }
+
+    [Theory]
+    [InlineData("mouse", "back")]
+    [InlineData("keyboard", "escape")]
+    public void TheMenuOpensItAndBackOrEscapeReturnsToTheMenuOnItsButton(string by, string leave)
+    {
+        using var run = new GameRun();
+        var menu = run.menu;
+        var settings = Settings(run);
+        var d = run.driver;
+
+        if (by == "mouse") run.Click(menu.m_ButtonSettings!);
+        else
+        {
+            // Story mode, Free play, then Settings.
+            Key(run, KeyCode.DownArrow);
+            Key(run, KeyCode.DownArrow);
+            Assert.Same(menu.m_ButtonSettings, EventSystem.selected);
+            Key(run, KeyCode.Return);
+        }
+
+        Assert.True(settings.IsOpen);
+        Assert.Same(settings.gameObject.GetComponent<ModalScreen>(), ModalScreen.top);
+        Assert.Same(settings.m_KeyButtons[0], EventSystem.selected);
+        Assert.Equal(d.m_AudioClipStartVoice[4], d.m_AudioSoundFx!.clip);
+        Assert.Equal(["Left", "D", "Down", "F", "Up", "J", "Right", "K"], settings.m_KeyTexts.Select(t => t.text));
+
+        if (leave == "back") run.Click(settings.m_ButtonBack!);
+        else Key(run, KeyCode.Escape);
+
+        Assert.False(settings.IsOpen);
+        Assert.True(menu.IsShown);
+        Assert.Same(menu.m_ButtonSettings, EventSystem.selected);
+        Assert.True(d.m_AudioBGM!.isPlaying);
+        // Nothing changed: nothing written.
+        Assert.False(File.Exists(SettingsFile));
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ThePauseScreenOpensItOverTheFrozenMatchAndEscapeReturnsThere()
+    {
+        using var run = new GameRun();
+        var d = run.driver;
+        run.StartSong(WeekTable.TutorialSong, SongMode.CRAZY, autoplay: false);
+        run.Until(() => d.IsStartCountTime, GameRun.Minute, "the music");
+        Key(run, KeyCode.Escape);
+        var pause = run.pause;
+        Assert.True(pause.gameObject.activeSelf);
+        var settings = Settings(run);
+
+        run.Click(pause.m_ButtonSettings!);
+        Assert.True(settings.IsOpen);
+        Assert.True(pause.gameObject.activeSelf);
+        float playTime = d.m_PlayTime;
+        int misses = run.stats.miss;
+        // The lanes stay deaf and the match frozen under it; the arrows move the focus.
+        Key(run, KeyCode.RightArrow);
+        Assert.Same(settings.m_KeyButtons[1], EventSystem.selected);
+        run.host.Frames(60);
+        Assert.Equal((0f, playTime, misses), (Time.timeScale, d.m_PlayTime, run.stats.miss));
+
+        Key(run, KeyCode.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.True(pause.gameObject.activeSelf);
+        Assert.Same(pause.m_ButtonSettings, EventSystem.selected);
+        Assert.Equal(0f, Time.timeScale);
+
+        run.Click(pause.m_ButtonResume!);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(d.m_AudioInst!.isPlaying);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void EveryRowWorksFromTheKeyboardTakesEffectAtOnceAndIsSavedWhenTheScreenCloses()
+    {
+        using var run = new GameRun();
+        var settings = Settings(run);
+        settings.Open();
+        run.host.Frame();
+        var s = GameSettings.Current;
+
+        // Down from the left column's last key reaches the music slider; Left takes a tenth off it.
+        EventSystem.SetSelected(settings.m_KeyButtons[7]);
+        Key(run, KeyCode.DownArrow);
+        Assert.Same(settings.m_SliderMusic, EventSystem.selected);
+        Key(run, KeyCode.LeftArrow);
+        Key(run, KeyCode.LeftArrow);
+        Assert.Equal(0.8f, s.musicVolume, 3);
+        Assert.Equal("80 %", settings.m_TextMusic!.text);
+
+        EventSystem.SetSelected(settings.m_ChoiceWindowMode);
+        Key(run, KeyCode.RightArrow);
+        Assert.Equal("borderless", s.windowMode);
+        Assert.Equal("BORDERLESS", settings.m_ChoiceWindowMode!.m_Label!.text);
+        Key(run, KeyCode.RightArrow);
+        Key(run, KeyCode.RightArrow);
+        // The end of the choices keeps the arrow: the focus stays.
+        Assert.Equal(("fullscreen", settings.m_ChoiceWindowMode), (s.windowMode, EventSystem.selected));
+
+        EventSystem.SetSelected(settings.m_ChoiceUpdateRate);
+        Key(run, KeyCode.LeftArrow);
+        Assert.Equal(500, s.updateRate);
+        Key(run, KeyCode.Return);
+        Assert.Equal(1000, s.updateRate);
+
+        EventSystem.SetSelected(settings.m_ButtonAudioDown10);
+        Key(run, KeyCode.Return);
+        Key(run, KeyCode.Return);
+        Key(run, KeyCode.RightArrow);
+        Key(run, KeyCode.Return);
+        Assert.Same(settings.m_ButtonAudioDown1, EventSystem.selected);
+        Assert.Equal(-21, s.audioOffsetMs);
+        Assert.Equal("-21 ms", settings.m_TextAudioOffset!.text);
+
+        EventSystem.SetSelected(settings.m_ToggleHitErrorMeter);
+        Key(run, KeyCode.Space);
+        Assert.True(s.hitErrorMeter);
+        Assert.False(File.Exists(SettingsFile));
+
+        Key(run, KeyCode.Escape);
+        var saved = GameSettings.Read(SettingsFile);
+        Assert.Equal((0.8f, "fullscreen", 1000, -21, true),
+            (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter));
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void TheMouseStepsTheOffsetsWithinTheirRangeAndPicksChoicesByTheirSide()
+    {
+        using var run = new GameRun();
+        var settings = Settings(run);
+        settings.Open();
+        run.host.Frame();
+        var s = GameSettings.Current;
+
+        for (int i = 0; i < 32; i++) run.Click(settings.m_ButtonVisualUp10!);
+        run.Click(settings.m_ButtonVisualDown1!);
+        Assert.Equal(GameSettings.MaxOffsetMs - 1, s.visualOffsetMs);
+        Assert.Equal("+299 ms", settings.m_TextVisualOffset!.text);
+
+        var choice = settings.m_ChoiceFrameLimiter!;
+        var box = choice.rectTransform.rect;
+        run.host.Click(new System.Numerics.Vector2(box.x + box.width - 10, box.center.Y));
+        run.host.Frames(2);
+        Assert.Equal("double", s.frameLimiter);
+        run.host.Click(new System.Numerics.Vector2(box.x + 10, box.center.Y));
+        run.host.Frames(2);
+        run.host.Click(new System.Numerics.Vector2(box.x + 10, box.center.Y));
+        run.host.Frames(2);
+        Assert.Equal("unlimited", s.frameLimiter);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void AKeyBoxWaitsForTheNextKeyAndEscapeLeavesItAsItWas()
+    {
+        using var run = new GameRun();
+        var settings = Settings(run);
+        settings.Open();
+        run.host.Frame();
+        var box = settings.m_KeyButtons[2];
+
+        run.Click(box);
+        Assert.Equal(PanelSettings.PressAKey, settings.m_KeyTexts[2].text);
+        Assert.Equal(2, settings.capturingSlot);
+        // Escape cancels the wait, not the screen.
+        Key(run, KeyCode.Escape);
+        Assert.True(settings.IsOpen);
+        Assert.Equal("Down", settings.m_KeyTexts[2].text);
+        Assert.Same(box, EventSystem.selected);
+
+        // Enter opens the wait and is not itself taken; an arrow is a key like any other, and a taken key swaps.
+        Key(run, KeyCode.Return);
+        Assert.Equal(PanelSettings.PressAKey, settings.m_KeyTexts[2].text);
+        Key(run, KeyCode.UpArrow);
+        Assert.Equal(("Up", "Down"), (settings.m_KeyTexts[2].text, settings.m_KeyTexts[4].text));
+        Assert.Equal(KeyCode.DownArrow, GameSettings.Current.Key(NotePos.UP, 0));
+        Assert.Equal("Up was the key of UP (key 1): it takes Down instead.", settings.m_TextStatus!.text);
+        Assert.Equal((KeyCode.UpArrow, KeyCode.DownArrow), (run.Button(NotePos.DOWN).m_KeyCode, run.Button(NotePos.UP).m_KeyCode));
+        Assert.Same(box, EventSystem.selected);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ADamagedFileIsSaidOnTheScreenAndSavingMovesItAside()
+    {
+        using var run = new GameRun(beforeBoot: () => File.WriteAllText(SettingsFile, "not json"));
+        var settings = Settings(run);
+        run.Click(run.menu.m_ButtonSettings!);
+        Assert.Equal("settings.json is damaged: the default settings are in use. Saving keeps it aside.", settings.m_TextStatus!.text);
+
+        EventSystem.SetSelected(settings.m_ToggleHitErrorMeter);
+        Key(run, KeyCode.Return);
+        Key(run, KeyCode.Escape);
+
+        string aside = Assert.Single(Directory.GetFiles(Application.persistentDataPath, GameSettings.FileName + ".damaged-*"));
+        Assert.Equal("not json", File.ReadAllText(aside));
+        Assert.True(GameSettings.Read(SettingsFile).hitErrorMeter);
+        Assert.Empty(run.errors);
+    }
+}
