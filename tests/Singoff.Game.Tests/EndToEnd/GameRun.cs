@@ -6,10 +6,12 @@ using Singoff.Game.Scenes;
 namespace Singoff.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The real game booted headless from its first scene with the repository's content (no ad fill, so nothing covers
-/// the game), a match started the way the screens start one, and fixed 1/60 s frames stepped until something happens.
-/// Unless told it is the first start, the player has won a song before, so the menu waits instead of the tutorial.
-/// Every error line the game logs is kept; a run is expected to end with none.
+/// The real game booted headless from its first scene with the repository's content (no ad fill unless told
+/// otherwise, so nothing covers the game), a match started the way the screens start one, and fixed 1/60 s frames
+/// stepped until something happens. Unless told it is the first start, the player has won a song before, so the menu
+/// waits instead of the tutorial. Given a data folder, the progress is read from and saved to its save file, so a
+/// later run on the same folder is the game's next start. Every line the game logs is kept, the errors apart; a run
+/// is expected to end with none.
 /// </summary>
 sealed class GameRun : IDisposable
 {
@@ -20,6 +22,8 @@ sealed class GameRun : IDisposable
 
     public readonly HeadlessHost host;
     public readonly List<string> errors = new();
+    // Every line, guarded: the services' stand-ins also log from worker threads.
+    readonly List<string> m_Log = new();
     readonly Action<string, bool> m_OnLine;
 
     /// <summary>
@@ -29,21 +33,34 @@ sealed class GameRun : IDisposable
     /// </summary>
     static readonly string s_SharedAudio = Path.Combine(Path.GetTempPath(), "singoff-e2e-audio");
 
-    /// <param name="firstStart">Fresh progress: the menu starts the tutorial at once.</param>
+    /// <param name="firstStart">Progress as it stands, with no won song made up: fresh (the menu starts the tutorial at
+    /// once), or whatever <paramref name="dataDir"/>'s save file holds.</param>
     /// <param name="beforeBoot">Run after the world's reset, before the first scene loads (a command-line request, say).</param>
-    public GameRun(bool firstStart = false, Action? beforeBoot = null)
+    /// <param name="dataDir">The data folder, kept afterwards, whose save file the run opens; null for a fresh folder
+    /// that goes with the run.</param>
+    /// <param name="services">How the outside services' stand-ins behave; null for no ad fill.</param>
+    public GameRun(bool firstStart = false, Action? beforeBoot = null, string? dataDir = null, LocalServiceSettings? services = null)
     {
-        host = new HeadlessHost();
-        m_OnLine = (line, error) => { if (error) errors.Add(line); };
+        host = new HeadlessHost(dataDir);
+        m_OnLine = (line, error) =>
+        {
+            lock (m_Log)
+            {
+                m_Log.Add(line);
+                if (error) errors.Add(line);
+            }
+        };
         Debug.LineLogged += m_OnLine;
         try
         {
             Directory.CreateDirectory(s_SharedAudio);
             string cache = Path.Combine(host.dataDir, SongAudio.CacheFolder);
             Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
-            Directory.CreateSymbolicLink(cache, s_SharedAudio);
-            Platforms.settings = new LocalServiceSettings { adFill = "nofill" };
+            // A folder used again by the next start has its link already.
+            if (!Directory.Exists(cache)) Directory.CreateSymbolicLink(cache, s_SharedAudio);
+            Platforms.settings = services ?? new LocalServiceSettings { adFill = "nofill" };
             Resources.Configure(RepoContent.Root(), null);
+            if (dataDir != null) PlayerPrefs.Open(dataDir);
             if (!firstStart) PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
             beforeBoot?.Invoke();
             GameScenes.RegisterAll();
@@ -60,6 +77,32 @@ sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>The game started again on the progress <paramref name="dataDir"/> holds: the player's next start.</summary>
+    public static GameRun NextStart(string dataDir, LocalServiceSettings? services = null) =>
+        new(firstStart: true, dataDir: dataDir, services: services);
+
+    /// <summary>A new empty folder for <see cref="GameRun(bool, Action?, string?, LocalServiceSettings?)"/>'s dataDir; the caller removes it.</summary>
+    public static string NewDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "singoff-e2e-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// The local services tuned for unattended runs with ads: every format fills at once, a full-screen ad may be
+    /// closed at once (the headless viewer then closes it) and a rewarded video lasts half a second of frames.
+    /// </summary>
+    public static LocalServiceSettings FillingAds() => new()
+    {
+        adFill = "fill",
+        adLoadDelayMs = 0,
+        adCloseAfterSeconds = 0f,
+        rewardedVideoSeconds = 0.5f,
+        dependencyDelayMs = 0,
+        fetchDelayMs = 0,
+    };
+
     public SongGenerate driver => SongGenerate.Instance ?? throw new InvalidOperationException("no match driver");
     public PanelIngame hud => PanelIngame.Instance ?? throw new InvalidOperationException("no HUD");
     public PanelWin win => hud.m_PanelWin!;
@@ -73,6 +116,50 @@ sealed class GameRun : IDisposable
     public double clock => Time.timeAsDouble - session.matchStartedAt;
 
     public string Errors() => string.Join("\n", errors);
+
+    public PanelStoryMode story => menu.m_PanelStoryMode ?? throw new InvalidOperationException("no story screen");
+    public PanelFreePlay freePlay => menu.m_PanelFreePlay ?? throw new InvalidOperationException("no free-play screen");
+
+    /// <summary>The menu's music is playing.</summary>
+    public bool menuMusic => driver.m_AudioBGM is { isPlaying: true } bgm && driver.m_AudioClipBGM.Count > 0 && bgm.clip == driver.m_AudioClipBGM[0];
+
+    /// <summary>A full-screen advertisement covers the game.</summary>
+    public static bool adOnScreen => FrameLoop.overlay != null;
+
+    /// <summary>Taps a key: down in the next frame, up in the one after.</summary>
+    public void Key(KeyCode key)
+    {
+        host.Tap(key);
+        host.Frames(2);
+    }
+
+    /// <summary>
+    /// Steps frames until a line starting with <paramref name="start"/> has been logged (earlier lines count). For the
+    /// ad stand-in's loads, which complete on worker threads: frames are stepped, nothing sleeps.
+    /// </summary>
+    public void UntilLogged(string start, int maxFrames = 100_000) =>
+        Until(() => Logged(start) > 0, maxFrames, "the log line \"" + start + "\"");
+
+    /// <summary>How many lines logged so far start with <paramref name="start"/>.</summary>
+    public int Logged(string start)
+    {
+        lock (m_Log)
+        {
+            int n = 0;
+            foreach (var line in m_Log)
+                if (line.StartsWith(start, StringComparison.Ordinal)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Steps frames until no advertisement covers the game (ads that follow one another included).</summary>
+    public void UntilNoAd(int maxFrames = Minute)
+    {
+        Until(() => !adOnScreen, maxFrames, "the advertisement's close");
+        // A close is told to the game in its next frame, where another full-screen ad may be asked for.
+        host.Frames(2);
+        Until(() => !adOnScreen, maxFrames, "the advertisement's close");
+    }
 
     /// <summary>Forgets the won-before mark that the boot set (the menu is up by now), so a test sees what a match stores.</summary>
     public void ForgetFirstWin() => PlayerPrefs.DeleteKey(Keys.key_first_match_pass);

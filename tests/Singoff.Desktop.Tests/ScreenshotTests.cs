@@ -1,0 +1,487 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Singoff.Game;
+using Xunit.Abstractions;
+using Color = Singoff.Engine.Color;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>
+/// A picture of each screen as a player reaches it in the real window: the loading screen, the menu, the story screen
+/// and free play's pre-start panel (reached by keys that xdotool types into the window), the pause screen (Escape in
+/// a match) and the win screen (a short song won on auto-play). Each run has a virtual display of its own, so they
+/// run side by side; each ends at its time limit with the game's own screenshot, which is checked region by region
+/// against the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
+/// SINGOFF_SCREENSHOT_DIR when it is set (tools/screenshots.sh does that).
+/// </summary>
+[Collection("Window")]
+public class ScreenshotTests
+{
+    const int Width = 1280, Height = 720;
+
+    // Away from the numbers the other window tests start from; each run searches upwards from its own.
+    const int FirstDisplay = 200, DisplayStride = 4;
+
+    // How long a key-driven run waits, after its cue, before the first key: the screen that the cue announces has had
+    // its first frames. Then keys go in one at a time, each in frames of its own.
+    const string Lead = "1.0", KeyGap = "400";
+
+    static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(90);
+
+    readonly ITestOutputHelper m_Out;
+
+    public ScreenshotTests(ITestOutputHelper output)
+    {
+        m_Out = output;
+    }
+
+    /// <summary>One run: its command line after the data folder, the log line that cues its keys, and the keys.</summary>
+    sealed record Shot(string name, string[] args, string? cue = null, string[]? keys = null, bool customSong = false);
+
+    static readonly Shot[] s_Shots =
+    {
+        // The loading screen holds the main scene back for 1.5 s at least: at 1.2 s it is still up.
+        new("loading", ["--seconds", "1.2"]),
+        new("menu", ["--seconds", "6"]),
+        // Story mode has the menu's first focus.
+        new("story", ["--seconds", "8"], "Change Scene Success", ["Return"]),
+        // Free play, then the second row (song 1) and its Play.
+        new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"]),
+        // The driver logs the song's length as the countdown starts; on CRAZY the music follows 2 s later.
+        new("pause", ["--play", "Tutorial", "--mode", "crazy", "--seconds", "12"], "lengh: ", ["sleep 2.5", "Escape"]),
+        // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
+        // countdown, and its Next 2 s later, once it has counted up.
+        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true),
+    };
+
+    [Fact]
+    public void EveryScreenReachedFromTheWindowIsFinishedAndReadable()
+    {
+        string? xvfb = DesktopProcess.FindOnPath("xvfb-run"), xdotool = DesktopProcess.FindOnPath("xdotool");
+        if (xvfb == null || xdotool == null)
+        {
+            string missing = xvfb == null ? "xvfb-run (apt-get install xvfb)" : "xdotool (apt-get install xdotool)";
+            if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
+            {
+                m_Out.WriteLine("No " + missing + "; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
+                return;
+            }
+            Assert.Fail("The screenshot test needs " + missing + ", or SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
+        }
+
+        string root = DesktopProcess.TempDir();
+        string pictures = Path.Combine(Path.GetTempPath(), "singoff-screenshots");
+        Directory.CreateDirectory(pictures);
+        // A run that writes no picture must not leave an older one in its place.
+        foreach (var shot in s_Shots) File.Delete(Path.Combine(pictures, shot.name + ".png"));
+        try
+        {
+            var runs = new Task<string>[s_Shots.Length];
+            for (int i = 0; i < s_Shots.Length; i++)
+            {
+                var shot = s_Shots[i];
+                int display = FirstDisplay + i * DisplayStride;
+                runs[i] = Task.Run(() => Take(shot, root, display, xvfb!, xdotool!));
+            }
+            Task.WaitAll(runs);
+
+            var failures = new List<string>();
+            for (int i = 0; i < s_Shots.Length; i++)
+            {
+                var shot = s_Shots[i];
+                m_Out.WriteLine("---- " + shot.name + "\n" + runs[i].Result);
+                string file = Path.Combine(root, shot.name, "shot.png");
+                if (!File.Exists(file))
+                {
+                    failures.Add(shot.name + ": no screenshot was written");
+                    continue;
+                }
+                string kept = Path.Combine(pictures, shot.name + ".png");
+                File.Copy(file, kept, true);
+                var report = new Report(shot.name);
+                if (shot.customSong) Outcome(Path.Combine(root, shot.name, "report.json"), report);
+                Check(shot.name, PngImage.Read(file), report);
+                m_Out.WriteLine(report.ToString());
+                failures.AddRange(report.failures);
+            }
+            m_Out.WriteLine("Screenshots: " + pictures);
+            if (Environment.GetEnvironmentVariable("SINGOFF_SCREENSHOT_DIR") is { Length: > 0 } wanted)
+            {
+                string target = Path.GetFullPath(wanted);
+                Directory.CreateDirectory(target);
+                foreach (var shot in s_Shots)
+                {
+                    string kept = Path.Combine(pictures, shot.name + ".png");
+                    if (File.Exists(kept)) File.Copy(kept, Path.Combine(target, shot.name + ".png"), true);
+                }
+                m_Out.WriteLine("Copied to " + target);
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    // ---- the checks --------------------------------------------------------------------------------------------
+
+    // Boxes are canvas pixels (the window is the canvas' size), taken from the screens' layouts. A heading or a
+    // button face is looked for in its own colour; small text, drawn smooth, as pixels that stand out from its box.
+    static void Check(string name, PngImage png, Report r)
+    {
+        r.Is("size", png.width == Width && png.height == Height, png.width + "x" + png.height);
+        if (png.width != Width || png.height != Height) return;
+        var (colours, commonest) = Spread(png);
+        r.Is("not blank", colours > 200 && commonest < 0.9, colours + " colours, the commonest over " + commonest.ToString("P0", CultureInfo.InvariantCulture));
+        switch (name)
+        {
+            case "loading":
+                r.Share(png, "background in the corner", 0, 0, 200, 90, SkinPalette.background, 12, 0.95);
+                r.Varied(png, "logo", 240, 110, 800, 250, 40, 0.2);
+                r.Varied(png, "the Loading text", 560, 420, 320, 52, 120, 0.02);
+                // Its frame at least: how far it has filled depends on the load.
+                r.Varied(png, "the load bar", 320, 490, 640, 40, 40, 0.1);
+                r.Varied(png, "the version line", 836, 670, 420, 34, 60, 0.01);
+                r.Share(png, "no menu button yet", 420, 306, 440, 96, SkinPalette.buttonFace, 60, 0, 0.01);
+                break;
+            case "menu":
+                r.Varied(png, "logo", 260, 36, 760, 238, 40, 0.2);
+                r.Share(png, "Story mode's face", 420, 306, 440, 96, SkinPalette.buttonFace, 90, 0.2);
+                r.Varied(png, "Story mode's label", 520, 330, 240, 50, 120, 0.1);
+                r.Share(png, "Free play's face", 420, 422, 440, 96, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "the small buttons' faces", 500, 500, 280, 130, SkinPalette.buttonAltFace, 60, 0.2);
+                r.Varied(png, "the keyboard hint", 190, 680, 900, 36, 60, 0.01);
+                break;
+            case "story":
+                r.Share(png, "the panel", 60, 620, 1160, 70, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "the week's name", 200, 88, 880, 80, SkinPalette.panelBorder, 60, 0.012);
+                r.Varied(png, "the opponent's portrait", 72, 184, 690, 280, 40, 0.02);
+                r.Share(png, "the difficulty", 247, 480, 340, 80, SkinPalette.modeNormal, 60, 0.03);
+                r.Share(png, "the track locks", 792, 232, 416, 212, SkinPalette.lockBody, 60, 0.01);
+                r.Varied(png, "the track names", 860, 240, 340, 196, 60, 0.03);
+                r.Varied(png, "the requirement note", 792, 460, 416, 84, 60, 0.015);
+                r.Share(png, "Back's face", 72, 600, 260, 84, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "no Play for a locked week", 888, 600, 320, 84, SkinPalette.buttonFace, 60, 0, 0.01);
+                break;
+            case "freeplay-prestart":
+                r.Share(png, "the pre-start panel", 300, 600, 180, 60, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "the song's name", 450, 64, 380, 60, SkinPalette.text, 60, 0.03);
+                r.Share(png, "the arena", 440, 130, 400, 40, Catalogue.WeekColors[1], 60, 0.015);
+                r.Varied(png, "the opponent's portrait", 558, 188, 164, 164, 40, 0.3);
+                r.Share(png, "the difficulty", 500, 442, 280, 72, SkinPalette.modeNormal, 60, 0.03);
+                r.Share(png, "Play's face", 490, 568, 300, 84, SkinPalette.buttonFace, 90, 0.2);
+                r.Darker(png, "the list dimmed behind", 60, 120, 200, 560, 0.5);
+                break;
+            case "pause":
+                r.Share(png, "the title", 400, 164, 480, 64, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the auto-play switch", 440, 260, 200, 48, SkinPalette.panelShade, 40, 0.3);
+                r.Share(png, "Resume's face", 490, 352, 300, 80, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "Quit's face", 490, 456, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                break;
+            case "win":
+                r.Share(png, "the title", 280, 58, 720, 58, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the PERFECT row", 550, 216, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
+                r.Varied(png, "the opponent's portrait", 302, 228, 204, 204, 40, 0.3);
+                r.Share(png, "the x3 button's face", 306, 560, 360, 84, SkinPalette.buttonFace, 90, 0.2);
+                // The player won: the point bar, under the popup's backdrop, is the player's colour from its left end.
+                r.Nearer(png, "the player's share of the bar", 800, 30, 200, 12, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
+                // Next shows only once the numbers have counted up.
+                r.Share(png, "Next's face", 714, 560, 260, 84, SkinPalette.buttonAltFace, 60, 0.25);
+                break;
+        }
+    }
+
+    /// <summary>The run's report says the match was won (auto-play under load can still miss: the counts say how it went).</summary>
+    static void Outcome(string file, Report r)
+    {
+        if (!File.Exists(file))
+        {
+            r.Is("the match's report", false, "no report written");
+            return;
+        }
+        var report = RunReportTests.Parse(File.ReadAllText(file));
+        string outcome = report.GetProperty("outcome").GetString() ?? "";
+        string counts = string.Join(", ", new[] { "perfect", "great", "cool", "bad", "miss" }.Select(k => k + " " + report.GetProperty(k).GetInt32()));
+        r.Is("the song won on auto-play", outcome == "won", outcome + " (" + counts + ")");
+    }
+
+    /// <summary>Distinct colours and the share of the commonest one.</summary>
+    static (int colours, double commonest) Spread(PngImage png)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < png.height; y++)
+            for (int x = 0; x < png.width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                int key = (r << 16) | (g << 8) | b;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        return (counts.Count, counts.Values.Max() / (double)(png.width * png.height));
+    }
+
+    /// <summary>What was measured in one screenshot, and what fell short.</summary>
+    sealed class Report
+    {
+        readonly string m_Name;
+        readonly StringBuilder m_Lines = new();
+        public readonly List<string> failures = new();
+
+        public Report(string name)
+        {
+            m_Name = name;
+        }
+
+        public void Is(string what, bool ok, string measured)
+        {
+            m_Lines.Append("  ").Append(ok ? "ok   " : "FAIL ").Append(what).Append(": ").AppendLine(measured);
+            if (!ok) failures.Add(m_Name + ": " + what + ": " + measured);
+        }
+
+        /// <summary>The share of the box's pixels within <paramref name="tolerance"/> (summed over the channels) of <paramref name="c"/> lies in [min, max].</summary>
+        public void Share(PngImage png, string what, int x0, int y0, int w, int h, Color c, int tolerance, double min, double max = 1.0)
+        {
+            int want = Rgb(c), n = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (Distance(png[x, y], want) <= tolerance) n++;
+            double share = n / (double)(w * h);
+            string range = max < 1.0 ? "at most " + max.ToString("P0", CultureInfo.InvariantCulture) : "at least " + min.ToString("P0", CultureInfo.InvariantCulture);
+            Is(what, share >= min && share <= max, share.ToString("P1", CultureInfo.InvariantCulture) + " of the box near #" + want.ToString("X6", CultureInfo.InvariantCulture) + " (" + range + ")");
+        }
+
+        /// <summary>
+        /// Something drawn over the box's ground: at least <paramref name="min"/> of its pixels are further than
+        /// <paramref name="distance"/> (summed over the channels) from the box's commonest colour.
+        /// </summary>
+        public void Varied(PngImage png, string what, int x0, int y0, int w, int h, int distance, double min)
+        {
+            var counts = new Dictionary<int, int>();
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var (r, g, b, _) = png[x, y];
+                    int key = (r << 16) | (g << 8) | b;
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            int commonest = counts.MaxBy(kv => kv.Value).Key, n = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (Distance(png[x, y], commonest) > distance) n++;
+            double share = n / (double)(w * h);
+            Is(what, share >= min, share.ToString("P1", CultureInfo.InvariantCulture) + " of the box away from its commonest colour, " + counts.Count + " colours (at least " + min.ToString("P0", CultureInfo.InvariantCulture) + ")");
+        }
+
+        /// <summary>At least <paramref name="min"/> of the box's pixels are nearer to <paramref name="a"/> than to <paramref name="b"/>.</summary>
+        public void Nearer(PngImage png, string what, int x0, int y0, int w, int h, Color a, Color b, double min)
+        {
+            int ra = Rgb(a), rb = Rgb(b), n = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (Distance(png[x, y], ra) < Distance(png[x, y], rb)) n++;
+            double share = n / (double)(w * h);
+            Is(what, share >= min, share.ToString("P1", CultureInfo.InvariantCulture) + " of the box nearer to #" + ra.ToString("X6", CultureInfo.InvariantCulture)
+                + " than to #" + rb.ToString("X6", CultureInfo.InvariantCulture) + " (at least " + min.ToString("P0", CultureInfo.InvariantCulture) + ")");
+        }
+
+        /// <summary>Dimmed by a popup's backdrop: the box's mean brightness is under <paramref name="max"/> of full.</summary>
+        public void Darker(PngImage png, string what, int x0, int y0, int w, int h, double max)
+        {
+            double sum = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var (r, g, b, _) = png[x, y];
+                    sum += (r + g + b) / (3 * 255.0);
+                }
+            double mean = sum / (w * h);
+            Is(what, mean < max, "mean brightness " + mean.ToString("P0", CultureInfo.InvariantCulture) + " (under " + max.ToString("P0", CultureInfo.InvariantCulture) + ")");
+        }
+
+        public override string ToString() => m_Name + ":\n" + m_Lines;
+    }
+
+    /// <summary><paramref name="c"/> under the popups' backdrop, the skin's ink at 72 %.</summary>
+    static Color Dimmed(Color c)
+    {
+        var ink = SkinPalette.ink;
+        const float a = 0.72f;
+        return new Color(c.r + (ink.r - c.r) * a, c.g + (ink.g - c.g) * a, c.b + (ink.b - c.b) * a, 1f);
+    }
+
+    static int Rgb(Color c) => ((int)MathF.Round(c.r * 255) << 16) | ((int)MathF.Round(c.g * 255) << 8) | (int)MathF.Round(c.b * 255);
+
+    static int Distance((byte r, byte g, byte b, byte a) p, int rgb) =>
+        Math.Abs(p.r - ((rgb >> 16) & 0xFF)) + Math.Abs(p.g - ((rgb >> 8) & 0xFF)) + Math.Abs(p.b - (rgb & 0xFF));
+
+    // ---- the runs ----------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one shot to its end and returns what it printed.</summary>
+    static string Take(Shot shot, string root, int display, string xvfb, string xdotool)
+    {
+        string dir = Directory.CreateDirectory(Path.Combine(root, shot.name)).FullName;
+        // A player who has won before (the menu waits instead of the tutorial), and no ad over any screen.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "format": 1, "ints": { "key_first_match": 1 }, "strings": {} }""");
+        File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        var args = new List<string> { "--data-dir", dir, "--screenshot", Path.Combine(dir, "shot.png") };
+        if (shot.customSong) args.AddRange(["--content-dir", ShortSong(dir), "--report", Path.Combine(dir, "report.json")]);
+        args.AddRange(shot.args);
+
+        using var run = Session.Start(xvfb, display, args);
+        if (shot.keys != null)
+        {
+            Assert.True(run.WaitFor(l => l.StartsWith(shot.cue!, StringComparison.Ordinal), s_Wait), shot.name + ": no \"" + shot.cue + "\" in the output\n" + run.Output());
+            string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            // The pointer goes to a corner where no screen has a control, so that it takes no focus.
+            run.Xdo(xdotool, "windowfocus", "--sync", window, "mousemove", "--window", window, "1279", "719");
+            var typed = new List<string> { "sleep", Lead };
+            foreach (var key in shot.keys)
+            {
+                if (key.StartsWith("sleep ", StringComparison.Ordinal)) typed.AddRange(key.Split(' '));
+                else typed.AddRange(["key", "--delay", KeyGap, key, "sleep", "0.4"]);
+            }
+            run.Xdo(xdotool, typed.ToArray());
+            run.Note("keys sent: " + string.Join(' ', shot.keys));
+        }
+        int code = run.WaitForExit(s_Wait);
+        Assert.True(code == 0, shot.name + ": exit " + code + "\n" + run.Output());
+        return run.Output();
+    }
+
+    /// <summary>
+    /// A content folder with a 2 s tutorial on HARD: five notes for each side, each on a lane of its own at its moment,
+    /// so the point bar has both shares to show, and quiet tracks of 5 s (the tutorial's song ends 3 s before its track
+    /// on NORMAL and HARD).
+    /// </summary>
+    static string ShortSong(string dir)
+    {
+        string content = Path.Combine(dir, "content");
+        string chart = Directory.CreateDirectory(Path.Combine(content, "Data", "Tutorial")).FullName;
+        File.WriteAllText(Path.Combine(chart, "Tutorial.json"),
+            "{\"song\":{\"song\":\"Tutorial\",\"bpm\":88,\"needsVoices\":true,\"player1\":\"Tibo\",\"player2\":\"Lirra\",\"speed\":1.6,"
+            + "\"validScore\":true,\"notes\":[" + Section(false, 100, 2) + "," + Section(true, 300, 0) + "]}}");
+        string sounds = Directory.CreateDirectory(Path.Combine(content, "Sounds", "Tutorial")).FullName;
+        TestFiles.WriteWav(Path.Combine(sounds, "Inst.wav"), 5.0);
+        TestFiles.WriteWav(Path.Combine(sounds, "Voices.wav"), 5.0);
+        return content;
+    }
+
+    static string Section(bool player, int firstMs, int firstLane) =>
+        "{\"lengthInSteps\":32,\"bpm\":88,\"mustHitSection\":" + (player ? "true" : "false") + ",\"sectionNotes\":["
+        + string.Join(",", Enumerable.Range(0, 5).Select(i => "[" + (firstMs + i * 320) + "," + (firstLane + i) % 4 + ",0]")) + "]}";
+
+    /// <summary>
+    /// The executable under xvfb-run on a display of its own, its output read line by line as it comes; the display's
+    /// name and authority are printed first, for xdotool. The server does not reset when its last client leaves: the
+    /// game's display probe connects and leaves just before the window connects, and a server resetting in between
+    /// refuses the window now and then. Disposing kills what still runs.
+    /// </summary>
+    sealed class Session : IDisposable
+    {
+        const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
+
+        readonly Process m_Process;
+        readonly List<string> m_Lines = new();
+        string? m_Display, m_Auth;
+
+        Session(Process process)
+        {
+            m_Process = process;
+        }
+
+        public static Session Start(string xvfb, int display, IEnumerable<string> args)
+        {
+            var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-n", display.ToString(CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
+                         "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
+                         DesktopProcess.dotnet, DesktopProcess.dll })
+                psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var p = new Process { StartInfo = psi };
+            var s = new Session(p);
+            p.OutputDataReceived += (_, e) => s.Add(e.Data);
+            p.ErrorDataReceived += (_, e) => s.Add(e.Data);
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return s;
+        }
+
+        void Add(string? line)
+        {
+            if (line == null) return;
+            lock (m_Lines)
+            {
+                if (line.StartsWith(DisplayTag, StringComparison.Ordinal)) m_Display = line[DisplayTag.Length..];
+                else if (line.StartsWith(AuthTag, StringComparison.Ordinal)) m_Auth = line[AuthTag.Length..];
+                m_Lines.Add(line);
+                Monitor.PulseAll(m_Lines);
+            }
+        }
+
+        /// <summary>Adds a line of the test's own to the output, where it happened.</summary>
+        public void Note(string line) => Add("[test] " + line);
+
+        /// <summary>Waits until a line of the output matches (lines already out count).</summary>
+        public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            lock (m_Lines)
+            {
+                int seen = 0;
+                while (true)
+                {
+                    for (; seen < m_Lines.Count; seen++)
+                        if (match(m_Lines[seen])) return true;
+                    var left = timeout - clock.Elapsed;
+                    if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
+                    Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
+
+        public int WaitForExit(TimeSpan timeout)
+        {
+            Assert.True(m_Process.WaitForExit(timeout), "the game did not exit\n" + Output());
+            m_Process.WaitForExit();
+            return m_Process.ExitCode;
+        }
+
+        /// <summary>Everything printed so far, the sound library's noise left out.</summary>
+        public string Output()
+        {
+            lock (m_Lines) return string.Join("\n", m_Lines.Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
+        }
+
+        /// <summary>Runs xdotool against this session's display and returns what it printed.</summary>
+        public string Xdo(string xdotool, params string[] args)
+        {
+            string display, auth;
+            lock (m_Lines)
+            {
+                display = m_Display ?? throw new InvalidOperationException("the virtual display was never named");
+                auth = m_Auth ?? "";
+            }
+            var psi = new ProcessStartInfo { FileName = xdotool, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XAUTHORITY"] = auth;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(s_Wait))
+            {
+                p.Kill();
+                Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + stderr.GetAwaiter().GetResult());
+            return stdout.GetAwaiter().GetResult();
+        }
+
+        public void Dispose()
+        {
+            if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true);
+            m_Process.WaitForExit();
+            m_Process.Dispose();
+        }
+    }
+}
