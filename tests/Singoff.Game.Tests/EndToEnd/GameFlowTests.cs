@@ -137,7 +137,7 @@ public class GameFlowTests
                     Assert.True(row.m_ButtonUnlock!.gameObject.activeInHierarchy, week[i] + " is not offered for unlocking");
                     run.Until(() => RewardAdsManager.Instance.IsRewardAdsLoaded(), 100_000, "a loaded rewarded video");
                     run.Click(row.m_ButtonUnlock);
-                    Assert.True(GameRun.adOnScreen, "no video over the game");
+                    run.Until(() => GameRun.adOnScreen, 3, "the video over the game");
                     run.UntilNoAd();
                     run.Until(() => row.IsUnlocked, GameRun.Minute, "the unlock of " + week[i]);
                     Assert.True(row.m_ButtonPlay!.gameObject.activeInHierarchy);
@@ -145,6 +145,8 @@ public class GameFlowTests
                     spent += 2000 + 500 * row.m_SongID;
                 }
                 Assert.Equal(week.Count - 1, run.Logged("Local ads: rewarded video watched to its end"));
+                // Only the start's app-open ad: closing a video brings none.
+                Assert.Equal(1, run.Logged("Displayed app open ad"));
                 Assert.Equal(-spent, PlayerPrefs.GetInt(Keys.key_coin));
                 Assert.Empty(run.errors);
             }
