@@ -184,7 +184,7 @@ public class AdOverlayWindowTests
         public static Session Start(string xvfb, string[] args, ITestOutputHelper output)
         {
             var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-n", FirstDisplay, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c",
+            foreach (var a in new[] { "-n", FirstDisplay, "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
                          "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
                          DesktopProcess.dotnet, DesktopProcess.dll })
                 psi.ArgumentList.Add(a);

@@ -43,9 +43,16 @@ public sealed class AppOpenAdsBootstrap : Behaviour
         if (m_Instance == this) m_Instance = null;
     }
 
+    // Requests to set the flag that have not taken effect yet. The coordinator asks for it just before it shows its
+    // own ad, and a network may present that ad (which stops the game's frames) before the next frame sets the flag;
+    // the return from that ad must still count as ignored.
+    int m_PendingIgnores;
+
+    protected override void OnEnable() => m_PendingIgnores = 0;
+
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && !m_IgnoreAppOpenAds) AppOpenAdManager.Instance.ShowAdIfAvailable();
+        if (!paused && !m_IgnoreAppOpenAds && m_PendingIgnores == 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
     }
 
     /// <summary>Sets the ignore flag to <paramref name="value"/> after <paramref name="delayTime"/> seconds of scaled time.</summary>
@@ -56,9 +63,17 @@ public sealed class AppOpenAdsBootstrap : Behaviour
 
     public IEnumerator DelayIgnoreAppOpenAds(bool value, float delayTime)
     {
-        // A zero wait still ends only in the next frame; the engine would resume it in the frame it was asked in.
-        if (delayTime > 0f) yield return Yielders.Get(delayTime);
-        else yield return null;
-        m_IgnoreAppOpenAds = value;
+        if (value) m_PendingIgnores++;
+        try
+        {
+            // A zero wait still ends only in the next frame; the engine would resume it in the frame it was asked in.
+            if (delayTime > 0f) yield return Yielders.Get(delayTime);
+            else yield return null;
+            m_IgnoreAppOpenAds = value;
+        }
+        finally
+        {
+            if (value && m_PendingIgnores > 0) m_PendingIgnores--;
+        }
     }
 }

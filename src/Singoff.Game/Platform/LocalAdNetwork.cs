@@ -256,18 +256,13 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         return false;
     }
 
-    int m_QueuedFrame;
-
     void Queue(LocalAdFormat format, string id, LocalAppOpenAd? appOpen)
     {
         var creative = LocalAdCreative.Pick(m_Shows++);
         m_Overlay = new LocalAdOverlay(format, id, appOpen, creative, m_Settings.adCloseAfterSeconds, m_Settings.rewardedVideoSeconds,
             Application.platform == RuntimePlatform.Headless, m_Settings.viewerClosesEarly, m_OnClosed, m_OnRewarded, m_OnClicked);
-        // Opened after the game's LateUpdate: never inside one of the game's pause handlers (the suspension would tell
-        // the game of a pause while it hears of one). An interstitial or a rewarded video opens a frame later, as a real
-        // network takes a moment to present its screen: the game's next-frame work for it (the ad coordinator's ignore
-        // flag for app-open ads) is done before the overlay stops the game's frames, so closing it brings no app-open ad.
-        m_QueuedFrame = appOpen == null ? Time.frameCount : -1;
+        // Opened after the game's LateUpdate of this frame: never inside one of the game's pause handlers (the
+        // suspension would tell the game of a pause while it hears of one), and the frame it was asked in ends with it on screen.
         if (!m_OpenHooked)
         {
             m_OpenHooked = true;
@@ -277,7 +272,6 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
 
     void OpenQueued()
     {
-        if (Time.frameCount <= m_QueuedFrame) return;
         FrameLoop.LateFrame -= m_OpenQueued;
         m_OpenHooked = false;
         var o = m_Overlay;

@@ -147,6 +147,25 @@ public sealed class AppOpenAdTests
         Assert.Equal(1, held.showCount);
     }
 
+    [Fact]
+    public void AReturnBeforeAnAskedIgnoreTakesEffectShowsNothing()
+    {
+        // The coordinator asks just before showing its own ad; a network that presents it in the same frame brings the
+        // game back before the flag is set, and that return is the ad's own, not a reason for an app-open ad.
+        using var r = new Rig();
+        var held = r.HoldSecondAd();
+        r.bootstrap.SetIgnoreAppOpenAds(true, 0f);
+        Assert.False(r.bootstrap.m_IgnoreAppOpenAds);
+        r.ReturnToForeground();
+        Assert.Equal(0, held.showCount);
+
+        r.w.host.Frame();
+        r.bootstrap.SetIgnoreAppOpenAds(false, 0f);
+        r.w.host.Frame();
+        r.ReturnToForeground();
+        Assert.Equal(1, held.showCount);
+    }
+
     /// <summary>Asks the bootstrap for the ignore flag with no wait from inside its Update, and reads the flag late that frame.</summary>
     sealed class IgnoreProbe : Behaviour
     {

@@ -23,8 +23,8 @@ public sealed class LocalAdCheckSceneTests
         Assert.True(host.Until(() => lines.Contains("Ad check: SDK initialised"), 120));
         clock.FireAll();
         Assert.True(host.Until(() => FrameLoop.overlay != null, 120));
-        // Asked for in the frame that reached one second, it opened at the end of the next one.
-        Assert.InRange(Time.unscaledTimeAsDouble, AdCheckScene.ShowAtSeconds - 1e-6, AdCheckScene.ShowAtSeconds + 2 * host.step);
+        // It opened in the frame that reached one second: a run limited to one second ends with it on screen.
+        Assert.InRange(Time.unscaledTimeAsDouble, AdCheckScene.ShowAtSeconds - 1e-6, AdCheckScene.ShowAtSeconds + host.step);
 
         host.Tap(KeyCode.A);
         Assert.True(host.Until(() => FrameLoop.overlay == null, 200));
