@@ -18,7 +18,7 @@ public class AdOverlayWindowTests
     const string AdUnit = "inter-unit-7e9c11f0";
 
     // Away from the numbers other window tests start from, so that two virtual displays never race for one.
-    const string FirstDisplay = "150";
+    const int FirstDisplay = 150;
 
     static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(60);
 
@@ -54,7 +54,7 @@ public class AdOverlayWindowTests
             // A run that ends at one second ends in the frame that opens the ad: its screenshot shows the ad.
             string adDir = DataDir(dir, "ad");
             string adShot = Path.Combine(adDir, "shot.png");
-            using (var run = Session.Start(xvfb, Args(adDir, content, "1", adShot), m_Out))
+            using (var run = XvfbSession.Start(xvfb, FirstDisplay, Args(adDir, content, "1", adShot), m_Out, s_Wait))
             {
                 Assert.True(run.WaitFor(l => l.StartsWith("Stopped after ", StringComparison.Ordinal), s_Wait), "the one-second run did not stop");
                 Assert.Equal(0, run.WaitForExit(s_Wait));
@@ -66,7 +66,7 @@ public class AdOverlayWindowTests
             // The same with a player: a key under the ad, a click on its close button, a key after it.
             string playDir = DataDir(dir, "play");
             string playShot = Path.Combine(playDir, "shot.png");
-            using (var run = Session.Start(xvfb, Args(playDir, content, "4", playShot), m_Out))
+            using (var run = XvfbSession.Start(xvfb, FirstDisplay, Args(playDir, content, "4", playShot), m_Out, s_Wait))
             {
                 Assert.True(run.WaitFor(l => l.Contains("Local ads: interstitial shown: "), s_Wait), "no interstitial was shown");
                 string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
@@ -161,115 +161,4 @@ public class AdOverlayWindowTests
     static int Distance(int rgb, Singoff.Engine.Color c) =>
         Math.Abs(((rgb >> 16) & 0xFF) - (int)MathF.Round(c.r * 255)) + Math.Abs(((rgb >> 8) & 0xFF) - (int)MathF.Round(c.g * 255))
         + Math.Abs((rgb & 0xFF) - (int)MathF.Round(c.b * 255));
-
-    /// <summary>
-    /// The executable under xvfb-run, its output read line by line as it comes; the virtual display it runs on is
-    /// printed first, so that xdotool can reach the window. Disposing kills what is still running.
-    /// </summary>
-    sealed class Session : IDisposable
-    {
-        const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
-
-        readonly Process m_Process;
-        readonly List<string> m_Lines = new();
-        readonly ITestOutputHelper m_Out;
-        string? m_Display, m_Auth;
-
-        Session(Process process, ITestOutputHelper output)
-        {
-            m_Process = process;
-            m_Out = output;
-        }
-
-        public static Session Start(string xvfb, string[] args, ITestOutputHelper output)
-        {
-            var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-n", FirstDisplay, "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
-                         "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
-                         DesktopProcess.dotnet, DesktopProcess.dll })
-                psi.ArgumentList.Add(a);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            var p = new Process { StartInfo = psi };
-            var s = new Session(p, output);
-            p.OutputDataReceived += (_, e) => s.Add(e.Data);
-            p.ErrorDataReceived += (_, e) => s.Add(e.Data);
-            p.Start();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            return s;
-        }
-
-        void Add(string? line)
-        {
-            if (line == null) return;
-            lock (m_Lines)
-            {
-                if (line.StartsWith(DisplayTag, StringComparison.Ordinal)) m_Display = line[DisplayTag.Length..];
-                else if (line.StartsWith(AuthTag, StringComparison.Ordinal)) m_Auth = line[AuthTag.Length..];
-                m_Lines.Add(line);
-                Monitor.PulseAll(m_Lines);
-            }
-        }
-
-        /// <summary>Waits until a line of the output matches (lines already out count).</summary>
-        public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
-        {
-            var clock = Stopwatch.StartNew();
-            lock (m_Lines)
-            {
-                int seen = 0;
-                while (true)
-                {
-                    for (; seen < m_Lines.Count; seen++)
-                        if (match(m_Lines[seen])) return true;
-                    var left = timeout - clock.Elapsed;
-                    if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
-                    Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
-                }
-            }
-        }
-
-        public int WaitForExit(TimeSpan timeout)
-        {
-            Assert.True(m_Process.WaitForExit(timeout), "the game did not exit");
-            m_Process.WaitForExit();
-            return m_Process.ExitCode;
-        }
-
-        /// <summary>Runs xdotool against this session's display and returns what it printed.</summary>
-        public string Xdo(string xdotool, params string[] args)
-        {
-            string display, auth;
-            lock (m_Lines)
-            {
-                display = m_Display ?? throw new InvalidOperationException("the virtual display was never named");
-                auth = m_Auth ?? "";
-            }
-            var psi = new ProcessStartInfo { FileName = xdotool, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XAUTHORITY"] = auth;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(s_Wait))
-            {
-                p.Kill();
-                Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
-            }
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + stderr.GetAwaiter().GetResult());
-            return stdout.GetAwaiter().GetResult();
-        }
-
-        public void Dispose()
-        {
-            if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true);
-            m_Process.WaitForExit();
-            lock (m_Lines)
-                foreach (var line in m_Lines)
-                    if (!line.StartsWith("ALSA lib ", StringComparison.Ordinal)) m_Out.WriteLine(line);
-            m_Process.Dispose();
-        }
-    }
 }

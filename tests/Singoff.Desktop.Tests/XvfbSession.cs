@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>
+/// The executable under xvfb-run on a display of its own, its output read line by line as it comes; the display's
+/// name and authority are printed first, for xdotool. The server does not reset when its last client leaves: the
+/// game's display probe connects and leaves just before the window connects, and a server resetting in between
+/// refuses the window now and then. Disposing kills what still runs and hands the output to the test's log.
+/// </summary>
+public sealed class XvfbSession : IDisposable
+{
+    const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
+
+    readonly Process m_Process;
+    readonly List<string> m_Lines = new();
+    readonly ITestOutputHelper? m_Out;
+    readonly TimeSpan m_Wait;
+    string? m_Display, m_Auth;
+
+    XvfbSession(Process process, ITestOutputHelper? output, TimeSpan wait)
+    {
+        m_Process = process;
+        m_Out = output;
+        m_Wait = wait;
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up.</summary>
+    public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait)
+    {
+        var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
+                     "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
+                     DesktopProcess.dotnet, DesktopProcess.dll })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = new Process { StartInfo = psi };
+        var s = new XvfbSession(p, output, wait);
+        p.OutputDataReceived += (_, e) => s.Add(e.Data);
+        p.ErrorDataReceived += (_, e) => s.Add(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return s;
+    }
+
+    void Add(string? line)
+    {
+        if (line == null) return;
+        lock (m_Lines)
+        {
+            if (line.StartsWith(DisplayTag, StringComparison.Ordinal)) m_Display = line[DisplayTag.Length..];
+            else if (line.StartsWith(AuthTag, StringComparison.Ordinal)) m_Auth = line[AuthTag.Length..];
+            m_Lines.Add(line);
+            Monitor.PulseAll(m_Lines);
+        }
+    }
+
+    /// <summary>Adds a line of the test's own to the output, where it happened.</summary>
+    public void Note(string line) => Add("[test] " + line);
+
+    /// <summary>Waits until a line of the output matches (lines already out count).</summary>
+    public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (m_Lines)
+        {
+            int seen = 0;
+            while (true)
+            {
+                for (; seen < m_Lines.Count; seen++)
+                    if (match(m_Lines[seen])) return true;
+                var left = timeout - clock.Elapsed;
+                if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
+                Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            }
+        }
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        Assert.True(m_Process.WaitForExit(timeout), "the game did not exit\n" + Output());
+        m_Process.WaitForExit();
+        return m_Process.ExitCode;
+    }
+
+    /// <summary>Everything printed so far, the sound library's noise left out.</summary>
+    public string Output()
+    {
+        lock (m_Lines) return string.Join("\n", m_Lines.Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Runs xdotool against this session's display and returns what it printed.</summary>
+    public string Xdo(string xdotool, params string[] args)
+    {
+        string display, auth;
+        lock (m_Lines)
+        {
+            display = m_Display ?? throw new InvalidOperationException("the virtual display was never named");
+            auth = m_Auth ?? "";
+        }
+        var psi = new ProcessStartInfo { FileName = xdotool, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XAUTHORITY"] = auth;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(m_Wait))
+        {
+            p.Kill();
+            Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + stderr.GetAwaiter().GetResult());
+        return stdout.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true);
+        m_Process.WaitForExit();
+        if (m_Out != null) m_Out.WriteLine(Output());
+        m_Process.Dispose();
+    }
+}
