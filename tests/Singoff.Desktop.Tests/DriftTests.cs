@@ -87,9 +87,10 @@ public class DriftTests
         finally { Directory.Delete(dir, true); }
     }
 
-    // Against a real stream (PulseAudio's null sink) the window measures 170 to 400 ms: the clock and the stream's played
-    // time are not yet brought together in the window. Kept here to run by hand while that is worked on.
-    [Fact(Skip = "the window's clock is not yet within 20 ms of a real stream (measured 170-400 ms)")]
+    // Against a real stream (PulseAudio's null sink) the window now measures 10 to 21 ms: the stream no longer starves,
+    // but the mixer takes its frames a device period (18.75 ms) at a time and up to a period ahead of the clock, so the
+    // figure sits at the limit. Kept here to run by hand until the stream's position is read past the server's buffer.
+    [Fact(Skip = "the window's clock is within about a device period of a real stream (measured 10-21 ms), not yet reliably under 20 ms")]
     public void AWindowPlayingToASoundServerKeepsItsClockWithinTwentyMillisecondsOfTheStream()
     {
         var wrapper = WindowDisplay.Wrapper(m_Out, 230);

@@ -1,17 +1,40 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Singoff.Engine;
+using Debug = Singoff.Engine.Debug;
 
 namespace Singoff.Desktop;
 
-/// <summary>A long clip streamed from its file; its position is the stream's own.</summary>
+/// <summary>
+/// A long clip streamed from its file; its position is the stream's own. The backend's feeder thread keeps the stream
+/// filled, so every call into it holds the backend's music lock.
+/// </summary>
+/// <remarks>
+/// raylib counts the frames the mixer has taken, so the played time moves in the device's periods (18.75 ms under
+/// PulseAudio) and a reading is up to a period stale. The feeder notes when the count moved, and the reported time
+/// runs on from there with the real clock, never further than the last step: a stream that stalls still stops.
+/// </remarks>
 internal sealed class MusicVoice : RaylibVoice
 {
+    // Frames per half of the stream's buffer (about 93 ms at 44.1 kHz): room for the feeder to be late under load.
+    const int StreamBufferFrames = 4096;
+    // A step longer than this is a seek or a stall caught up, not a period.
+    const double LongestStep = 0.1;
+
+    readonly object m_Lock;
     Music m_Music;
     bool m_Valid;
+    // The played time as raylib last reported it, when the feeder saw it change, and the size of that change.
+    float m_Played;
+    long m_PlayedAt;
+    double m_Step;
 
     public MusicVoice(RaylibAudioBackend owner, AudioClip clip) : base(owner, clip)
     {
+        m_Lock = owner.musicLock;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         m_Music = Raylib.LoadMusicStream(clip.file!);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         m_Valid = Raylib.IsMusicValid(m_Music);
         if (!m_Valid) Debug.LogError(clip.file + ": could not be opened as a music stream; it plays silently");
         else m_Music.Looping = false;
@@ -19,47 +42,99 @@ internal sealed class MusicVoice : RaylibVoice
 
     public override float time
     {
-        get => m_Valid && playing ? Raylib.GetMusicTimePlayed(m_Music) : (float)tracked;
+        get
+        {
+            lock (m_Lock)
+            {
+                if (!m_Valid || !playing) return (float)tracked;
+                if (paused) return m_Played;
+                double since = Stopwatch.GetElapsedTime(m_PlayedAt).TotalSeconds;
+                return (float)(m_Played + Math.Min(since, m_Step));
+            }
+        }
         set
         {
             float t = Math.Clamp(value, 0f, clip.length);
-            tracked = t;
-            if (m_Valid && playing) Raylib.SeekMusicStream(m_Music, t);
+            lock (m_Lock)
+            {
+                tracked = t;
+                if (m_Valid && playing)
+                {
+                    Raylib.SeekMusicStream(m_Music, t);
+                    Restart(Raylib.GetMusicTimePlayed(m_Music));
+                }
+            }
         }
     }
 
     public override void Play()
     {
-        playing = true;
-        paused = false;
-        tracked = 0;
-        if (!m_Valid) return;
-        Raylib.StopMusicStream(m_Music);
-        Raylib.PlayMusicStream(m_Music);
-        // Fill the stream's buffers now rather than at the end of the frame.
-        Raylib.UpdateMusicStream(m_Music);
+        lock (m_Lock)
+        {
+            playing = true;
+            paused = false;
+            tracked = 0;
+            if (!m_Valid) return;
+            Raylib.StopMusicStream(m_Music);
+            Raylib.PlayMusicStream(m_Music);
+            // Fill the stream's buffers now rather than at the feeder's next pass.
+            Raylib.UpdateMusicStream(m_Music);
+            Restart(0f);
+        }
+    }
+
+    // Until the mixer takes its first frames from here, the position stands still.
+    void Restart(float played)
+    {
+        m_Played = played;
+        m_PlayedAt = Stopwatch.GetTimestamp();
+        m_Step = 0;
     }
 
     public override void Stop()
     {
-        playing = false;
-        paused = false;
-        tracked = 0;
-        if (m_Valid) Raylib.StopMusicStream(m_Music);
+        lock (m_Lock)
+        {
+            playing = false;
+            paused = false;
+            tracked = 0;
+            if (m_Valid) Raylib.StopMusicStream(m_Music);
+        }
     }
 
     public override void Pause()
     {
-        if (!playing || paused) return;
-        paused = true;
-        if (m_Valid) Raylib.PauseMusicStream(m_Music);
+        lock (m_Lock)
+        {
+            if (!playing || paused) return;
+            paused = true;
+            if (m_Valid) Raylib.PauseMusicStream(m_Music);
+        }
     }
 
     public override void Resume()
     {
-        if (!paused) return;
-        paused = false;
-        if (m_Valid) Raylib.ResumeMusicStream(m_Music);
+        lock (m_Lock)
+        {
+            if (!paused) return;
+            paused = false;
+            if (!m_Valid) return;
+            Raylib.ResumeMusicStream(m_Music);
+            Restart(Raylib.GetMusicTimePlayed(m_Music));
+        }
+    }
+
+    /// <summary>Refills the stream's spent buffers; on the feeder thread, with the music lock held.</summary>
+    internal void Feed()
+    {
+        if (!m_Valid || !playing || paused) return;
+        Raylib.UpdateMusicStream(m_Music);
+        float played = Raylib.GetMusicTimePlayed(m_Music);
+        if (played == m_Played) return;
+        double step = played - m_Played;
+        m_Step = step > 0 && step <= LongestStep ? step : 0;
+        m_Played = played;
+        m_PlayedAt = Stopwatch.GetTimestamp();
     }
 
     internal override void Update(float dt)
@@ -70,26 +145,32 @@ internal sealed class MusicVoice : RaylibVoice
             AdvanceTracked(dt);
             return;
         }
-        Raylib.UpdateMusicStream(m_Music);
-        if (!Raylib.IsMusicStreamPlaying(m_Music)) Stop(); // reached the end without looping
+        bool ended;
+        lock (m_Lock) ended = !Raylib.IsMusicStreamPlaying(m_Music);
+        if (ended) Stop(); // reached the end without looping
     }
 
     protected override void ApplyVolume(float v)
     {
-        if (m_Valid) Raylib.SetMusicVolume(m_Music, v);
+        lock (m_Lock)
+            if (m_Valid) Raylib.SetMusicVolume(m_Music, v);
     }
 
     protected override void ApplyLoop(bool value)
     {
-        if (m_Valid) m_Music.Looping = value;
+        lock (m_Lock)
+            if (m_Valid) m_Music.Looping = value;
     }
 
     protected override void Release()
     {
-        if (!m_Valid) return;
-        // From here on the voice keeps time silently: nothing may touch the unloaded stream.
-        m_Valid = false;
-        Raylib.StopMusicStream(m_Music);
-        Raylib.UnloadMusicStream(m_Music);
+        lock (m_Lock)
+        {
+            if (!m_Valid) return;
+            // From here on the voice keeps time silently: nothing may touch the unloaded stream.
+            m_Valid = false;
+            Raylib.StopMusicStream(m_Music);
+            Raylib.UnloadMusicStream(m_Music);
+        }
     }
 }

@@ -8,14 +8,23 @@ namespace Singoff.Desktop;
 /// Sound through raylib: long clips from files stream as music, the others (and every clip made in memory) play as
 /// sounds loaded whole, one alias per voice so that a clip can overlap itself. A silent stream plays for the whole
 /// run: some sound servers start the first stream of a program about a second late, and a song must start when asked.
+/// Music streams are fed from a thread of their own every millisecond: fed from the frames, a slow draw or a
+/// stall longer than the stream's buffers starves it, and a starved stream stops where it is while the song clock runs
+/// on (measured under a software-drawn window: 100-230 ms stalls put the music 700 ms behind the clock in 20 s).
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     const int KeepAliveRate = 44100;
     const int KeepAliveFrames = 4096;
+    const int FeedIntervalMs = 1;
 
     readonly List<RaylibVoice> m_Voices = new();
     readonly List<AudioClip> m_Loaded = new();
+    // The music voices the feeder serves; guarded, with every call into their streams, by the lock.
+    readonly List<MusicVoice> m_Music = new();
+    readonly object m_MusicLock = new();
+    Thread? m_Feeder;
+    volatile bool m_Stopping;
     AudioStream m_KeepAlive;
     short* m_Silence;
     bool m_Shut;
@@ -29,6 +38,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetAudioStreamVolume(m_KeepAlive, 0f);
         FeedKeepAlive();
         Raylib.PlayAudioStream(m_KeepAlive);
+        m_Feeder = new Thread(FeedMusic) { IsBackground = true, Name = "Music feeder", Priority = ThreadPriority.AboveNormal };
+        m_Feeder.Start();
+    }
+
+    /// <summary>Held around every call into a music stream: the feeder and the frames both use them.</summary>
+    internal object musicLock => m_MusicLock;
+
+    void FeedMusic()
+    {
+        while (!m_Stopping)
+        {
+            lock (m_MusicLock)
+                for (int i = 0; i < m_Music.Count; i++) m_Music[i].Feed();
+            Thread.Sleep(FeedIntervalMs);
+        }
     }
 
     /// <summary>Opens the sound device; null when there is none.</summary>
@@ -43,7 +67,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         if (m_Shut) throw new InvalidOperationException("The sound device is closed; no voice for " + clip.name);
-        RaylibVoice v = clip.file != null && clip.isStreamed ? new MusicVoice(this, clip) : new SoundVoice(this, clip, SoundOf(clip));
+        RaylibVoice v;
+        if (clip.file != null && clip.isStreamed)
+        {
+            var music = new MusicVoice(this, clip);
+            lock (m_MusicLock) m_Music.Add(music);
+            v = music;
+        }
+        else v = new SoundVoice(this, clip, SoundOf(clip));
         m_Voices.Add(v);
         return v;
     }
@@ -71,12 +102,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return loaded;
     }
 
-    internal void Forget(RaylibVoice v) => m_Voices.Remove(v);
+    internal void Forget(RaylibVoice v)
+    {
+        m_Voices.Remove(v);
+        if (v is MusicVoice music) lock (m_MusicLock) m_Music.Remove(music);
+    }
 
     public void Shutdown()
     {
         if (m_Shut) return;
         m_Shut = true;
+        m_Stopping = true;
+        m_Feeder?.Join();
+        m_Feeder = null;
         for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Dispose();
         m_Voices.Clear();
         foreach (var clip in m_Loaded)
