@@ -34,6 +34,19 @@ public class MatchStats
     /// </summary>
     public float GetPointProgress() => player2Point / (float)(player1Point + player2Point);
 
+    /// <summary>
+    /// What the HUD's bar shows: the opponent's share as <see cref="GetPointProgress"/> gives it while neither total is
+    /// negative. A negative total is first lifted, with the other, to 0: the share alone would turn round once the
+    /// totals sum below 0 (100 to -150 reads 3, "the opponent holds everything"), and the bar would show the wrong side
+    /// winning. Equal totals of 0 give not a number, which the bar shows as its middle.
+    /// </summary>
+    public float GetBarProgress()
+    {
+        int floor = Math.Min(0, Math.Min(player1Point, player2Point));
+        long player1 = (long)player1Point - floor, player2 = (long)player2Point - floor;
+        return player2 / (float)(player1 + player2);
+    }
+
     /// <summary>A good press takes points from the opponent; a miss takes them from the player.</summary>
     public void SendGoalPointPlayer1(GoalBeat goalBeat)
     {
@@ -60,14 +73,14 @@ public class MatchStats
                 player2Point -= 30;
                 break;
         }
-        onPointProgress?.Invoke(GetPointProgress());
+        onPointProgress?.Invoke(GetBarProgress());
     }
 
     /// <summary>Every note the opponent sings costs the player 5 points, whatever its judgement; no count moves.</summary>
     public void SendGoalPointPlayer2(GoalBeat goalBeat)
     {
         if (goalBeat >= GoalBeat.MISS && goalBeat <= GoalBeat.PERFECT) player1Point -= 5;
-        onPointProgress?.Invoke(GetPointProgress());
+        onPointProgress?.Invoke(GetBarProgress());
     }
 
     /// <summary>The player wins with strictly more points; a tie is a loss.</summary>

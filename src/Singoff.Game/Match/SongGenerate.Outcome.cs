@@ -100,7 +100,7 @@ public partial class SongGenerate
     {
         m_Session.resultScreen = MatchSession.LoseScreen;
         m_Session.resultShownAt = Time.timeAsDouble;
-        PanelIngame.Instance?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetPointProgress());
+        PanelIngame.Instance?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetBarProgress());
     }
 
     /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>

@@ -173,7 +173,7 @@ public partial class SongGenerate : Behaviour
         ResetLevel();
         m_AudioBGM?.Stop();
         m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
-        PushBar(m_MatchStats.GetPointProgress());
+        PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
         BeginSession(null);
@@ -214,7 +214,7 @@ public partial class SongGenerate : Behaviour
         if (m_WeekData == null) return;
         var song = m_WeekData.GetSong(m_CurrentWeekSongID, m_SongMode);
         m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
-        PushBar(m_MatchStats.GetPointProgress());
+        PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
         m_Session.song = song.songName;

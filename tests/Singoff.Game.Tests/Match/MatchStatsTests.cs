@@ -82,6 +82,23 @@ public class MatchStatsTests
         Assert.Equal(expected, stats.GetPointProgress());
     }
 
+    [Theory]
+    [InlineData(200, 100, 100f / 300f)]
+    [InlineData(100, -30, 0f)]
+    [InlineData(-50, 100, 1f)]
+    [InlineData(100, -150, 0f)]
+    [InlineData(-150, 100, 1f)]
+    [InlineData(-10, -20, 0f)]
+    [InlineData(-20, -20, float.NaN)]
+    public void TheBarShowsTheSideThatLeadsWhateverTheTotals(int player1, int player2, float expected)
+    {
+        var pushed = new List<float>();
+        var stats = Seeded(player1, player2, pushed);
+        Assert.Equal(expected, stats.GetBarProgress(), 5);
+        stats.SendGoalPointPlayer1(GoalBeat.NONE);
+        Assert.Equal(expected, Assert.Single(pushed), 5);
+    }
+
     [Fact]
     public void GoodPressesDriveAnOpponentWithoutNotesBelowZero()
     {
