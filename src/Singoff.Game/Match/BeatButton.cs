@@ -87,6 +87,20 @@ public class BeatButton : Behaviour
     bool PointerOnImage() =>
         m_ImageButton != null && m_ImageButton.isActiveAndEnabled && m_ImageButton.rectTransform.Contains(Input.mousePosition);
 
+    /// <summary>
+    /// Gives the lane new keys. A key that is replaced while it holds the lane lets go of it: its release would never
+    /// be seen, and the lane would stay held.
+    /// </summary>
+    public void SetKeys(KeyCode main, KeyCode alt)
+    {
+        bool wasHeld = IsHeld;
+        if (main != m_KeyCode) m_KeyHeld = false;
+        if (alt != m_AltKeyCode) m_AltKeyHeld = false;
+        m_KeyCode = main;
+        m_AltKeyCode = alt;
+        if (wasHeld && !IsHeld) OnPressBeatUp();
+    }
+
     /// <summary>The lane goes down: grey, and the receptor judges. Nothing at all while inactive.</summary>
     public void OnPressBeatDown()
     {

@@ -34,8 +34,7 @@ public sealed class LaneKeySync : Behaviour
         {
             var button = driver.GetBeatButton((NotePos)lane);
             if (!IsAlive(button)) continue;
-            button!.m_KeyCode = settings.Key((NotePos)lane, 0);
-            button.m_AltKeyCode = settings.Key((NotePos)lane, 1);
+            button!.SetKeys(settings.Key((NotePos)lane, 0), settings.Key((NotePos)lane, 1));
         }
     }
 }

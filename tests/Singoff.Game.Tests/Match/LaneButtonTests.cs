@@ -115,4 +115,23 @@ public class LaneButtonTests
         Assert.Equal(Color.white, f.buttons[3].m_ImageButton!.color);
         Time.timeScale = 1f;
     }
+
+    [Fact]
+    public void AKeyReplacedWhileItHoldsTheLaneLetsGoOfIt()
+    {
+        using var f = new MatchFixture();
+        f.StartCountedIn(SongMode.HARD);
+        f.host.KeyDown(KeyCode.LeftArrow);
+        f.host.Frame();
+        Assert.True(f.goals[0].m_IsHold);
+
+        f.buttons[0].SetKeys(KeyCode.Q, KeyCode.D);
+        Assert.False(f.goals[0].m_IsHold);
+        Assert.Equal(Color.white, f.buttons[0].m_ImageButton!.color);
+
+        f.host.KeyUp(KeyCode.LeftArrow);
+        f.host.KeyDown(KeyCode.Q);
+        f.host.Frame();
+        Assert.True(f.goals[0].m_IsHold);
+    }
 }
