@@ -32,17 +32,8 @@ public class AdOverlayWindowTests
     [Fact]
     public void InterstitialCoversTheWindowKeepsKeysFromTheGameAndItsCloseButtonDismissesIt()
     {
-        string? xvfb = DesktopProcess.FindOnPath("xvfb-run"), xdotool = DesktopProcess.FindOnPath("xdotool");
-        if (xvfb == null || xdotool == null)
-        {
-            string missing = xvfb == null ? "xvfb-run (apt-get install xvfb)" : "xdotool (apt-get install xdotool)";
-            if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
-            {
-                m_Out.WriteLine("No " + missing + "; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
-                return;
-            }
-            Assert.Fail("The ad window test needs " + missing + ", or SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
-        }
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "ad window test") is not { } tools) return;
+        var (xvfb, xdotool) = tools;
 
         string dir = DesktopProcess.TempDir();
         try

@@ -58,17 +58,8 @@ public class ScreenshotTests
     [Fact]
     public void EveryScreenReachedFromTheWindowIsFinishedAndReadable()
     {
-        string? xvfb = DesktopProcess.FindOnPath("xvfb-run"), xdotool = DesktopProcess.FindOnPath("xdotool");
-        if (xvfb == null || xdotool == null)
-        {
-            string missing = xvfb == null ? "xvfb-run (apt-get install xvfb)" : "xdotool (apt-get install xdotool)";
-            if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
-            {
-                m_Out.WriteLine("No " + missing + "; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
-                return;
-            }
-            Assert.Fail("The screenshot test needs " + missing + ", or SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
-        }
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "screenshot test") is not { } tools) return;
+        var (xvfb, xdotool) = tools;
 
         string root = DesktopProcess.TempDir();
         string pictures = Path.Combine(Path.GetTempPath(), "singoff-screenshots");

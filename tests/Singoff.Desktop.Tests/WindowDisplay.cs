@@ -28,4 +28,22 @@ public static class WindowDisplay
         Assert.Fail("The window test needs a display: install xvfb (apt-get install xvfb, as CI does), or set SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
         return null;
     }
+
+    /// <summary>
+    /// xvfb-run and xdotool, for the tests that drive a virtual display themselves; null when one is missing and the
+    /// window tests are to be skipped (SINGOFF_SKIP_WINDOW_TEST=1), a failure when one is missing otherwise.
+    /// </summary>
+    public static (string xvfb, string xdotool)? XvfbAndXdotool(ITestOutputHelper? output, string test)
+    {
+        string? xvfb = DesktopProcess.FindOnPath("xvfb-run"), xdotool = DesktopProcess.FindOnPath("xdotool");
+        if (xvfb != null && xdotool != null) return (xvfb, xdotool);
+        string missing = xvfb == null ? "xvfb-run (apt-get install xvfb)" : "xdotool (apt-get install xdotool)";
+        if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
+        {
+            output?.WriteLine("No " + missing + "; skipped because SINGOFF_SKIP_WINDOW_TEST=1");
+            return null;
+        }
+        Assert.Fail("The " + test + " needs " + missing + ", or SINGOFF_SKIP_WINDOW_TEST=1 to skip it");
+        return null;
+    }
 }
