@@ -64,13 +64,7 @@ public class InputScriptPlayer : Behaviour
     /// <summary>Presses (<paramref name="down"/>) or releases the lane's button on the driver; a missing button is skipped.</summary>
     protected virtual void Fire(SongGenerate driver, NotePos lane, bool down)
     {
-        var button = lane switch
-        {
-            NotePos.LEFT => driver.m_BeatButton_Left,
-            NotePos.DOWN => driver.m_BeatButton_Down,
-            NotePos.UP => driver.m_BeatButton_Up,
-            _ => driver.m_BeatButton_Right,
-        };
+        var button = driver.GetBeatButton(lane);
         if (button == null) return;
         if (down) button.OnPressBeatDown();
         else button.OnPressBeatUp();

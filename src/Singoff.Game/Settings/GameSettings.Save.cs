@@ -25,11 +25,18 @@ public sealed partial class GameSettings
         Unreadable,
     }
 
-    static readonly HashSet<string> s_KnownNames = new(StringComparer.Ordinal)
+    static HashSet<string>? s_KnownNames;
+
+    // The settings this build writes, taken from what it writes, so a new setting cannot be missed here and then
+    // kept twice (once as this build's, once as an unknown one).
+    static HashSet<string> KnownNames()
     {
-        "keys", "musicVolume", "voicesVolume", "effectsVolume", "windowMode", "frameLimiter", "updateRate",
-        "audioOffsetMs", "visualOffsetMs", "hitErrorMeter",
-    };
+        if (s_KnownNames != null) return s_KnownNames;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        using (var doc = JsonDocument.Parse(new GameSettings().Serialize(new List<KeyValuePair<string, JsonElement>>())))
+            foreach (var p in doc.RootElement.EnumerateObject()) names.Add(p.Name);
+        return s_KnownNames = names;
+    }
 
     static readonly JsonWriterOptions s_WriterOptions = new()
     {
@@ -160,7 +167,7 @@ public sealed partial class GameSettings
     {
         foreach (var p in root.EnumerateObject())
         {
-            if (s_KnownNames.Contains(p.Name)) continue;
+            if (KnownNames().Contains(p.Name)) continue;
             // A name given twice keeps its last value, as a reader of the file would.
             into.RemoveAll(e => e.Key == p.Name);
             into.Add(new KeyValuePair<string, JsonElement>(p.Name, p.Value.Clone()));
