@@ -44,8 +44,6 @@ public class PanelFreePlay : Behaviour
     /// <summary>This screen's modal layer; the list's focus rules apply only while it is on top.</summary>
     public ModalScreen? m_Modal;
 
-    static readonly string[] s_ModeNames = { "NORMAL", "HARD", "CRAZY" };
-
     Action<string>? m_OnOpenPreStart;
     RectTransform? m_TopRect, m_BottomRect;
     bool m_BandMissingLogged;
@@ -332,7 +330,7 @@ public class PanelFreePlay : Behaviour
         int mode = Math.Clamp(m_SongMode, 0, 2);
         if (m_TextMode != null)
         {
-            m_TextMode.text = s_ModeNames[mode];
+            m_TextMode.text = SongModes.Label(mode);
             if (mode < m_ModeColors.Count) m_TextMode.color = m_ModeColors[mode];
         }
         m_ButtonPrevious?.gameObject.SetActive(mode != 0);
@@ -353,7 +351,7 @@ public class PanelFreePlay : Behaviour
     {
         int from = Math.Clamp(stars, 0, 2), to = Math.Clamp(mode, 0, 2);
         if (from >= to) return "";
-        string wins = to - from == 2 ? s_ModeNames[from] + " and " + s_ModeNames[from + 1] : s_ModeNames[from];
-        return "Win " + wins + " to open " + s_ModeNames[to];
+        string wins = to - from == 2 ? SongModes.Label(from) + " and " + SongModes.Label(from + 1) : SongModes.Label(from);
+        return "Win " + wins + " to open " + SongModes.Label(to);
     }
 }

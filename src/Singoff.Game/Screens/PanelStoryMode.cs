@@ -36,7 +36,6 @@ public class PanelStoryMode : Behaviour
     const int TrackCount = 3;
     static readonly Color s_Unlocked = new(1f, 1f, 1f, 1f);
     static readonly Color s_Locked = new(0.5f, 0.5f, 0.5f, 1f);
-    static readonly string[] s_ModeNames = { "NORMAL", "HARD", "CRAZY" };
 
     // Slots used by the number of distinct opponents: 1 centre; 2 left and right; 3 all.
     static readonly int[][] s_SlotsByCount = { Array.Empty<int>(), new[] { 1 }, new[] { 0, 2 }, new[] { 0, 1, 2 } };
@@ -223,7 +222,7 @@ public class PanelStoryMode : Behaviour
         int mode = (int)m_SongMode;
         if (m_TextMode != null)
         {
-            m_TextMode.text = mode >= 0 && mode < s_ModeNames.Length ? s_ModeNames[mode] : "";
+            m_TextMode.text = SongModes.Label(mode);
             if (mode >= 0 && mode < m_ModeColors.Length) m_TextMode.color = m_ModeColors[mode];
         }
         m_ButtonModePrevious?.gameObject.SetActive(m_SongMode > SongMode.NORMAL);

@@ -25,7 +25,6 @@ public class PanelWin : Behaviour
     public bool IsWatchedAds;
 
     static readonly Action s_Nothing = () => { };
-    static readonly string[] s_ModeNames = { "NORMAL", "HARD", "CRAZY" };
 
     const int Coin = 0, Perfect = 1, Great = 2, Cool = 3, Bad = 4, Miss = 5;
 
@@ -79,7 +78,7 @@ public class PanelWin : Behaviour
         int mode = driver == null ? 0 : (int)driver.m_SongMode;
         if (m_TextSongMode != null)
         {
-            m_TextSongMode.text = mode >= 0 && mode < s_ModeNames.Length ? s_ModeNames[mode] : "";
+            m_TextSongMode.text = SongModes.Label(mode);
             if (mode >= 0 && mode < m_ModeColors.Count) m_TextSongMode.color = m_ModeColors[mode];
         }
         if (m_ImageBossAvatar != null) m_ImageBossAvatar.sprite = PrefabManager.Instance?.GetBossAvatar(config?.bossName);
