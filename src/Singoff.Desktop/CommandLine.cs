@@ -132,7 +132,7 @@ public static class CommandLine
         or "--play" or "--week" or "--mode" or "--input-script" or "--report";
 
     /// <summary>Story weeks the command line can start; week 0 is the tutorial, played with --play.</summary>
-    public const int FirstWeek = 1, LastWeek = 9;
+    public const int FirstWeek = 1, LastWeek = WeekTable.WeekCount - 1;
 
     static int? Week(string value, ref string? error)
     {

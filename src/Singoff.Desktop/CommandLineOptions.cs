@@ -18,7 +18,7 @@ public sealed class CommandLineOptions
     /// <summary>Seconds per frame of the headless host.</summary>
     public double step = 1.0 / 60.0;
 
-    /// <summary>The window's frame limit; 0 for none, null for the display's refresh rate with vsync.</summary>
+    /// <summary>The window's draw rate; 0 to draw after every update, null for the frame limiter setting.</summary>
     public int? fps;
 
     public string? dataDir;

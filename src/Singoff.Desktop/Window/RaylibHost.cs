@@ -274,10 +274,21 @@ internal sealed class RaylibHost : IDisposable
         Debug.Log("Fullscreen " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
     }
 
-    static int RefreshRate()
+    int m_RefreshRate;
+    double m_RefreshReadAt;
+
+    // Asked after every draw, but asking the display is a round trip to the window system: the answer is kept for a
+    // second, which still follows a window moved to another monitor.
+    int RefreshRate()
     {
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return hz > 0 ? hz : FallbackRefreshRate;
+        double now = Now;
+        if (m_RefreshRate == 0 || now - m_RefreshReadAt >= 1.0)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            m_RefreshRate = hz > 0 ? hz : FallbackRefreshRate;
+            m_RefreshReadAt = now;
+        }
+        return m_RefreshRate;
     }
 
     public void Dispose()
