@@ -87,10 +87,9 @@ public class DriftTests
         finally { Directory.Delete(dir, true); }
     }
 
-    // Against a real stream (PulseAudio's null sink) the window now measures 10 to 21 ms: the stream no longer starves,
-    // but the mixer takes its frames a device period (18.75 ms) at a time and up to a period ahead of the clock, so the
-    // figure sits at the limit. Kept here to run by hand until the stream's position is read past the server's buffer.
-    [Fact(Skip = "the window's clock is within about a device period of a real stream (measured 10-21 ms), not yet reliably under 20 ms")]
+    // Against a real stream (PulseAudio's null sink): the mixer takes frames a device period (18.75 ms) at a time, and
+    // the song clock takes the stream's time once the first period is taken. Measured 7-9 ms on a loaded machine.
+    [Fact]
     public void AWindowPlayingToASoundServerKeepsItsClockWithinTwentyMillisecondsOfTheStream()
     {
         var wrapper = WindowDisplay.Wrapper(m_Out, 230);

@@ -10,9 +10,10 @@ namespace Singoff.Desktop;
 /// filled, so every call into it holds the backend's music lock.
 /// </summary>
 /// <remarks>
-/// raylib counts the frames the mixer has taken, so the played time moves in the device's periods (18.75 ms under
-/// PulseAudio) and a reading is up to a period stale. The feeder notes when the count moved, and the reported time
-/// runs on from there with the real clock, never further than the last step: a stream that stalls still stops.
+/// raylib counts the frames the mixer has taken, so the count moves in the device's periods (18.75 ms under
+/// PulseAudio), and the period just taken starts to play when it is taken. The feeder notes when the count moved;
+/// the reported time is the start of that last step, run on with the real clock, never further than the step's end:
+/// a stream that stalls still stops, and a stream not yet taken from stands at its start.
 /// </remarks>
 internal sealed class MusicVoice : RaylibVoice
 {
@@ -28,6 +29,8 @@ internal sealed class MusicVoice : RaylibVoice
     float m_Played;
     long m_PlayedAt;
     double m_Step;
+    // Where the stream was heard when it was paused.
+    float m_PausedTime;
 
     public MusicVoice(RaylibAudioBackend owner, AudioClip clip) : base(owner, clip)
     {
@@ -47,9 +50,7 @@ internal sealed class MusicVoice : RaylibVoice
             lock (m_Lock)
             {
                 if (!m_Valid || !playing) return (float)tracked;
-                if (paused) return m_Played;
-                double since = Stopwatch.GetElapsedTime(m_PlayedAt).TotalSeconds;
-                return (float)(m_Played + Math.Min(since, m_Step));
+                return paused ? m_PausedTime : Heard();
             }
         }
         set
@@ -83,6 +84,12 @@ internal sealed class MusicVoice : RaylibVoice
         }
     }
 
+    float Heard()
+    {
+        double since = Stopwatch.GetElapsedTime(m_PlayedAt).TotalSeconds;
+        return (float)(m_Played - m_Step + Math.Min(since, m_Step));
+    }
+
     // Until the mixer takes its first frames from here, the position stands still.
     void Restart(float played)
     {
@@ -108,7 +115,9 @@ internal sealed class MusicVoice : RaylibVoice
         {
             if (!playing || paused) return;
             paused = true;
-            if (m_Valid) Raylib.PauseMusicStream(m_Music);
+            if (!m_Valid) return;
+            m_PausedTime = Heard();
+            Raylib.PauseMusicStream(m_Music);
         }
     }
 

@@ -118,12 +118,21 @@ public partial class SongGenerate : Behaviour
     // The instrumental played when the song clock last advanced: its first frame of play is not measured.
     bool m_InstWasPlaying;
 
+    // A device stream is first heard when the mixer takes its first frames, up to a device period after Play or
+    // Resume: until its played time moves from where it stood, the clock runs on its own, then takes that time once.
+    bool m_ClockOnStream;
+    float m_StreamStoodAt;
+    double m_ClockAtStreamStart;
+
     // The collector's mode before the match, while the match holds it low-latency. The mode is the process's, so
     // this is too: it outlives a driver destroyed in the middle of a match.
     static GCLatencyMode? s_CollectorModeBefore;
 
     /// <summary>Seconds of a track's end during which its played time is not compared with the song clock.</summary>
     public const float DriftTailSeconds = 0.1f;
+
+    /// <summary>The longest a sound device may take to start a track for the clock to take the track's time.</summary>
+    public const float MaxStreamStartLag = 0.25f;
 
     public Character? Player1 => IsVelquin ? m_Player1_Velquin : m_Player1;
     public Character? Honey => IsVelquin ? m_Honey_Velquin : m_Honey;
@@ -413,15 +422,48 @@ public partial class SongGenerate : Behaviour
         m_PlayClock += m_ClockReadFrame == Time.frameCount - 1 ? now - m_ClockReadAt : Time.deltaTime;
         m_ClockReadAt = now;
         m_ClockReadFrame = Time.frameCount;
+        FollowStreamStart();
         m_PlayTime = (float)m_PlayClock;
         MeasureDrift();
         if (m_SongTime < m_PlayClock) EndGame();
     }
 
     /// <summary>
+    /// After the instrumental starts or resumes, sets the clock once to the track's played time as soon as that time
+    /// moves: the track is heard from then on, and a clock counted from the call would run ahead of it for good by
+    /// however long the sound device took to take the first frames. The silent backend's time moves with the first
+    /// frame and equals the clock, so headless runs do not change.
+    /// </summary>
+    void FollowStreamStart()
+    {
+        var inst = m_AudioInst;
+        if (inst == null || !inst.isPlaying) return;
+        float t = inst.time;
+        if (!m_InstWasPlaying)
+        {
+            m_ClockOnStream = false;
+            m_StreamStoodAt = t;
+            m_ClockAtStreamStart = m_PlayClock;
+            return;
+        }
+        if (m_ClockOnStream) return;
+        if (t == m_StreamStoodAt)
+        {
+            // A track that never moves is measured from here, so its drift shows.
+            if (m_PlayClock - m_ClockAtStreamStart > MaxStreamStartLag) m_ClockOnStream = true;
+            return;
+        }
+        m_ClockOnStream = true;
+        // Under a millisecond is the float's rounding, not a late start (the silent backend moves with the clock); a
+        // jump further than the longest wait is a seek or a broken stream: the clock keeps its own count for both.
+        double lag = Math.Abs(t - m_PlayClock);
+        if (lag >= 0.001 && lag < MaxStreamStartLag) m_PlayClock = t;
+    }
+
+    /// <summary>
     /// Compares the song clock with the instrumental's played time. Left out: frames where the track does not play
-    /// (paused, stopped, or ended before the clock), the first frame after it started or resumed (a device stream has
-    /// not been mixed since the call, and reports where it stood), and its last <see cref="DriftTailSeconds"/>, where
+    /// (paused, stopped, or ended before the clock), the frames after it started or resumed until it is heard (see
+    /// <see cref="FollowStreamStart"/>), and its last <see cref="DriftTailSeconds"/>, where
     /// a device stream's position, counted in whole buffers, jumps while its last, partly filled buffer plays. The
     /// silent backend's time follows the frames exactly, so headless runs measure the clock's own error.
     /// </summary>
@@ -429,7 +471,7 @@ public partial class SongGenerate : Behaviour
     {
         var inst = m_AudioInst;
         bool playing = inst != null && inst.isPlaying;
-        if (playing && m_InstWasPlaying && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
+        if (playing && m_InstWasPlaying && m_ClockOnStream && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
         {
             double drift = Math.Abs(m_PlayClock - inst.time) * 1000.0;
             if (m_Session.maxDriftMs is not double max || drift > max) m_Session.maxDriftMs = drift;

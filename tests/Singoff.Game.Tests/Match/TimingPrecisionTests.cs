@@ -147,6 +147,38 @@ public class TimingPrecisionTests
     }
 
     [Theory]
+    [InlineData(0.015, true)]
+    [InlineData(0.4, false)]
+    public void ATrackHeardLateGivesTheSongClockItsTimeOnceAndOneThatNeverStartsShowsItsDrift(double lateBy, bool starts)
+    {
+        using var f = AtAThousandUpdatesASecond();
+        f.Start(Song1, SongMode.CRAZY, 30f);
+        Assert.True(f.host.Until(() => f.driver.IsStartCountTime, 3000));
+        var inst = f.driver.m_AudioInst!;
+        // A sound device that has not taken the track's first frames yet: its played time stands at the start.
+        int standing = (int)Math.Round(lateBy / Millisecond);
+        for (int i = 0; i < standing; i++)
+        {
+            inst.time = 0f;
+            f.host.Frames(1);
+        }
+        if (!starts) inst.time = 0f;
+        f.host.Seconds(2);
+
+        if (starts)
+        {
+            // The clock took the track's time: its head start did not stay, and the standing frames were not measured.
+            Assert.InRange(Math.Abs(f.driver.m_PlayTime - inst.time), 0.0, 0.002);
+            Assert.InRange(f.driver.m_Session.maxDriftMs!.Value, 0.0, 0.5);
+        }
+        else
+        {
+            // Past the longest wait the clock keeps its own count and the gap is measured.
+            Assert.InRange(f.driver.m_Session.maxDriftMs!.Value, 150.0, 500.0);
+        }
+    }
+
+    [Theory]
     [InlineData("the song's end")]
     [InlineData("home")]
     [InlineData("retry, then home")]
