@@ -1,0 +1,6 @@
+namespace Singoff.Speed;
+
+internal static class Program
+{
+    static int Main(string[] args) => 0;
+}

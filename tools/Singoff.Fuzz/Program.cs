@@ -1,0 +1,6 @@
+namespace Singoff.Fuzz;
+
+internal static class Program
+{
+    static int Main(string[] args) => 0;
+}
