@@ -285,35 +285,59 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the top level is " + Describe(root.ValueKind) + ", not an object");
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        int index = -1;
         foreach (var p in root.EnumerateObject())
         {
+            index++;
+            string? key = NameOf(p);
+            if (key == null)
+            {
+                Debug.LogError(path + ": key " + index + ": not valid UTF-8 or UTF-16 text; skipped");
+                continue;
+            }
             var v = p.Value;
             switch (v.ValueKind)
             {
                 case JsonValueKind.String:
-                    table[p.Name] = v.GetString()!;
+                    string? text = TextOf(v);
+                    if (text != null) table[key] = text;
+                    else Debug.LogError(path + ": \"" + key + "\": text that is not valid UTF-8 or UTF-16; skipped");
                     break;
                 case JsonValueKind.True:
-                    table[p.Name] = "true";
+                    table[key] = "true";
                     break;
                 case JsonValueKind.False:
-                    table[p.Name] = "false";
+                    table[key] = "false";
                     break;
                 case JsonValueKind.Number when v.TryGetInt64(out long l):
-                    table[p.Name] = l.ToString(CultureInfo.InvariantCulture);
+                    table[key] = l.ToString(CultureInfo.InvariantCulture);
                     break;
                 case JsonValueKind.Number when v.TryGetDouble(out double d) && double.IsFinite(d):
-                    table[p.Name] = d.ToString("R", CultureInfo.InvariantCulture);
+                    table[key] = d.ToString("R", CultureInfo.InvariantCulture);
                     break;
                 case JsonValueKind.Number:
-                    Debug.LogError(path + ": \"" + p.Name + "\": " + v.GetRawText() + " is out of range; skipped");
+                    Debug.LogError(path + ": \"" + key + "\": " + v.GetRawText() + " is out of range; skipped");
                     break;
                 default:
-                    Debug.LogError(path + ": \"" + p.Name + "\": " + Describe(v.ValueKind) + " is not a bool, number or string; skipped");
+                    Debug.LogError(path + ": \"" + key + "\": " + Describe(v.ValueKind) + " is not a bool, number or string; skipped");
                     break;
             }
         }
         return table;
+    }
+
+    // The parser lets through strings that are not valid UTF-8, or whose escapes are not valid UTF-16: they fail only
+    // when decoded, and one such key must not cost the rest of the file.
+    static string? NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    static string? TextOf(JsonElement e)
+    {
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     static string Describe(JsonValueKind kind) => kind switch

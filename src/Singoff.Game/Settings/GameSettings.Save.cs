@@ -165,12 +165,59 @@ public sealed partial class GameSettings
 
     static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into)
     {
+        int index = -1;
         foreach (var p in root.EnumerateObject())
         {
-            if (KnownNames().Contains(p.Name)) continue;
+            index++;
+            string? name = NameOf(p);
+            if (name == null)
+            {
+                Debug.Log(FileName + ": entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
+                continue;
+            }
+            if (KnownNames().Contains(name)) continue;
+            // Such text could not be written back: the save would fail on it.
+            if (!IsText(p.Value))
+            {
+                Debug.Log(FileName + ": " + name + ": holds text that is not valid UTF-8 or UTF-16; dropped");
+                continue;
+            }
             // A name given twice keeps its last value, as a reader of the file would.
-            into.RemoveAll(e => e.Key == p.Name);
-            into.Add(new KeyValuePair<string, JsonElement>(p.Name, p.Value.Clone()));
+            into.RemoveAll(e => e.Key == name);
+            into.Add(new KeyValuePair<string, JsonElement>(name, p.Value.Clone()));
+        }
+    }
+
+    // The parser lets through strings that are not valid UTF-8, or whose escapes are not valid UTF-16: they fail only
+    // when decoded.
+    static string? NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    static string? TextOf(JsonElement e)
+    {
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    static bool IsText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return TextOf(e) != null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                    if (NameOf(p) == null || !IsText(p.Value)) return false;
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (!IsText(item)) return false;
+                return true;
+            default:
+                return true;
         }
     }
 

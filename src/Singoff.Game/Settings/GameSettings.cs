@@ -230,7 +230,7 @@ public sealed partial class GameSettings
     {
         // Settings this build does not know are a later build's: kept for the next save, not reported.
         KeepUnknown(root);
-        if (root.TryGetProperty("keys", out var keysElement)) ReadKeys(keysElement);
+        if (TryGet(root, "keys", out var keysElement)) ReadKeys(keysElement);
         musicVolume = ReadNumber(root, "musicVolume", musicVolume, 0f, 1f);
         voicesVolume = ReadNumber(root, "voicesVolume", voicesVolume, 0f, 1f);
         effectsVolume = ReadNumber(root, "effectsVolume", effectsVolume, 0f, 1f);
@@ -251,8 +251,14 @@ public sealed partial class GameSettings
         }
         foreach (var lane in keysElement.EnumerateObject())
         {
-            int index = LaneIndex(lane.Name);
-            string place = "keys." + lane.Name;
+            string? laneName = NameOf(lane);
+            if (laneName == null)
+            {
+                Debug.Log(FileName + ": keys: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
+                continue;
+            }
+            int index = LaneIndex(laneName);
+            string place = "keys." + laneName;
             if (index < 0)
             {
                 Debug.Log(FileName + ": " + place + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
@@ -280,8 +286,8 @@ public sealed partial class GameSettings
                 var fallback = s_DefaultKeys[index][n];
                 if (entry.ValueKind != JsonValueKind.String)
                     Debug.Log(FileName + ": " + at + ": not a key name; using " + fallback);
-                else if (!s_KeyNames.TryGetValue(entry.GetString() ?? "", out var key))
-                    Debug.Log(FileName + ": " + at + ": unknown key \"" + entry.GetString() + "\"; using " + fallback);
+                else if (!s_KeyNames.TryGetValue(TextOf(entry) ?? "", out var key))
+                    Debug.Log(FileName + ": " + at + ": unknown key \"" + (TextOf(entry) ?? "(not valid text)") + "\"; using " + fallback);
                 else
                     lanes[n] = key;
                 n++;
@@ -299,7 +305,7 @@ public sealed partial class GameSettings
     /// <summary>The number under <paramref name="name"/>, or <paramref name="fallback"/> (logged) when it is not a number in range.</summary>
     static float ReadNumber(JsonElement root, string name, float fallback, float min, float max, bool whole = false)
     {
-        if (!root.TryGetProperty(name, out var e)) return fallback;
+        if (!TryGet(root, name, out var e)) return fallback;
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double v) || (whole && v != Math.Floor(v)))
         {
             Debug.Log(FileName + ": " + name + ": not " + (whole ? "a whole number" : "a number") + "; using " + Invariant(fallback));
@@ -315,8 +321,8 @@ public sealed partial class GameSettings
 
     static string ReadChoice(JsonElement root, string name, string fallback, IReadOnlyList<string> choices)
     {
-        if (!root.TryGetProperty(name, out var e)) return fallback;
-        string? value = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        if (!TryGet(root, name, out var e)) return fallback;
+        string? value = e.ValueKind == JsonValueKind.String ? TextOf(e) : null;
         foreach (var choice in choices)
             if (string.Equals(choice, value, StringComparison.OrdinalIgnoreCase)) return choice;
         Debug.Log(FileName + ": " + name + ": not one of " + string.Join(", ", choices) + "; using " + fallback);
@@ -325,10 +331,25 @@ public sealed partial class GameSettings
 
     static bool ReadFlag(JsonElement root, string name, bool fallback)
     {
-        if (!root.TryGetProperty(name, out var e)) return fallback;
+        if (!TryGet(root, name, out var e)) return fallback;
         if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
         Debug.Log(FileName + ": " + name + ": not true or false; using " + (fallback ? "true" : "false"));
         return fallback;
+    }
+
+    // The last value under the name, as TryGetProperty gives it, except that a name elsewhere in the object that is not
+    // valid text (which makes TryGetProperty throw) is passed over: it has been reported as an entry of its own.
+    static bool TryGet(JsonElement obj, string name, out JsonElement value)
+    {
+        value = default;
+        bool found = false;
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!string.Equals(NameOf(p), name, StringComparison.Ordinal)) continue;
+            value = p.Value;
+            found = true;
+        }
+        return found;
     }
 
     static string Invariant(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

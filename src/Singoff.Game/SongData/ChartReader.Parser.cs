@@ -270,8 +270,9 @@ internal static partial class ChartReader
             if (error == null && count < 2) error = Fail(Place.Entry(i, j, 1), "missing; a note needs its note number");
             if (error != null || !hasPress) return null;
             double whole = Math.Truncate(press);
-            // Past a float's range the sustain is as malformed as text would be.
-            if (Math.Abs(whole) > float.MaxValue) return null;
+            // A sustain longer than any song is as malformed as text would be: its trail, laid out at the spawn, would
+            // take millions of pieces (and past 2^23 units the piece loop's float stops advancing).
+            if (whole > MaxSustainMs || Math.Abs(whole) > float.MaxValue) return null;
             return new SectionNote { time = time, noteID = noteID, pressTime = (float)whole };
         }
 

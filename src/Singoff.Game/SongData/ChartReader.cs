@@ -31,6 +31,9 @@ internal static partial class ChartReader
     const int SnippetBytes = 40;
     const int FastDigits = 15;
 
+    /// <summary>The longest sustain a note may have (ten minutes, in milliseconds); a longer one drops its note.</summary>
+    internal const double MaxSustainMs = 600_000;
+
     static readonly CultureInfo s_Numbers = CultureInfo.InvariantCulture;
 
     // Exact powers of ten: a mantissa below 2^53 divided by one of these is the correctly rounded value.

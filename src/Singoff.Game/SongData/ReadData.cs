@@ -25,6 +25,9 @@ public partial class ReadData : Behaviour
 
     StoryMenuState m_StoryMenuState = new();
 
+    // Names of the resources whose record could not be read: their songs keep their numbers but cannot be played.
+    readonly HashSet<string> m_RefusedRecords = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>The live loader.</summary>
     /// <exception cref="InvalidOperationException">No ReadData has been created yet.</exception>
     public static ReadData Instance =>
@@ -35,8 +38,10 @@ public partial class ReadData : Behaviour
         if (!Singleton.ClaimGuarded(ref m_Instance, this)) return;
         LoadCatalogue();
         m_StoryMenuState.Init();
-        NumberSongs();
-        Debug.Log("Init Data success");
+        int missing = NumberSongs();
+        if (missing == 0 && m_RefusedRecords.Count == 0) Debug.Log("Init Data success");
+        else Debug.Log("Init Data: " + missing + " song(s) of the story without a catalogue record, " + m_RefusedRecords.Count
+            + " record file(s) refused; the other songs are ready");
     }
 
     protected override void OnDestroy()
@@ -57,36 +62,51 @@ public partial class ReadData : Behaviour
             }
             catch (JsonException e)
             {
-                throw new InvalidDataException(asset.path + ": catalogue record: " + e.Message, e);
+                // One damaged file costs its own song, not the catalogue.
+                Debug.LogError(asset.path + ": catalogue record: " + e.Message + "; its song cannot be played");
+                m_RefusedRecords.Add(asset.name);
+                continue;
             }
             m_SongConfigs.Add(config);
         }
     }
 
-    // Records no week names, and later copies of a name, are left out of the numbered catalogue. Every song is
-    // found before any record is touched, so a missing one leaves the catalogue exactly as loaded.
-    void NumberSongs()
+    // Records no week names, and later copies of a name, are left out of the numbered catalogue. A week song without
+    // a record (its file refused, already logged, or no record names it) leaves its number unused: every other song
+    // keeps its own number, and with it the stars stored under that number. Returns how many songs have no record.
+    int NumberSongs()
     {
         var numbered = new List<SongConfig>(m_SongConfigs.Count);
         var weekIds = new List<int>(m_SongConfigs.Count);
+        var numbers = new List<int>(m_SongConfigs.Count);
+        int number = 0, missing = 0;
         foreach (var week in m_StoryMenuState.weekDatas)
         {
-            for (int k = 0; k < week.songNames.Count; k++)
+            for (int k = 0; k < week.songNames.Count; k++, number++)
             {
                 string name = week.songNames[k];
-                var config = GetSongConfig(name)
-                    ?? throw new InvalidDataException(week.weekName + " (week " + week.id + ") song " + k + " \"" + name
-                        + "\" has no catalogue record: none of the " + m_SongConfigs.Count + " records in m_TextDataSongConfigs has that songName");
+                var config = GetSongConfig(name);
+                if (config == null)
+                {
+                    missing++;
+                    if (!m_RefusedRecords.Contains(name))
+                        Debug.LogError("ReadData.Awake (" + logName + "): " + week.weekName + " (week " + week.id + ") song " + k + " \"" + name
+                            + "\" has no catalogue record: none of the " + m_SongConfigs.Count + " records in m_TextDataSongConfigs has that songName"
+                            + " (" + Catalogue.Folder + "/" + name + " is the song's own); number " + number + " stays unused");
+                    continue;
+                }
                 numbered.Add(config);
                 weekIds.Add(week.id);
+                numbers.Add(number);
             }
         }
         for (int i = 0; i < numbered.Count; i++)
         {
-            numbered[i].songID = i;
+            numbered[i].songID = numbers[i];
             numbered[i].weekID = weekIds[i];
         }
         m_SongConfigs = numbered;
+        return missing;
     }
 
     /// <summary>The first record, in catalogue order, whose name matches ignoring letter case; null if none.</summary>

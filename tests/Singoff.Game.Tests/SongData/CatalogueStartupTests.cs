@@ -130,7 +130,7 @@ public class CatalogueStartupTests
     }
 
     [Fact]
-    public void WeekSongWithoutRecordStopsStartUpNamingTheSong()
+    public void WeekSongWithoutRecordIsNamedAndLeavesItsNumberUnused()
     {
         using var host = new HeadlessHost();
         var log = CaptureLog();
@@ -144,10 +144,15 @@ public class CatalogueStartupTests
         Assert.Contains("ReadData.Awake", error);
         Assert.Contains("\"Matchflare\" has no catalogue record", error);
         Assert.DoesNotContain("Init Data success", log);
-        // The catalogue stays as loaded: in file order, nothing numbered.
-        Assert.Equal(records.ConvertAll(r => r.name), data.GetSongList());
-        Assert.Equal(0, data.GetSongConfig("Final-Bow")!.songID);
-        Assert.Equal(0, data.GetSongConfig("Cargo-Hymn")!.weekID);
+        // Every other song keeps the number (and so the stars) it has in the whole catalogue.
+        Assert.Null(data.GetSongConfig("Matchflare"));
+        int number = 0;
+        foreach (var week in Weeks())
+            foreach (var name in week.songNames)
+            {
+                if (name != "Matchflare") Assert.Equal((number, week.id), (data.GetSongConfig(name)!.songID, data.GetSongConfig(name)!.weekID));
+                number++;
+            }
     }
 
     [Theory]

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+
+namespace Singoff.Fuzz;
+
+/// <summary>The fuzz run as the command line asks for it: every target, then its boots, then the figures.</summary>
+public static class FuzzProgram
+{
+    /// <summary>Runs what <paramref name="options"/> asks for, writing the figures to <paramref name="output"/>; the exit code.</summary>
+    public static int Run(FuzzOptions options, TextWriter output)
+    {
+        string content = options.content ?? ContentFolder.Find();
+        var limit = TimeSpan.FromSeconds(options.caseSeconds);
+        bool allPassed = true;
+        output.WriteLine("Fuzz: seed " + options.seed + ", " + options.cases + " cases per target, " + options.boots + " boots per target, content " + content);
+        foreach (var target in options.targets)
+        {
+            if (options.only is int only) Dump(target, content, options.seed, only, output);
+            var report = FuzzRunner.Run(target, () => Make(target, content), options.cases, options.seed, limit, options.only);
+            if (!report.hung && options.only == null && options.boots > 0)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                BootSample.Run(report, content, options.cases, options.boots);
+                report.seconds += clock.Elapsed.TotalSeconds;
+            }
+            Print(report, output);
+            allPassed &= report.passed;
+            // A hung case still runs on its thread: nothing after it can be trusted.
+            if (report.hung) break;
+        }
+        output.WriteLine("Fuzz: " + (allPassed ? "PASS" : "FAIL"));
+        return allPassed ? 0 : 1;
+    }
+
+    // The damaged file of one case, kept for a look.
+    static void Dump(string target, string content, int seed, int caseNumber, TextWriter output)
+    {
+        var bytes = FuzzRunner.MakeCase(BootSample.SeedsOf(target, content), seed, caseNumber, out int file);
+        string path = Path.Combine(Path.GetTempPath(), "singoff-fuzz-" + target + "-" + seed + "-" + caseNumber + ".json");
+        File.WriteAllBytes(path, bytes);
+        output.WriteLine("case " + caseNumber + ": seed file " + file + ", " + bytes.Length + " bytes written to " + path);
+    }
+
+    /// <summary>The target named <paramref name="name"/>, set up on the calling thread.</summary>
+    public static FuzzTarget Make(string name, string content) => name switch
+    {
+        "charts" => new ChartTarget(content),
+        "catalogue" => new CatalogueTarget(content),
+        "remote-config" => new RemoteConfigTarget(),
+        "settings" => new SettingsTarget(),
+        _ => throw new ArgumentException("unknown target " + name, nameof(name)),
+    };
+
+    public static void Print(TargetReport r, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        line.Append(c, $"{r.target,-14} cases {r.cases,6}  accepted {r.accepted,6}  rejected with a located error {r.rejected,6}  crashes {r.crashCount,3}");
+        line.Append(c, $"  boots {r.boots - r.bootFailures.Count}/{r.boots}  time {r.seconds:0.0} s");
+        output.WriteLine(line.ToString());
+        if (r.summary != null) output.WriteLine("  " + r.summary);
+        foreach (var crash in r.crashes)
+            output.WriteLine(string.Format(c, "  crash: --target {0} --seed {1} --case {2} ({3}): {4}", r.target, r.seed, crash.caseNumber, crash.file, crash.detail));
+        if (r.crashCount > r.crashes.Count) output.WriteLine("  ... and " + (r.crashCount - r.crashes.Count) + " more crashes");
+        foreach (var boot in r.bootFailures)
+            output.WriteLine(string.Format(c, "  boot failed: --target {0} --seed {1} --case {2} ({3}): {4}", r.target, r.seed, boot.caseNumber, boot.file, boot.detail));
+        output.WriteLine(string.Format(c, "  goal: no crash, no hang, every refusal located, every boot plays on: {0}", r.passed ? "PASS" : "FAIL"));
+    }
+}
