@@ -94,6 +94,13 @@ public static class SimplePool
     /// <summary>Inactive objects of pool <paramref name="name"/>; 0 when there is no such pool.</summary>
     public static int GetPoolingObjectCount(string name) => pools.TryGetValue(name, out var pool) ? pool.Count : 0;
 
+    /// <summary>
+    /// Objects pool <paramref name="name"/> has made since it was created: its high-water mark, since a pool makes one
+    /// only when it has none left to hand out (so never fewer than the most it had out at once); 0 when there is no
+    /// such pool. Clamped or released objects still count.
+    /// </summary>
+    public static int GetMadeCount(string name) => pools.TryGetValue(name, out var pool) ? pool.nextId - 1 : 0;
+
     /// <summary>Destroys the inactive objects of pool <paramref name="name"/> beyond <paramref name="amount"/>.</summary>
     public static void ClampPools(string name, int amount)
     {

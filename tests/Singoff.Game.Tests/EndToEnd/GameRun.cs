@@ -2,6 +2,7 @@ using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
 using Singoff.Game.Scenes;
+using Singoff.Soak;
 
 namespace Singoff.Game.Tests.EndToEnd;
 
@@ -24,14 +25,7 @@ sealed class GameRun : IDisposable
     public readonly List<string> errors = new();
     // Every line, guarded: the services' stand-ins also log from worker threads.
     readonly List<string> m_Log = new();
-    readonly Action<string, bool> m_OnLine;
-
-    /// <summary>
-    /// The rendered songs, kept across runs: each run's fresh data folder links its audio cache here, so a song is
-    /// rendered once rather than in every test. The files are named by their score's hash, so a changed score still
-    /// renders anew.
-    /// </summary>
-    static readonly string s_SharedAudio = Path.Combine(Path.GetTempPath(), "singoff-e2e-audio");
+    readonly GameBoot m_Boot;
 
     /// <param name="firstStart">Progress as it stands, with no won song made up: fresh (the menu starts the tutorial at
     /// once), or whatever <paramref name="dataDir"/>'s save file holds.</param>
@@ -41,39 +35,25 @@ sealed class GameRun : IDisposable
     /// <param name="services">How the outside services' stand-ins behave; null for no ad fill.</param>
     public GameRun(bool firstStart = false, Action? beforeBoot = null, string? dataDir = null, LocalServiceSettings? services = null)
     {
-        host = new HeadlessHost(dataDir);
-        m_OnLine = (line, error) =>
-        {
-            lock (m_Log)
-            {
-                m_Log.Add(line);
-                if (error) errors.Add(line);
-            }
-        };
-        Debug.LineLogged += m_OnLine;
         try
         {
-            Directory.CreateDirectory(s_SharedAudio);
-            string cache = Path.Combine(host.dataDir, SongAudio.CacheFolder);
-            Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
-            // A folder used again by the next start has its link already.
-            if (!Directory.Exists(cache)) Directory.CreateSymbolicLink(cache, s_SharedAudio);
-            Platforms.settings = services ?? new LocalServiceSettings { adFill = "nofill" };
-            Resources.Configure(RepoContent.Root(), null);
-            if (dataDir != null) PlayerPrefs.Open(dataDir);
-            if (!firstStart) PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
-            beforeBoot?.Invoke();
-            GameScenes.RegisterAll();
-            SceneManager.LoadScene(GameScenes.DefaultScene);
-            Assert.True(host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 600), Errors());
-            host.Frames(2);
-            Assert.NotNull(SongGenerate.Instance);
-            Assert.NotNull(PanelIngame.Instance);
+            // The rendered songs are shared across runs (a song renders once rather than in every test); their files
+            // are named by their score's hash, so a changed score still renders anew.
+            m_Boot = new GameBoot(RepoContent.Root(), GameBoot.SharedAudioCache, dataDir, services, firstStart, OnLine, beforeBoot);
         }
-        catch
+        catch (InvalidOperationException e)
         {
-            Dispose();
-            throw;
+            throw new InvalidOperationException(e.Message + "\n" + Errors(), e);
+        }
+        host = m_Boot.host;
+    }
+
+    void OnLine(string line, bool error)
+    {
+        lock (m_Log)
+        {
+            m_Log.Add(line);
+            if (error) errors.Add(line);
         }
     }
 
@@ -246,9 +226,5 @@ sealed class GameRun : IDisposable
         return found.Count;
     }
 
-    public void Dispose()
-    {
-        Debug.LineLogged -= m_OnLine;
-        host.Dispose();
-    }
+    public void Dispose() => m_Boot.Dispose();
 }
