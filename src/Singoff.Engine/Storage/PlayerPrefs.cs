@@ -12,7 +12,9 @@ namespace Singoff.Engine;
 /// <para>The file survives the process being killed at any moment: a save writes a temporary file, flushes
 /// it to the disk and renames it into place, keeping the previous copy as <c>prefs.json.bak</c>.
 /// <see cref="Open"/> finishes an interrupted save, falls back to the previous copy when the current one is
-/// damaged, and moves every damaged file aside (never deletes it), with one log line that says what happened.</para>
+/// damaged, and moves every damaged file aside (never deletes it), with one log line that says what happened.
+/// An entry of the wrong type is left out with a log line of its own; the file is then copied aside as it is, and
+/// the previous copy's value of that key is used where it holds one.</para>
 /// <para>Disk errors are logged, never thrown: the values stay in memory, <see cref="isDirty"/> stays true and
 /// the next <see cref="Save"/> tries again. Until <see cref="Open"/> the store lives in memory only.
 /// All members are thread-safe.</para>
@@ -214,6 +216,7 @@ public static class PlayerPrefs
         {
             Use(content!, main, skipped);
             s_MainTrusted = true;
+            if (content!.skippedKeys.Count > 0) KeepSkipped(main, content);
             return;
         }
 
@@ -282,6 +285,33 @@ public static class PlayerPrefs
             return;
         story.Append("; no good copy left, starting from empty preferences");
         Report(story, damaged);
+    }
+
+    // The next two saves would turn a file with unreadable entries into the backup and then drop it, and with it what a
+    // person could still recover by hand: keep a copy as it is. A left-out key that the previous copy holds readably
+    // takes that value rather than the default; the file stays as it is until the next save.
+    static void KeepSkipped(string main, PrefsContent content)
+    {
+        try
+        {
+            string copy = PrefsFile.CopyAside(main, out bool existed);
+            Debug.Log("Preference store: " + main + " is kept as " + copy + (existed ? " (copied at an earlier start)" : "")
+                + " with the entries it could not read");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Preference store: could not keep a copy of " + main + " with the entries it could not read: " + e.Message);
+        }
+        string bak = PrefsFile.BakPath(main);
+        if (PrefsFile.Read(bak, out var older, out _, new List<string>()) != PrefsFile.ReadStatus.Loaded) return;
+        foreach (string key in content.skippedKeys)
+        {
+            if (content.ints.ContainsKey(key) || content.strings.ContainsKey(key)) continue;
+            if (older!.ints.TryGetValue(key, out int number)) content.ints[key] = number;
+            else if (older.strings.TryGetValue(key, out string? text)) content.strings[key] = text;
+            else continue;
+            Debug.Log("Preference store: took " + key + " from the last good copy " + bak);
+        }
     }
 
     static void Use(PrefsContent content, string source, List<string> skipped)

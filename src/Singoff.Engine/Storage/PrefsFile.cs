@@ -127,7 +127,10 @@ internal static class PrefsFile
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int value))
                     content.ints[p.Name] = value;
                 else
+                {
                     skipped.Add("ints[" + Quote(p.Name) + "] is " + Describe(p.Value) + ", not a 32-bit integer");
+                    content.skippedKeys.Add(p.Name);
+                }
             }
         }
         if (strings is { } stringSection)
@@ -138,6 +141,7 @@ internal static class PrefsFile
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
                     skipped.Add(place + " is " + Describe(p.Value) + ", not a text");
+                    content.skippedKeys.Add(p.Name);
                     continue;
                 }
                 if (content.ints.ContainsKey(p.Name))
@@ -153,6 +157,7 @@ internal static class PrefsFile
                 catch (InvalidOperationException e)
                 {
                     skipped.Add(place + " is not valid text (" + e.Message + ")");
+                    content.skippedKeys.Add(p.Name);
                     continue;
                 }
                 content.strings[p.Name] = value;
@@ -224,11 +229,38 @@ internal static class PrefsFile
     /// <summary>Renames a damaged file to <c>NAME.damaged-yyyyMMdd-HHmmss</c> (never over another) and returns the new path.</summary>
     public static string MoveAside(string path)
     {
+        string target = AsideName(path);
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>
+    /// Copies a partly damaged file to <c>NAME.damaged-yyyyMMdd-HHmmss</c> and returns the copy's path, unless an earlier
+    /// copy with the same bytes is there already (<paramref name="existed"/>): a file left as it is would otherwise be
+    /// copied again at every start.
+    /// </summary>
+    public static string CopyAside(string path, out bool existed)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        string folder = Path.GetDirectoryName(path)!;
+        foreach (string earlier in Directory.GetFiles(folder, Path.GetFileName(path) + ".damaged-*"))
+        {
+            if (new FileInfo(earlier).Length != bytes.Length || !File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes)) continue;
+            existed = true;
+            return earlier;
+        }
+        existed = false;
+        string target = AsideName(path);
+        File.Copy(path, target, overwrite: false);
+        return target;
+    }
+
+    static string AsideName(string path)
+    {
         string stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = stem;
         for (int i = 2; File.Exists(target) || Directory.Exists(target); i++)
             target = stem + "-" + i.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target, overwrite: false);
         return target;
     }
 

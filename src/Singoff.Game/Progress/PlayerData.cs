@@ -238,13 +238,16 @@ public class PlayerData : Behaviour
     public int GetLevelStar(int songID, SongMode songMode) =>
         m_LevelAchievements.TryGetValue(songID, out var record) ? record.GetStarFromMode(songMode) : 0;
 
-    /// <summary>Sets one difficulty's star, making a fresh record if the song has none, and stores the whole record.</summary>
+    /// <summary>
+    /// Sets one difficulty's star and stores the whole record. A song without a record in memory (one not unlocked at
+    /// start-up) gets its record read from the store first, so the stars it already holds are written back, not zeroed.
+    /// </summary>
     public void SetLevelStar(int songID, int star, SongMode songMode)
     {
         if (!m_LevelAchievements.TryGetValue(songID, out var record))
         {
             record = new LevelAchievement();
-            record.Init(songID);
+            record.LoadData(songID);
             m_LevelAchievements.Add(songID, record);
         }
         record.SetStarToMode(star, songMode);

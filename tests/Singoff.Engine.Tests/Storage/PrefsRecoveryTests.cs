@@ -86,6 +86,7 @@ public sealed class PrefsRecoveryTests : StoreTestBase
               "strings": { "name": "Ann", "number": 5, "list": ["a"], "both": "x", "broken": "\ud800", "city": "Lyon" }
             }
             """);
+        byte[] original = File.ReadAllBytes(mainPath);
 
         PlayerPrefs.Open(dir);
 
@@ -101,7 +102,7 @@ public sealed class PrefsRecoveryTests : StoreTestBase
             Assert.Single(Errors(), e => e.Contains(mainPath) && e.Contains("[\"" + key + "\"]"));
         }
         Assert.Equal(skipped.Length, Errors().Length);
-        Assert.Empty(DamagedFiles());
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(DamagedFiles())));
         Assert.False(PlayerPrefs.isDirty);
     }
 

@@ -1,0 +1,24 @@
+using Singoff.Faults;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>
+/// The real executable SIGKILLed at seeded moments of boot, play, the star's save and the result screen, over one data
+/// folder: a short version of the fault program's kill loop.
+/// </summary>
+[Collection("World")]
+public class FaultTests
+{
+    [Fact]
+    public void KilledRunsLoseNothingStored()
+    {
+        // Single songs only: a story week's three songs would take most of the time for no other kind of write.
+        var report = KillLoop.Run(new KillLoopSettings { seed = 5, kills = 8, normalEvery = 8, weeks = false }, TextWriter.Null);
+
+        Assert.True(report.problems.Count == 0, string.Join("\n", report.problems));
+        Assert.Equal(8, report.kills);
+        // One to time the phases, one after the eighth kill.
+        Assert.Equal(2, report.normalStarts);
+        Assert.True(report.starsAtEnd > 0, "no star was ever stored");
+    }
+}
