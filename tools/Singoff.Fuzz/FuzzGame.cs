@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game;
-using Singoff.Game.Scenes;
+using Singoff.Soak;
 
 namespace Singoff.Fuzz;
 
@@ -12,15 +12,10 @@ namespace Singoff.Fuzz;
 /// </summary>
 public sealed class FuzzGame : IDisposable
 {
-    const int BootFrames = 600;
-
     public readonly HeadlessHost host;
     public readonly List<string> log = new();
-    readonly Action<string, bool> m_OnLine;
+    readonly GameBoot m_Boot;
     readonly bool m_Echo;
-
-    /// <summary>Rendered songs, shared with the end-to-end tests: files are named by their score's hash.</summary>
-    static readonly string s_SharedAudio = Path.Combine(Path.GetTempPath(), "singoff-e2e-audio");
 
     /// <param name="contentRoot">The repository's content folder.</param>
     /// <param name="userRoot">Files here override the content's; null for none.</param>
@@ -28,34 +23,24 @@ public sealed class FuzzGame : IDisposable
     /// <param name="services">How the outside services' stand-ins behave; null for no ad fill and no delays.</param>
     public FuzzGame(string contentRoot, string? userRoot = null, string? dataDir = null, LocalServiceSettings? services = null)
     {
-        host = new HeadlessHost(dataDir);
         m_Echo = Debug.echoToConsole;
         Debug.echoToConsole = false;
-        m_OnLine = (line, _) =>
-        {
-            lock (log) log.Add(line);
-        };
-        Debug.LineLogged += m_OnLine;
         try
         {
-            Directory.CreateDirectory(s_SharedAudio);
-            string cache = Path.Combine(host.dataDir, SongAudio.CacheFolder);
-            Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
-            if (!Directory.Exists(cache)) Directory.CreateSymbolicLink(cache, s_SharedAudio);
-            Platforms.settings = services ?? new LocalServiceSettings { adFill = "nofill", dependencyDelayMs = 0, fetchDelayMs = 0 };
-            Resources.Configure(contentRoot, userRoot);
-            PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
-            GameScenes.RegisterAll();
-            SceneManager.LoadScene(GameScenes.DefaultScene);
-            if (!host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, BootFrames))
-                throw new InvalidOperationException("the main scene did not load within " + BootFrames + " frames\n" + Errors());
-            host.Frames(2);
+            m_Boot = new GameBoot(contentRoot, GameBoot.SharedAudioCache, dataDir,
+                services ?? new LocalServiceSettings { adFill = "nofill", dependencyDelayMs = 0, fetchDelayMs = 0 },
+                onLine: (line, _) =>
+                {
+                    lock (log) log.Add(line);
+                },
+                userRoot: userRoot);
         }
-        catch
+        catch (InvalidOperationException e)
         {
-            Dispose();
-            throw;
+            Debug.echoToConsole = m_Echo;
+            throw new InvalidOperationException(e.Message + "\n" + Errors(), e);
         }
+        host = m_Boot.host;
     }
 
     public SongGenerate driver => SongGenerate.Instance ?? throw new InvalidOperationException("no match driver");
@@ -99,8 +84,7 @@ public sealed class FuzzGame : IDisposable
 
     public void Dispose()
     {
-        Debug.LineLogged -= m_OnLine;
         Debug.echoToConsole = m_Echo;
-        host.Dispose();
+        m_Boot.Dispose();
     }
 }

@@ -28,9 +28,10 @@ public sealed class GameBoot : IDisposable
     /// <param name="firstStart">Progress as the data folder holds it, with no won song made up.</param>
     /// <param name="onLine">Gets every logged line and whether it is an error; it may be called from worker threads.</param>
     /// <param name="beforeBoot">Run after the world's reset, before the first scene loads.</param>
+    /// <param name="userRoot">A folder whose files override single content files; null for none.</param>
     /// <exception cref="InvalidOperationException">The main scene did not come up; the message holds the errors logged.</exception>
     public GameBoot(string contentRoot, string? audioCache = null, string? dataDir = null, LocalServiceSettings? services = null,
-        bool firstStart = false, Action<string, bool>? onLine = null, Action? beforeBoot = null)
+        bool firstStart = false, Action<string, bool>? onLine = null, Action? beforeBoot = null, string? userRoot = null)
     {
         host = new HeadlessHost(dataDir);
         // After the host: a world reset drops every listener.
@@ -40,7 +41,7 @@ public sealed class GameBoot : IDisposable
         {
             if (audioCache != null) LinkAudioCache(host.dataDir, audioCache);
             Platforms.settings = services ?? new LocalServiceSettings { adFill = "nofill" };
-            Resources.Configure(contentRoot, null);
+            Resources.Configure(contentRoot, userRoot);
             if (dataDir != null) PlayerPrefs.Open(dataDir);
             if (!firstStart) PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
             beforeBoot?.Invoke();
