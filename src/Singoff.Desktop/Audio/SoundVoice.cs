@@ -69,9 +69,16 @@ internal sealed class SoundVoice : RaylibVoice
     internal override void Update(float dt)
     {
         if (!playing || paused) return;
-        if (!m_Valid || Raylib.IsSoundPlaying(m_Alias))
+        if (!m_Valid)
         {
             AdvanceTracked(dt);
+            return;
+        }
+        if (Raylib.IsSoundPlaying(m_Alias))
+        {
+            // The device says when a sound ends. Counted time must not end it: the frame that starts a sound after a
+            // slow draw carries that draw in its time, and stopped the sound before the mixer had played any of it.
+            tracked = Math.Min(tracked + dt, clip.length);
             return;
         }
         // The device finished the sound.

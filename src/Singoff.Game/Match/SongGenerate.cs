@@ -370,18 +370,26 @@ public partial class SongGenerate : Behaviour
     IEnumerator coPreStart()
     {
         float time = GetDelayTime(m_SongMode);
-        var wait = Yielders.Get(Math.Min(time * 0.25f, 1f));
+        double start = m_CountdownStartedAt;
+        double interval = Math.Min(time * 0.25f, 1f);
         IsStartGame = true;
         PanelIngame.Instance?.ActivePauseButton(false);
         StartCoroutine(coStartCouting(time));
-        yield return wait;
+        // Each cue keeps its own time from the countdown's start, as the music does: waits chained from cue to cue
+        // carried a long frame (the match's first draw) into every later cue, and "go" came that much after the music.
+        // A cue whose time a long frame has run past, with the next one's, is skipped: the next would cut it off.
         for (int cue = 0; cue < 4; cue++)
         {
+            double due = start + interval * (cue + 1);
+            while (Time.timeAsDouble + CueEpsilon < due) yield return null;
+            if (cue < 3 && Time.timeAsDouble + CueEpsilon >= due + interval) continue;
             ShowCue(cue);
-            if (cue < 3) yield return wait;
         }
         ActiveBeatButton(true);
     }
+
+    // As the engine's timed waits compare: frame times summed in steps land a rounding short of a cue's time.
+    const double CueEpsilon = 1e-6;
 
     void ShowCue(int cue)
     {
