@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Singoff.Sync;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
@@ -101,14 +101,16 @@ public class DriftTests
             return;
         }
         string dir = DesktopProcess.TempDir();
-        Process? server = null;
+        var server = SoundServer.Start(pulseaudio, dir, out string? failure);
         try
         {
-            string socket = Path.Combine(dir, "pulse", "native");
-            server = StartServer(pulseaudio, dir, socket);
-            if (server == null) return;
+            if (server == null)
+            {
+                m_Out.WriteLine("Skipped: " + failure);
+                return;
+            }
             File.WriteAllText(Path.Combine(dir, "services.json"), """{ "adFill": "nofill" }""");
-            var env = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + socket };
+            var env = new Dictionary<string, string> { ["PULSE_SERVER"] = server.address };
 
             var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", dir], wrapper, env);
 
@@ -123,57 +125,8 @@ public class DriftTests
         }
         finally
         {
-            if (server != null)
-            {
-                if (!server.HasExited) server.Kill(entireProcessTree: true);
-                server.WaitForExit();
-                server.Dispose();
-            }
+            server?.Dispose();
             Directory.Delete(dir, true);
         }
-    }
-
-    /// <summary>A PulseAudio server with a null sink on <paramref name="socket"/>, or null (with a message) when it does not come up.</summary>
-    Process? StartServer(string pulseaudio, string dir, string socket)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(socket)!);
-        var psi = new ProcessStartInfo(pulseaudio)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[]
-        {
-            "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--disable-shm=yes",
-            "-n", "--log-target=stderr",
-            "--load=module-null-sink sink_name=singoff_null",
-            "--load=module-native-protocol-unix auth-anonymous=1 socket=" + socket,
-        })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        // Its own runtime and state folders: nothing of a desktop session's server is touched.
-        psi.Environment["XDG_RUNTIME_DIR"] = dir;
-        psi.Environment["HOME"] = dir;
-        psi.Environment["PULSE_RUNTIME_PATH"] = Path.GetDirectoryName(socket)!;
-        psi.Environment["PULSE_STATE_PATH"] = Path.Combine(dir, "pulse-state");
-        var server = Process.Start(psi);
-        if (server == null)
-        {
-            m_Out.WriteLine("Skipped: pulseaudio could not be started");
-            return null;
-        }
-        var errors = server.StandardError.ReadToEndAsync();
-        _ = server.StandardOutput.ReadToEndAsync();
-        // Waiting for the child's socket, not for time to pass: bounded, in case the server hangs.
-        var limit = Stopwatch.StartNew();
-        while (!File.Exists(socket) && !server.HasExited && limit.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
-        if (File.Exists(socket) && !server.HasExited) return server;
-        if (!server.HasExited) server.Kill(entireProcessTree: true);
-        server.WaitForExit();
-        m_Out.WriteLine("Skipped: the pulseaudio server did not start: " + errors.GetAwaiter().GetResult());
-        server.Dispose();
-        return null;
     }
 }

@@ -289,7 +289,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         foreach (var p in root.EnumerateObject())
         {
             index++;
-            string? key = NameOf(p);
+            string? key = JsonText.NameOf(p);
             if (key == null)
             {
                 Debug.LogError(path + ": key " + index + ": not valid UTF-8 or UTF-16 text; skipped");
@@ -299,7 +299,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             switch (v.ValueKind)
             {
                 case JsonValueKind.String:
-                    string? text = TextOf(v);
+                    string? text = JsonText.TextOf(v);
                     if (text != null) table[key] = text;
                     else Debug.LogError(path + ": \"" + key + "\": text that is not valid UTF-8 or UTF-16; skipped");
                     break;
@@ -324,20 +324,6 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             }
         }
         return table;
-    }
-
-    // The parser lets through strings that are not valid UTF-8, or whose escapes are not valid UTF-16: they fail only
-    // when decoded, and one such key must not cost the rest of the file.
-    static string? NameOf(JsonProperty p)
-    {
-        try { return p.Name; }
-        catch (InvalidOperationException) { return null; }
-    }
-
-    static string? TextOf(JsonElement e)
-    {
-        try { return e.GetString(); }
-        catch (InvalidOperationException) { return null; }
     }
 
     static string Describe(JsonValueKind kind) => kind switch

@@ -169,7 +169,7 @@ public sealed partial class GameSettings
         foreach (var p in root.EnumerateObject())
         {
             index++;
-            string? name = NameOf(p);
+            string? name = JsonText.NameOf(p);
             if (name == null)
             {
                 Debug.Log(FileName + ": entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
@@ -188,29 +188,15 @@ public sealed partial class GameSettings
         }
     }
 
-    // The parser lets through strings that are not valid UTF-8, or whose escapes are not valid UTF-16: they fail only
-    // when decoded.
-    static string? NameOf(JsonProperty p)
-    {
-        try { return p.Name; }
-        catch (InvalidOperationException) { return null; }
-    }
-
-    static string? TextOf(JsonElement e)
-    {
-        try { return e.GetString(); }
-        catch (InvalidOperationException) { return null; }
-    }
-
     static bool IsText(JsonElement e)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                return TextOf(e) != null;
+                return JsonText.TextOf(e) != null;
             case JsonValueKind.Object:
                 foreach (var p in e.EnumerateObject())
-                    if (NameOf(p) == null || !IsText(p.Value)) return false;
+                    if (JsonText.NameOf(p) == null || !IsText(p.Value)) return false;
                 return true;
             case JsonValueKind.Array:
                 foreach (var item in e.EnumerateArray())

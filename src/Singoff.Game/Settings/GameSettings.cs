@@ -251,7 +251,7 @@ public sealed partial class GameSettings
         }
         foreach (var lane in keysElement.EnumerateObject())
         {
-            string? laneName = NameOf(lane);
+            string? laneName = JsonText.NameOf(lane);
             if (laneName == null)
             {
                 Debug.Log(FileName + ": keys: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
@@ -286,8 +286,8 @@ public sealed partial class GameSettings
                 var fallback = s_DefaultKeys[index][n];
                 if (entry.ValueKind != JsonValueKind.String)
                     Debug.Log(FileName + ": " + at + ": not a key name; using " + fallback);
-                else if (!s_KeyNames.TryGetValue(TextOf(entry) ?? "", out var key))
-                    Debug.Log(FileName + ": " + at + ": unknown key \"" + (TextOf(entry) ?? "(not valid text)") + "\"; using " + fallback);
+                else if (!s_KeyNames.TryGetValue(JsonText.TextOf(entry) ?? "", out var key))
+                    Debug.Log(FileName + ": " + at + ": unknown key \"" + (JsonText.TextOf(entry) ?? "(not valid text)") + "\"; using " + fallback);
                 else
                     lanes[n] = key;
                 n++;
@@ -322,7 +322,7 @@ public sealed partial class GameSettings
     static string ReadChoice(JsonElement root, string name, string fallback, IReadOnlyList<string> choices)
     {
         if (!TryGet(root, name, out var e)) return fallback;
-        string? value = e.ValueKind == JsonValueKind.String ? TextOf(e) : null;
+        string? value = e.ValueKind == JsonValueKind.String ? JsonText.TextOf(e) : null;
         foreach (var choice in choices)
             if (string.Equals(choice, value, StringComparison.OrdinalIgnoreCase)) return choice;
         Debug.Log(FileName + ": " + name + ": not one of " + string.Join(", ", choices) + "; using " + fallback);
@@ -345,7 +345,7 @@ public sealed partial class GameSettings
         bool found = false;
         foreach (var p in obj.EnumerateObject())
         {
-            if (!string.Equals(NameOf(p), name, StringComparison.Ordinal)) continue;
+            if (!string.Equals(JsonText.NameOf(p), name, StringComparison.Ordinal)) continue;
             value = p.Value;
             found = true;
         }
