@@ -85,6 +85,12 @@ public sealed class SoundServer : IDisposable
     /// <summary>What the server wrote to its standard error, once it has stopped.</summary>
     public string log => m_Process.HasExited ? m_Errors.GetAwaiter().GetResult() : "";
 
+    /// <summary>Kills the server at once (SIGKILL), as a crashed sound server goes.</summary>
+    public void Kill()
+    {
+        if (!m_Process.HasExited) m_Process.Kill();
+    }
+
     public void Dispose()
     {
         if (!m_Process.HasExited)

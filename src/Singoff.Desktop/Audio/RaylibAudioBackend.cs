@@ -108,11 +108,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (v is MusicVoice music) lock (m_MusicLock) m_Music.Remove(music);
     }
 
+    /// <summary>How long closing the sound device may take before the window closes without it.</summary>
+    const int CloseTimeoutMs = 3000;
+
+    /// <summary>
+    /// Releases every sound and closes the device, on a thread of its own: with the sound server gone (killed, or a
+    /// device unplugged) the device's calls may never return, and the window must close all the same.
+    /// </summary>
     public void Shutdown()
     {
         if (m_Shut) return;
         m_Shut = true;
         m_Stopping = true;
+        var closing = new Thread(Close) { IsBackground = true, Name = "Audio close" };
+        closing.Start();
+        if (!closing.Join(CloseTimeoutMs))
+            Debug.LogError("Audio: the sound device did not close within " + CloseTimeoutMs / 1000 + " s (is the sound server gone?); closing without it");
+    }
+
+    void Close()
+    {
         m_Feeder?.Join();
         m_Feeder = null;
         for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Dispose();
