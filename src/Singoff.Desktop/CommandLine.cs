@@ -61,6 +61,7 @@ public static class CommandLine
                 case "--data-dir": o.dataDir = value; break;
                 case "--content-dir": o.contentDir = value; break;
                 case "--screenshot": o.screenshot = value; break;
+                case "--frame-stats": o.frameStats = value; break;
                 case "--scene": o.scene = value; break;
                 case "--play": o.play = value; break;
                 case "--week": o.week = Week(value, ref error); break;
@@ -71,6 +72,7 @@ public static class CommandLine
             if (error != null) return Fail(error);
         }
         if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
+        if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
         if (o.play == null && o.week == null)
         {
@@ -111,6 +113,7 @@ public static class CommandLine
         sb.AppendLine("  --data-dir DIR      save file, log and journals (default: " + Application.DefaultDataPath() + ")");
         sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
+        sb.AppendLine("  --frame-stats FILE  write the window's draws, and what a draw held, second by second (window only)");
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
         sb.AppendLine("  --play NAME         start the single song NAME (as free play does)");
         sb.AppendLine("  --week N            start story week N (1 to 9)");
@@ -128,7 +131,7 @@ public static class CommandLine
     static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay";
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
-        or "--data-dir" or "--content-dir" or "--screenshot" or "--scene"
+        or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
         or "--play" or "--week" or "--mode" or "--input-script" or "--report";
 
     /// <summary>Story weeks the command line can start; week 0 is the tutorial, played with --play.</summary>

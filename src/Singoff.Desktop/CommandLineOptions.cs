@@ -24,6 +24,9 @@ public sealed class CommandLineOptions
     public string? dataDir;
     public string? contentDir;
     public string? screenshot;
+
+    /// <summary>A file to write the window's draw figures to, one row a second (see <see cref="FrameStatsRow"/>).</summary>
+    public string? frameStats;
     public string? scene;
 
     /// <summary>A single song to start, by name.</summary>

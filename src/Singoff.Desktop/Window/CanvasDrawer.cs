@@ -38,7 +38,8 @@ internal sealed class CanvasDrawer : IDisposable
     readonly UiFont m_Bold;
     Rect m_Applied = s_NoClip;
     float m_Scale = 1f;
-    int m_TargetHeight;
+    Letterbox m_Box;
+    DrawCounts m_Counts = new();
 
     public CanvasDrawer(UiFont regular, UiFont bold)
     {
@@ -87,10 +88,12 @@ internal sealed class CanvasDrawer : IDisposable
         for (int i = 0; i < tr.childCount; i++) Walk(tr.GetChild(i).gameObject, clip, false);
     }
 
-    public void Draw(SpriteTextures textures, Blending blend, float scale, int targetHeight)
+    /// <summary>Draws the collected graphics into <paramref name="box"/>, whose scissor is in force on entry and on return.</summary>
+    public void Draw(SpriteTextures textures, Blending blend, Letterbox box, DrawCounts counts)
     {
-        m_Scale = scale;
-        m_TargetHeight = targetHeight;
+        m_Counts = counts;
+        m_Scale = box.scale;
+        m_Box = box;
         m_Applied = s_NoClip;
         for (int i = 0; i < m_Items.Count; i++)
         {
@@ -138,11 +141,19 @@ internal sealed class CanvasDrawer : IDisposable
         {
             blend.Straight();
             Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Colors.ToRaylib(color));
+            CountQuad(w, h);
             return;
         }
         blend.Premultiplied();
         Raylib.DrawTexturePro(tex.texture, tex.Source(sx, sy, sw, sh, false, false), new Rectangle(x, y, w, h), Vector2.Zero, 0f,
             Colors.Premultiplied(color));
+        CountQuad(w, h);
+    }
+
+    void CountQuad(float w, float h)
+    {
+        m_Counts.quads++;
+        m_Counts.quadPixels += w * h * m_Scale * m_Scale;
     }
 
     void DrawText(Text t, Rect clip, Blending blend)
@@ -200,33 +211,44 @@ internal sealed class CanvasDrawer : IDisposable
             x = MathF.Round(x * m_Scale) / m_Scale + dx;
             y = MathF.Round(y * m_Scale) / m_Scale + dy;
             int end = line.start + line.length;
+            int glyphs = 0;
             for (int i = line.start; i < end; i++)
             {
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
                 if (cp == '\r') continue;
-                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font.font, font.Has(cp) ? cp : '?', new Vector2(x, y), size, color);
+                if (cp != ' ' && cp != '\t')
+                {
+                    Raylib.DrawTextCodepoint(font.font, font.Has(cp) ? cp : '?', new Vector2(x, y), size, color);
+                    glyphs++;
+                }
                 x += font.Advance(cp) * size;
             }
+            if (glyphs == 0) continue;
+            m_Counts.textLines++;
+            m_Counts.glyphs += glyphs;
+            m_Counts.glyphPixelSizes += glyphs * size * m_Scale;
         }
     }
 
-    /// <summary>Applies a clip box (canvas pixels) as a scissor in the render target's pixels.</summary>
+    /// <summary>Applies a clip box (canvas pixels) as a scissor in window pixels, never reaching past the letterbox.</summary>
     void Clip(Rect box)
     {
         if (box == m_Applied) return;
         m_Applied = box;
+        var b = m_Box;
         if (float.IsNegativeInfinity(box.x))
         {
-            Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(b.x, b.y, b.width, b.height);
             return;
         }
         int x0 = (int)MathF.Floor(box.x * m_Scale), y0 = (int)MathF.Floor(box.y * m_Scale);
         int x1 = (int)MathF.Ceiling(box.xMax * m_Scale), y1 = (int)MathF.Ceiling(box.yMax * m_Scale);
         x0 = Math.Max(x0, 0);
         y0 = Math.Max(y0, 0);
-        y1 = Math.Min(y1, m_TargetHeight);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+        x1 = Math.Min(x1, b.width);
+        y1 = Math.Min(y1, b.height);
+        Raylib.BeginScissorMode(b.x + x0, b.y + y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
     static Rect Intersect(Rect a, Rect b)

@@ -33,6 +33,7 @@ internal sealed class RaylibHost : IDisposable
     readonly RunLimit m_Limit;
     readonly RaylibRenderer m_Renderer;
     readonly RaylibAudioBackend? m_Audio;
+    readonly FrameStats? m_Stats;
     readonly Stopwatch m_Clock = new();
     readonly bool[] m_KeyHeld = new bool[512];
     readonly List<int> m_HeldKeys = new(16);
@@ -55,10 +56,23 @@ internal sealed class RaylibHost : IDisposable
     {
         m_Options = options;
         m_Limit = new RunLimit(options.frames, options.seconds);
+        if (options.frameStats != null)
+        {
+            try { m_Stats = new FrameStats(options.frameStats, Environment.ProcessId); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new InvalidOperationException("--frame-stats: cannot write " + options.frameStats + ": " + e.Message, e);
+            }
+            Debug.Log("Frame stats: " + m_Stats.path);
+        }
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("The window cannot be opened: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No vsync: the loop paces its draws itself (see the remarks above).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Glyphs are rasterised while the window and its GL context come up.
+        var fonts = RaylibRenderer.PrepareFonts();
+        // No vsync: the loop paces its draws itself (see the remarks above). No multisampling: sprites are smoothed when
+        // they are rasterised and text by its mipmaps, and frames used to reach the window as a 1:1 copy that a 4x buffer
+        // could not smooth anyway; its resolve made each draw 1.8 times as long under Mesa's software GL, for some 30 MB.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Singoff");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         // Escape belongs to the game, not to raylib's close shortcut.
@@ -69,7 +83,7 @@ internal sealed class RaylibHost : IDisposable
         ChooseRates(logChange: false);
         Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", " + DescribeRates()
             + "; F11 toggles fullscreen; running " + m_Limit.Describe());
-        m_Renderer = new RaylibRenderer();
+        m_Renderer = new RaylibRenderer(fonts);
         m_Audio = RaylibAudioBackend.TryStart();
         if (m_Audio == null) Debug.Log("Audio: no sound device; playing silently");
         else
@@ -109,6 +123,12 @@ internal sealed class RaylibHost : IDisposable
             WindowSettings.Sync();
             m_Renderer.DrawFrame(m_Box, last ? m_Options.screenshot : null);
             m_Draws++;
+            if (m_Draws == 1) LogFirstFrame();
+            if (m_Stats != null)
+            {
+                SongClock(out double play, out double length);
+                m_Stats.AddDraw(Now, m_Renderer.counts, play, length);
+            }
             // The draw ended with raylib's own poll: what it gathered must be read before the next poll clears it.
             ReadInput();
             if (last) break;
@@ -123,6 +143,50 @@ internal sealed class RaylibHost : IDisposable
             + PerSecond(m_Draws, wall) + " a second) in " + wall.ToString("0.##", CultureInfo.InvariantCulture) + " s, the longest update "
             + (m_LongestUpdate * 1000).ToString("0.#", CultureInfo.InvariantCulture) + " ms after the one before; CPU "
             + (wall > 0 ? (cpu / wall * 100).ToString("0", CultureInfo.InvariantCulture) : "0") + " % of one core");
+        Debug.Log("Window: peak memory " + PeakMemory());
+    }
+
+    // Once, so the cost of asking the system does not matter; the benchmark reads this line.
+    static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        double seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        Debug.Log("Window: first frame drawn " + seconds.ToString("0.000", CultureInfo.InvariantCulture) + " s after the process started");
+    }
+
+    /// <summary>The most resident memory the process has had: VmHWM where the system keeps it, else the runtime's peak working set.</summary>
+    static string PeakMemory()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kb = line.AsSpan(6).Trim();
+                if (kb.EndsWith(" kB", StringComparison.Ordinal)
+                    && long.TryParse(kb[..^3].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long k))
+                    return Megabytes(k * 1024) + " (VmHWM)";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var self = Process.GetCurrentProcess();
+        return Megabytes(self.PeakWorkingSet64) + " (peak working set)";
+    }
+
+    static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+
+    /// <summary>The song's time and length while a song's music runs; -1 and -1 otherwise.</summary>
+    static void SongClock(out double play, out double length)
+    {
+        var song = SongGenerate.Instance;
+        if (song != null && song.IsStartGame && song.IsStartCountTime)
+        {
+            play = song.m_PlayTime;
+            length = song.m_SongTime;
+            return;
+        }
+        play = -1;
+        length = -1;
     }
 
     /// <summary>
@@ -145,6 +209,7 @@ internal sealed class RaylibHost : IDisposable
         if (elapsed > m_LongestUpdate) m_LongestUpdate = elapsed;
         FrameLoop.Tick(elapsed);
         m_Updates++;
+        m_Stats?.AddUpdate();
         m_Limit.CountUpdate();
     }
 
@@ -296,6 +361,7 @@ internal sealed class RaylibHost : IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Renderer.Dispose();
+        m_Stats?.Dispose();
         if (m_Audio != null)
         {
             AudioSystem.SetBackend(new SilentAudioBackend());

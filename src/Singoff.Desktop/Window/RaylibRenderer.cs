@@ -6,10 +6,13 @@ using RColor = Raylib_cs.Color;
 namespace Singoff.Desktop;
 
 /// <summary>
-/// Draws what the engine holds: the world through the main camera, then the canvases, into a render target the size
-/// of the letterboxed canvas in window pixels (the logical 1280x720 scaled, so text stays sharp in any window), which
-/// is then copied 1:1 into the window between black bars.
+/// Draws what the engine holds: the world through the main camera, then the canvases, straight into the window's
+/// letterboxed box (the logical 1280x720 scaled, so text stays sharp in any window), clipped to it, between black bars.
 /// </summary>
+/// <remarks>
+/// Frames used to go through a render target of the box's size copied into the window: the same pixels, but under
+/// Mesa's software GL the copy took a quarter of a busy song's frame (3.5 ms of 12.6).
+/// </remarks>
 internal sealed class RaylibRenderer : IDisposable
 {
     static readonly string[] s_RegularFonts =
@@ -38,22 +41,28 @@ internal sealed class RaylibRenderer : IDisposable
     readonly WorldDrawer m_World = new();
     readonly CanvasDrawer m_Canvas;
     readonly Blending m_Blend = new();
-    RenderTexture2D m_Target;
-    int m_TargetWidth, m_TargetHeight;
+    readonly DrawCounts m_Counts = new();
 
-    public RaylibRenderer()
+    /// <summary>Starts rasterising the two faces off the main thread; call before the window opens, hand the result to the constructor.</summary>
+    public static (UiFont.Pending regular, UiFont.Pending bold) PrepareFonts() => (UiFont.Prepare(s_RegularFonts), UiFont.Prepare(s_BoldFonts));
+
+    public RaylibRenderer((UiFont.Pending regular, UiFont.Pending bold) fonts)
     {
-        var regular = UiFont.Load(s_RegularFonts);
-        var bold = UiFont.Load(s_BoldFonts);
+        var regular = fonts.regular.Finish();
+        var bold = fonts.bold.Finish();
         // Without a bold face, bold text uses the regular one rather than the pixel font.
         if (!bold.fromFile) bold = regular;
         Debug.Log("Fonts: " + regular.description + (bold != regular ? "; bold: " + bold.description : ""));
         m_Canvas = new CanvasDrawer(regular, bold);
     }
 
+    /// <summary>What the last frame drew.</summary>
+    public DrawCounts counts => m_Counts;
+
     /// <summary>Draws one frame into the window; with <paramref name="screenshot"/>, also writes it there as a PNG.</summary>
     public void DrawFrame(Letterbox box, string? screenshot)
     {
+        m_Counts.Clear();
         if (!box.isDrawable)
         {
             // Nothing to draw into, but raylib reads the window's events at the end of a drawn frame.
@@ -61,44 +70,28 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.EndDrawing();
             return;
         }
-        EnsureTarget(box.width, box.height);
-        // Textures are made before the frame's texture mode starts: rasterising a drawing binds its own target.
+        // Textures are made before the frame starts: rasterising a drawing binds its own target.
+        m_Textures.FitCanvasScale(box.scale);
         m_World.Collect(m_Textures);
         m_Canvas.Collect(m_Textures);
 
-        Raylib.BeginTextureMode(m_Target);
+        Raylib.BeginDrawing();
+        bool bars = box.x > 0 || box.y > 0 || box.width < Raylib.GetScreenWidth() || box.height < Raylib.GetScreenHeight();
+        if (bars) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // The scissor keeps the bars clean and also bounds the clear that follows.
+        Raylib.BeginScissorMode(box.x, box.y, box.width, box.height);
         var cam = RenderRegistry.mainCamera;
         var bg = cam != null ? cam.backgroundColor : Engine.Color.black;
         Raylib.ClearBackground(Colors.ToRaylib(bg.WithAlpha(1f)));
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.scale));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(box.x, box.y), Vector2.Zero, 0f, box.scale));
         m_Blend.Reset();
-        m_World.Draw(m_Textures, m_Blend);
-        m_Canvas.Draw(m_Textures, m_Blend, box.scale, m_TargetHeight);
+        m_World.Draw(m_Textures, m_Blend, box.scale, m_Counts);
+        m_Canvas.Draw(m_Textures, m_Blend, box, m_Counts);
         Raylib.EndMode2D();
         m_Blend.Reset();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        // A straight copy: the target's alpha says nothing about the window.
-        Rlgl.SetBlendFactors(Colors.GlOne, Colors.GlZero, Colors.GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, m_TargetWidth, -m_TargetHeight),
-            new Rectangle(box.x, box.y, m_TargetWidth, m_TargetHeight), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
         if (screenshot != null) Screenshot(screenshot);
         Raylib.EndDrawing();
-    }
-
-    void EnsureTarget(int w, int h)
-    {
-        if (w == m_TargetWidth && h == m_TargetHeight && m_Target.Id != 0) return;
-        if (m_Target.Id != 0) Raylib.UnloadRenderTexture(m_Target);
-        m_Target = Raylib.LoadRenderTexture(w, h);
-        if (m_Target.Id == 0) throw new InvalidOperationException("No render target of " + w + "x" + h + " pixels for the canvas");
-        Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Point);
-        m_TargetWidth = w;
-        m_TargetHeight = h;
     }
 
     static void Screenshot(string path)
@@ -119,7 +112,5 @@ internal sealed class RaylibRenderer : IDisposable
     {
         m_Textures.Dispose();
         m_Canvas.Dispose();
-        if (m_Target.Id != 0) Raylib.UnloadRenderTexture(m_Target);
-        m_Target = default;
     }
 }

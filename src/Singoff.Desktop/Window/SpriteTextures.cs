@@ -7,23 +7,44 @@ namespace Singoff.Desktop;
 
 /// <summary>
 /// Makes and keeps the textures of sprites: image files are loaded once, vector drawings are rasterised once. A drawing
-/// is drawn at four times its size into a scratch target, which is mipmapped and drawn down (a box filter) into the
-/// kept texture at twice its size, itself mipmapped: edges come out smooth at any scale while only the kept texture
-/// stays on the card. Must be called outside any texture mode: rasterising binds render textures of its own.
+/// is drawn at twice the kept texture's size into a scratch target, which is drawn down (a box filter) into the kept
+/// texture, itself mipmapped: edges come out smooth at any scale while only the kept texture stays on the card. The
+/// kept texture has one texel per drawing pixel while the canvas is shown at its own size or smaller, and two once it
+/// is shown larger (the textures are then remade, once). Must be called outside any texture mode: rasterising binds
+/// render textures of its own.
 /// </summary>
+/// <remarks>
+/// Two texels per pixel in any window made a busy song's textures 150 MB, which under Mesa's software GL is the
+/// process's own memory (the run peaked at 450 MB), and a third slower to draw, for nothing a 1280x720 canvas shows.
+/// </remarks>
 internal sealed class SpriteTextures : IDisposable
 {
-    /// <summary>Texels per drawing pixel while the shapes are drawn.</summary>
-    const float DrawScale = 4f;
+    /// <summary>Scratch texels per kept texel while the shapes are drawn.</summary>
+    const float SuperSample = 2f;
 
-    /// <summary>Texels per drawing pixel in the kept texture.</summary>
-    const float KeepScale = 2f;
+    /// <summary>Texels per drawing pixel in the kept textures, when the canvas is shown larger than its own size.</summary>
+    const float LargeKeepScale = 2f;
 
     /// <summary>No texture side, scratch or kept, goes past this.</summary>
     const int MaxTextureSize = 4096;
 
     readonly List<Sprite> m_Made = new();
     Vector2[] m_Points = new Vector2[64];
+    float m_KeepScale = 1f;
+
+    /// <summary>
+    /// Follows the canvas's scale in the window: once it goes past 1, every texture is let go, to be remade at
+    /// <see cref="LargeKeepScale"/> as it is next drawn. It never goes back down, so resizing does not remake them again.
+    /// </summary>
+    public void FitCanvasScale(float canvasScale)
+    {
+        float wanted = canvasScale > 1.001f ? LargeKeepScale : 1f;
+        if (wanted <= m_KeepScale) return;
+        Release();
+        m_KeepScale = wanted;
+        Debug.Log("Sprites: the canvas is shown at " + canvasScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+            + "x; textures are remade at " + wanted + " texels per pixel");
+    }
 
     public SpriteTexture Get(Sprite sprite)
     {
@@ -66,10 +87,10 @@ internal sealed class SpriteTextures : IDisposable
     SpriteTexture Rasterise(Sprite sprite)
     {
         var d = sprite.drawing!;
-        float keep = Fit(KeepScale, d.width, d.height);
-        float draw = Fit(DrawScale, d.width, d.height);
+        float keep = Fit(m_KeepScale, d.width, d.height);
+        float draw = Fit(m_KeepScale * SuperSample, d.width, d.height);
         var t = new SpriteTexture { isTarget = true };
-        t.target = Raylib.LoadRenderTexture(Side(d.width, keep), Side(d.height, keep));
+        t.target = ColorTarget.Load(Side(d.width, keep), Side(d.height, keep));
         t.texture = t.target.Texture;
         if (t.target.Id == 0)
         {
@@ -79,7 +100,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         RenderTexture2D scratch = default;
         // A drawing as big as the cap itself gains nothing from a scratch pass.
-        if (draw > keep * 1.01f) scratch = Raylib.LoadRenderTexture(Side(d.width, draw), Side(d.height, draw));
+        if (draw > keep * 1.01f) scratch = ColorTarget.Load(Side(d.width, draw), Side(d.height, draw));
         if (scratch.Id == 0)
         {
             // No room for the scratch target (or no need): the shapes go straight into the kept texture.
@@ -88,7 +109,14 @@ internal sealed class SpriteTextures : IDisposable
         else
         {
             DrawShapes(sprite, scratch, draw);
-            Smooth(ref scratch.Texture);
+            // At exactly 2:1 a bilinear tap halfway between four texels is their plain average, which is what the
+            // first mip level would hold: the scratch's mips, slow to build under software GL, buy nothing there.
+            if (scratch.Texture.Width == 2 * t.target.Texture.Width && scratch.Texture.Height == 2 * t.target.Texture.Height)
+            {
+                Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(scratch.Texture, TextureWrap.Clamp);
+            }
+            else Smooth(ref scratch.Texture);
             DownSample(scratch, t.target);
             Raylib.UnloadRenderTexture(scratch);
         }
@@ -116,8 +144,9 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Copies the mipmapped scratch target into the smaller kept one. The sampler picks the mip level matching the
-    /// ratio, so at 2:1 each kept texel is the plain average of the 2x2 scratch texels it covers.
+    /// Copies the scratch target into the smaller kept one: at 2:1 each kept texel is the plain average of the 2x2
+    /// scratch texels it covers (a bilinear tap at their shared corner); at other ratios the mipmapped scratch's
+    /// sampler picks the level that matches.
     /// </summary>
     static void DownSample(RenderTexture2D scratch, RenderTexture2D target)
     {
@@ -227,7 +256,9 @@ internal sealed class SpriteTextures : IDisposable
         Raylib.DrawTriangleFan(p, n + 2, c);
     }
 
-    public void Dispose()
+    public void Dispose() => Release();
+
+    void Release()
     {
         foreach (var s in m_Made)
         {

@@ -59,6 +59,110 @@ internal sealed unsafe class UiFont : IGlyphMetrics, IDisposable
     public bool Has(int codepoint) =>
         (uint)codepoint < (uint)m_Low.Length ? m_Low[codepoint] >= 0 : m_High.ContainsKey(codepoint);
 
+    /// <summary>
+    /// A font being rasterised on a worker thread: the glyphs and their atlas are plain memory, made while the window
+    /// opens (rasterising two faces took some 180 ms of the start); <see cref="Finish"/> puts the atlas on the card.
+    /// </summary>
+    internal sealed class Pending
+    {
+        readonly IReadOnlyList<string> m_Candidates;
+        readonly Thread m_Thread;
+        string? m_Path;
+        GlyphInfo* m_Glyphs;
+        Rectangle* m_Recs;
+        Image m_Atlas;
+        int m_Count;
+        Exception? m_Failure;
+        readonly List<string> m_Skipped = new();
+
+        public Pending(IReadOnlyList<string> candidates)
+        {
+            m_Candidates = candidates;
+            m_Thread = new Thread(Rasterise) { IsBackground = true, Name = "Font " + (candidates.Count > 0 ? Path.GetFileName(candidates[0]) : "") };
+            m_Thread.Start();
+        }
+
+        void Rasterise()
+        {
+            try
+            {
+                foreach (var path in m_Candidates)
+                {
+                    if (!File.Exists(path)) continue;
+                    byte[] data = File.ReadAllBytes(path);
+                    var codepoints = Codepoints();
+                    GlyphInfo* glyphs;
+                    fixed (byte* d = data)
+                    fixed (int* cps = codepoints)
+                        glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+                    if (glyphs == null)
+                    {
+                        lock (m_Skipped) m_Skipped.Add(path);
+                        continue;
+                    }
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+                    if (atlas.Data == null || recs == null)
+                    {
+                        Raylib.UnloadFontData(glyphs, codepoints.Length);
+                        if (recs != null) Raylib.MemFree(recs);
+                        lock (m_Skipped) m_Skipped.Add(path);
+                        continue;
+                    }
+                    m_Glyphs = glyphs;
+                    m_Recs = recs;
+                    m_Atlas = atlas;
+                    m_Count = codepoints.Length;
+                    m_Path = path;
+                    return;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                m_Failure = e;
+            }
+        }
+
+        /// <summary>Waits for the worker and makes the font; the same choice as <see cref="Load"/>, logged the same way.</summary>
+        public UiFont Finish()
+        {
+            m_Thread.Join();
+            foreach (var path in m_Skipped) Debug.LogError("Font " + path + ": could not be loaded; trying the next one");
+            if (m_Failure != null) Debug.LogError("Fonts: " + m_Failure.Message + "; loading them on the main thread");
+            if (m_Path == null) return m_Failure != null ? Load(m_Candidates) : BuiltIn();
+            var font = new Font
+            {
+                BaseSize = AtlasSize, GlyphCount = m_Count, GlyphPadding = Padding, Glyphs = m_Glyphs, Recs = m_Recs,
+                Texture = Raylib.LoadTextureFromImage(m_Atlas),
+            };
+            Raylib.UnloadImage(m_Atlas);
+            // Each glyph's own bitmap only served to build the atlas; drawing and measuring read the atlas and the metrics.
+            for (int i = 0; i < m_Count; i++)
+            {
+                Raylib.UnloadImage(m_Glyphs[i].Image);
+                m_Glyphs[i].Image = default;
+            }
+            if (font.Texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
+                Debug.LogError("Font " + m_Path + ": could not be loaded; trying the next one");
+                return Load(m_Candidates.Skip(m_Candidates.ToList().IndexOf(m_Path) + 1).ToList());
+            }
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new UiFont(font, true, 0f, m_Path);
+        }
+    }
+
+    /// <summary>Raylib's own padding around each glyph in the atlas.</summary>
+    const int Padding = 4;
+
+    /// <summary>Starts rasterising the first of the font files that reads; needs no window.</summary>
+    public static Pending Prepare(IReadOnlyList<string> candidates) => new(candidates);
+
+    // The built-in font is a pixel font: its letters are spaced by a tenth of the size, as raylib draws it.
+    static UiFont BuiltIn() => new(Raylib.GetFontDefault(), false, 0.1f, "raylib's built-in font");
+
     /// <summary>The first of the font files that loads, else raylib's built-in font.</summary>
     public static UiFont Load(IReadOnlyList<string> candidates)
     {
@@ -77,8 +181,7 @@ internal sealed unsafe class UiFont : IGlyphMetrics, IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             return new UiFont(f, true, 0f, path);
         }
-        // The built-in font is a pixel font: its letters are spaced by a tenth of the size, as raylib draws it.
-        return new UiFont(fallback, false, 0.1f, "raylib's built-in font");
+        return BuiltIn();
     }
 
     static int[] Codepoints()

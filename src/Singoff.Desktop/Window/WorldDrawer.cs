@@ -33,7 +33,8 @@ internal sealed class WorldDrawer
         return c != 0 ? c : a.instanceId.CompareTo(b.instanceId);
     }
 
-    public void Draw(SpriteTextures textures, Blending blend)
+    /// <summary>Draws the collected sprites; <paramref name="targetScale"/> (window pixels per canvas pixel) sizes them in the counts.</summary>
+    public void Draw(SpriteTextures textures, Blending blend, float targetScale, DrawCounts counts)
     {
         var cam = RenderRegistry.mainCamera;
         if (cam == null || m_Visible.Count == 0) return;
@@ -58,6 +59,8 @@ internal sealed class WorldDrawer
             var src = tex.Source(0, 0, tex.width, tex.height, flipX, flipY);
             Raylib.DrawTexturePro(tex.texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, py * h), -t.angle,
                 Colors.Premultiplied(r.color));
+            counts.quads++;
+            counts.quadPixels += w * h * targetScale * targetScale;
         }
     }
 }

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Singoff.Speed;
+
+/// <summary>What the bare loop draws each frame, and for how long; passed to its own process on the command line.</summary>
+internal sealed class BareLoopSettings
+{
+    public const string Flag = "--bare";
+
+    public int quads;
+
+    /// <summary>Window pixels the quads cover together.</summary>
+    public double quadPixels;
+
+    public int textLines;
+
+    /// <summary>Glyphs of all the lines together.</summary>
+    public int glyphs;
+
+    /// <summary>Glyph size in pixels.</summary>
+    public double glyphSize;
+
+    public double seconds;
+
+    public string[] ToArgs() =>
+    [
+        Flag, quads.ToString(CultureInfo.InvariantCulture), quadPixels.ToString("0", CultureInfo.InvariantCulture),
+        textLines.ToString(CultureInfo.InvariantCulture), glyphs.ToString(CultureInfo.InvariantCulture),
+        glyphSize.ToString("0.##", CultureInfo.InvariantCulture), seconds.ToString("0.###", CultureInfo.InvariantCulture),
+    ];
+
+    public override string ToString() =>
+        quads + " textured quads (" + (quadPixels / 1e6).ToString("0.00", CultureInfo.InvariantCulture) + " Mpx together) and "
+        + textLines + " text lines (" + glyphs + " glyphs of " + glyphSize.ToString("0.#", CultureInfo.InvariantCulture) + " px)";
+
+    /// <summary>Reads "QUADS PIXELS LINES GLYPHS SIZE SECONDS" from <paramref name="from"/>; returns the error or null.</summary>
+    public static string? Parse(string[] args, int from, out BareLoopSettings s)
+    {
+        s = new BareLoopSettings();
+        if (args.Length - from != 6) return Flag + " takes QUADS PIXELS LINES GLYPHS SIZE SECONDS";
+        var v = new double[6];
+        for (int i = 0; i < 6; i++)
+            if (!double.TryParse(args[from + i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !double.IsFinite(v[i]) || v[i] < 0)
+                return Flag + ": '" + args[from + i] + "' is not a number of 0 or more";
+        if (v[5] <= 0) return Flag + ": SECONDS must be more than 0";
+        s.quads = (int)v[0];
+        s.quadPixels = v[1];
+        s.textLines = (int)v[2];
+        s.glyphs = (int)v[3];
+        s.glyphSize = v[4];
+        s.seconds = v[5];
+        return null;
+    }
+}
