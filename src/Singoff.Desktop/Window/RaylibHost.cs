@@ -144,6 +144,9 @@ internal sealed class RaylibHost : IDisposable
             + (m_LongestUpdate * 1000).ToString("0.#", CultureInfo.InvariantCulture) + " ms after the one before; CPU "
             + (wall > 0 ? (cpu / wall * 100).ToString("0", CultureInfo.InvariantCulture) : "0") + " % of one core");
         Debug.Log("Window: peak memory " + PeakMemory());
+        var gc = GC.GetGCMemoryInfo();
+        Debug.Log("Window: managed heap " + Megabytes(gc.HeapSizeBytes) + " after the last collection, " + Megabytes(gc.TotalCommittedBytes)
+            + " committed");
     }
 
     // Once, so the cost of asking the system does not matter; the benchmark reads this line.

@@ -110,6 +110,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        var (count, bytes) = m_Textures.Footprint();
+        Debug.Log("Sprites: " + count + " textures kept, " + (bytes / 1048576.0).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " MB with their mip levels");
         m_Textures.Dispose();
         m_Canvas.Dispose();
     }

@@ -256,6 +256,20 @@ internal sealed class SpriteTextures : IDisposable
         Raylib.DrawTriangleFan(p, n + 2, c);
     }
 
+    /// <summary>How many textures are kept, and their bytes with their mip levels (a third more).</summary>
+    public (int count, long bytes) Footprint()
+    {
+        long bytes = 0;
+        int count = 0;
+        foreach (var s in m_Made)
+        {
+            if (s.backendHandle is not SpriteTexture { failed: false } t) continue;
+            count++;
+            bytes += (long)t.texture.Width * t.texture.Height * 4 * (t.texture.Mipmaps > 1 ? 4 : 3) / 3;
+        }
+        return (count, bytes);
+    }
+
     public void Dispose() => Release();
 
     void Release()
