@@ -47,7 +47,7 @@ public static class BootSample
         }
     }
 
-    /// <summary>The seed files of a target, made without setting the target up.</summary>
+    /// <summary>The starting files of a target, made without setting the target up.</summary>
     public static IReadOnlyList<(string label, byte[] bytes)> SeedsOf(string target, string contentRoot)
     {
         switch (target)

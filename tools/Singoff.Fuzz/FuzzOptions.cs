@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Singoff.Fuzz;
 
-/// <summary>The command line: which targets, how many cases, the seed, the boot sample, one case to run again.</summary>
+/// <summary>The command line: which targets, how many cases, the random seed, the boot sample, one case to run again.</summary>
 public sealed class FuzzOptions
 {
     public static readonly string[] Targets = { "charts", "catalogue", "remote-config", "settings" };

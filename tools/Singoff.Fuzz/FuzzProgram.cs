@@ -38,7 +38,7 @@ public static class FuzzProgram
         var bytes = FuzzRunner.MakeCase(BootSample.SeedsOf(target, content), seed, caseNumber, out int file);
         string path = Path.Combine(Path.GetTempPath(), "singoff-fuzz-" + target + "-" + seed + "-" + caseNumber + ".json");
         File.WriteAllBytes(path, bytes);
-        output.WriteLine("case " + caseNumber + ": seed file " + file + ", " + bytes.Length + " bytes written to " + path);
+        output.WriteLine("case " + caseNumber + ": starting file " + file + ", " + bytes.Length + " bytes written to " + path);
     }
 
     /// <summary>The target named <paramref name="name"/>, set up on the calling thread.</summary>

@@ -11,7 +11,7 @@ public static class FuzzRunner
     /// <summary>Crashes kept per target; counting goes on past them.</summary>
     public const int KeptCrashes = 20;
 
-    /// <summary>The bytes of case <paramref name="caseNumber"/> of a run with <paramref name="seed"/>, and the seed file it damages.</summary>
+    /// <summary>The bytes of case <paramref name="caseNumber"/> of a run with <paramref name="seed"/>, and the starting file it damages.</summary>
     public static byte[] MakeCase(IReadOnlyList<(string label, byte[] bytes)> seeds, int seed, int caseNumber, out int file)
     {
         var random = new Random(CaseSeed(seed, caseNumber));

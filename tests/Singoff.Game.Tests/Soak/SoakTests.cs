@@ -5,7 +5,7 @@ namespace Singoff.Game.Tests.Soak;
 /// <summary>
 /// A short soak of the real game: twelve of the shortest songs in a row in one world, through the same runner as the
 /// 200-song program. The scene never holds more objects than the pools' high-water marks allow, every pooled object
-/// is back on the menus, nothing is logged as an error, and the seed's mix really played every way in.
+/// is back on the menus, nothing is logged as an error, and the seeded mix really played every way in.
 /// </summary>
 [Collection("World")]
 public class SoakTests
