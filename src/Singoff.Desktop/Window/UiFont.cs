@@ -9,8 +9,11 @@ namespace Singoff.Desktop;
 /// </summary>
 internal sealed unsafe class UiFont : IGlyphMetrics, IDisposable
 {
-    /// <summary>Atlas size in pixels: large enough that titles stay sharp, mipmapped for small text.</summary>
-    const int AtlasSize = 80;
+    /// <summary>
+    /// Atlas size in pixels: large enough that titles stay sharp, mipmapped for small text. With Latin-1 and the marks
+    /// below, 72 fits each font's atlas in 1024x1024; 80, or Latin Extended-A as well, took 2048x1024 (5 MB more each).
+    /// </summary>
+    const int AtlasSize = 72;
 
     readonly bool m_Owned;
     readonly float m_Spacing;
@@ -188,7 +191,7 @@ internal sealed unsafe class UiFont : IGlyphMetrics, IDisposable
     {
         var list = new List<int>(512);
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         // Punctuation, arrows and marks that game texts use.
         ReadOnlySpan<int> extra =
         [

@@ -6,8 +6,9 @@ namespace Singoff.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>Clips at least this long are streamed rather than loaded whole.</summary>
-    public const float StreamThresholdSeconds = 10f;
+    /// <summary>Clips at least this long are streamed rather than loaded whole (a result screen's few seconds of music
+    /// loaded whole took 3 MB in the device's format).</summary>
+    public const float StreamThresholdSeconds = 5f;
 
     AudioClip(string name, string? file, float[]? samples, int channels, int frequency, long sampleFrames)
     {

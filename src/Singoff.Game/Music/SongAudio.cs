@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Singoff.Engine;
 using Stopwatch = System.Diagnostics.Stopwatch;
@@ -61,7 +60,11 @@ public static class SongAudio
     static string Hash(string text)
     {
         byte[] bytes = Encoding.UTF8.GetBytes("singoff-audio/" + SongRenderer.Version + "/" + SongRenderer.DefaultSampleRate + "\n" + text);
-        return Convert.ToHexStringLower(SHA256.HashData(bytes), 0, 8);
+        // FNV-1a over 64 bits: the name only has to change with the score. A cryptographic hash here loaded the
+        // system's crypto library, 5 MB of the window's memory, for nothing else.
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     static string Label(ScorePart? part) => part?.ToString() ?? "Music";
