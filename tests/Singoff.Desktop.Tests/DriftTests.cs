@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Singoff.Sync;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
@@ -94,39 +93,17 @@ public class DriftTests
     {
         var wrapper = WindowDisplay.Wrapper(m_Out, 230);
         if (wrapper == null) return;
-        string? pulseaudio = DesktopProcess.FindOnPath("pulseaudio");
-        if (pulseaudio == null)
-        {
-            m_Out.WriteLine("Skipped: pulseaudio is not installed (apt-get install pulseaudio gives CI a sound server with a null sink)");
-            return;
-        }
-        string dir = DesktopProcess.TempDir();
-        var server = SoundServer.Start(pulseaudio, dir, out string? failure);
-        try
-        {
-            if (server == null)
-            {
-                m_Out.WriteLine("Skipped: " + failure);
-                return;
-            }
-            File.WriteAllText(Path.Combine(dir, "services.json"), """{ "adFill": "nofill" }""");
-            var env = new Dictionary<string, string> { ["PULSE_SERVER"] = server.address };
+        using var sound = SoundServerRun.Start(m_Out);
+        if (sound == null) return;
 
-            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", dir], wrapper, env);
+        var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
 
-            m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
-            Assert.True(r.exitCode == 0, "exit " + r.exitCode);
-            var log = File.ReadAllLines(Path.Combine(dir, "singoff.log"));
-            Assert.Contains(log, l => l.EndsWith("Audio: raylib device ready", StringComparison.Ordinal));
-            using var doc = JsonDocument.Parse(r.stdout);
-            double drift = doc.RootElement.GetProperty("maxDriftMs").GetDouble();
-            m_Out.WriteLine("maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
-            Assert.InRange(drift, 0.0, 20.0);
-        }
-        finally
-        {
-            server?.Dispose();
-            Directory.Delete(dir, true);
-        }
+        m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode);
+        Assert.Contains(File.ReadAllLines(sound.log), l => l.EndsWith("Audio: raylib device ready", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(r.stdout);
+        double drift = doc.RootElement.GetProperty("maxDriftMs").GetDouble();
+        m_Out.WriteLine("maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
+        Assert.InRange(drift, 0.0, 20.0);
     }
 }
