@@ -87,7 +87,7 @@ public class DriftTests
     }
 
     // Against a real stream (PulseAudio's null sink): the mixer takes frames a device period (18.75 ms) at a time, and
-    // the song clock takes the stream's time once the first period is taken. Measured 7-9 ms on a loaded machine.
+    // the song clock takes the stream's time once the first period is taken. Measured 7-12 ms on a loaded machine.
     [Fact]
     public void AWindowPlayingToASoundServerKeepsItsClockWithinTwentyMillisecondsOfTheStream()
     {
