@@ -28,33 +28,25 @@ public static class MainScene
         driver.gameObject.AddComponent<VolumeSync>().m_Driver = driver;
         driver.gameObject.AddComponent<LaneKeySync>().m_Driver = driver;
 
-        var hud = MakeCanvas("Canvas", HudSortingOrder);
+        var hud = UiKit.Canvas("Canvas", HudSortingOrder);
         var hudPanel = MatchHud.Build(hud.transform);
 
-        var lanes = MakeCanvas("Lane Canvas", LaneSortingOrder);
+        var lanes = UiKit.Canvas("Lane Canvas", LaneSortingOrder);
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
         // Over the lane images, under the HUD strip and every screen.
         MatchScene.BuildHitErrorMeter(lanes.transform, camera);
 
-        var settingsCanvas = MakeCanvas("Settings Canvas", SettingsSortingOrder);
+        var settingsCanvas = UiKit.Canvas("Settings Canvas", SettingsSortingOrder);
         var settings = SettingsLayout.Build(settingsCanvas.transform);
         var pause = hudPanel.m_PanelPause?.GetComponent<PanelPause>();
         if (pause != null) pause.m_PanelSettings = settings;
 
         // Last: the menu starts a match before its first frame, once everything above has woken and started.
-        var menuCanvas = MakeCanvas("Menu Canvas", MenuSortingOrder);
+        var menuCanvas = UiKit.Canvas("Menu Canvas", MenuSortingOrder);
         var menu = MenuLayout.Build(menuCanvas.transform);
         menu.m_PanelSettings = settings;
         // Later children draw on top: the screens cover the menu they open over.
         menu.m_PanelStoryMode = StoryModeLayout.Build(menuCanvas.transform);
         menu.m_PanelFreePlay = FreePlayLayout.Build(menuCanvas.transform);
-    }
-
-    static GameObject MakeCanvas(string name, int sortingOrder)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        return go;
     }
 }

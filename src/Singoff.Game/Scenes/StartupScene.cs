@@ -52,9 +52,7 @@ public static class StartupScene
         Ads(AdDeploymentSettings.Load());
 
         // Above every canvas of the main scene: it covers the scene's first frames until it hides itself.
-        var canvas = new GameObject("Loading Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>().sortingOrder = LoadingSortingOrder;
+        var canvas = UiKit.Canvas("Loading Canvas", LoadingSortingOrder);
         LoadingLayout.Build(canvas.transform);
         StepAsideForMainScene(camera);
     }

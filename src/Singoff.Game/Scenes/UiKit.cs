@@ -15,6 +15,15 @@ internal static class UiKit
     static readonly Color s_Backdrop = SkinPalette.ink.WithAlpha(0.72f);
     static readonly Color s_HeadingOutline = SkinPalette.ink.WithAlpha(0.8f);
 
+    /// <summary>A screen-space canvas drawn at <paramref name="sortingOrder"/> among the others.</summary>
+    public static GameObject Canvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return go;
+    }
+
     /// <summary>
     /// A screen's root stretched over <paramref name="canvas"/>, built asleep: its components wake with their values set
     /// once the layout wakes it, or when the screen is first shown.

@@ -335,8 +335,8 @@ sealed class FreePlayWorld : IDisposable
         driver.m_AudioVoice = driverObject.AddComponent<AudioSource>();
         driver.m_AudioSoundFx = driverObject.AddComponent<AudioSource>();
 
-        MatchHud.Build(Canvas("Canvas", 10));
-        var menuCanvas = Canvas("Menu Canvas", 15);
+        MatchHud.Build(UiKit.Canvas("Canvas", 10).transform);
+        var menuCanvas = UiKit.Canvas("Menu Canvas", 15).transform;
         menuRoot = new GameObject("Menu");
         menuRoot.transform.SetParent(menuCanvas, false);
         var menuObject = EngineObject.Instantiate(new Template("PanelMenu", go =>
@@ -406,14 +406,6 @@ sealed class FreePlayWorld : IDisposable
     {
         host.Tap(key);
         host.Frames(2);
-    }
-
-    static Transform Canvas(string name, int order)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().sortingOrder = order;
-        return go.transform;
     }
 
     public void Dispose()

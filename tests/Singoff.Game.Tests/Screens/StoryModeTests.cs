@@ -353,8 +353,8 @@ sealed class StoryWorld : IDisposable
         driver.m_AudioClipStartVoice.Add(m_Click);
         driverObject.SetActive(true);
 
-        MatchHud.Build(Canvas("Canvas", 10));
-        var menuCanvas = Canvas("Menu Canvas", 15);
+        MatchHud.Build(UiKit.Canvas("Canvas", 10).transform);
+        var menuCanvas = UiKit.Canvas("Menu Canvas", 15).transform;
         var menuObject = new GameObject("PanelMenu");
         menuObject.SetActive(false);
         menuObject.transform.SetParent(menuCanvas, false);
@@ -403,14 +403,6 @@ sealed class StoryWorld : IDisposable
         string file = Path.Combine(root, "Data", song, song + suffix + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{\"song\":{\"song\":\"" + song + "\",\"needsVoices\":true,\"speed\":1,\"notes\":[]}}");
-    }
-
-    static Transform Canvas(string name, int order)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().sortingOrder = order;
-        return go.transform;
     }
 
     public void Dispose()
