@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Settings;
 
@@ -16,12 +17,7 @@ public class GameSettingsTests
 
     static string SettingsFile(HeadlessHost host) => Path.Combine(host.dataDir, GameSettings.FileName);
 
-    static List<string> CaptureLog()
-    {
-        var lines = new List<string>();
-        Debug.LineLogged += (line, _) => lines.Add(line);
-        return lines;
-    }
+    static List<string> CaptureLog() => CatalogueFixtures.CaptureLog();
 
     [Fact]
     public void MissingFileGivesTheDefaultKeysAndWritesNothing()

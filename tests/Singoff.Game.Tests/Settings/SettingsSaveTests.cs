@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Settings;
 
@@ -11,12 +12,7 @@ public class SettingsSaveTests
 {
     static string SettingsFile(HeadlessHost host) => Path.Combine(host.dataDir, GameSettings.FileName);
 
-    static List<string> CaptureLog()
-    {
-        var lines = new List<string>();
-        Debug.LineLogged += (line, _) => lines.Add(line);
-        return lines;
-    }
+    static List<string> CaptureLog() => CatalogueFixtures.CaptureLog();
 
     [Fact]
     public void EverySettingSurvivesASaveAndARead()
