@@ -32,9 +32,9 @@ internal static class PrefsFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static string TmpPath(string mainPath) => mainPath + ".tmp";
+    public static string TmpPath(string mainPath) => SafeFile.TmpPath(mainPath);
 
-    public static string BakPath(string mainPath) => mainPath + ".bak";
+    public static string BakPath(string mainPath) => SafeFile.BakPath(mainPath);
 
     /// <summary>
     /// Reads one file of the set. When it is damaged, <paramref name="reason"/> says what is wrong and where;
@@ -208,31 +208,11 @@ internal static class PrefsFile
         return list;
     }
 
-    /// <summary>
-    /// Writes the set's new current copy: temporary file, flush to the disk, current becomes backup,
-    /// temporary becomes current. Creates the folder if it is gone. Throws on I/O failure.
-    /// </summary>
-    public static void Write(string mainPath, ReadOnlySpan<byte> bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(mainPath)!);
-        string tmp = TmpPath(mainPath);
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            // The renames below may reach the disk before the data: without this a power cut could leave an empty file.
-            stream.Flush(flushToDisk: true);
-        }
-        if (File.Exists(mainPath)) File.Move(mainPath, BakPath(mainPath), overwrite: true);
-        File.Move(tmp, mainPath, overwrite: true);
-    }
+    /// <summary>Writes the set's new current copy (see <see cref="SafeFile.Write"/>). Throws on I/O failure.</summary>
+    public static void Write(string mainPath, ReadOnlySpan<byte> bytes) => SafeFile.Write(mainPath, bytes);
 
-    /// <summary>Renames a damaged file to <c>NAME.damaged-yyyyMMdd-HHmmss</c> (never over another) and returns the new path.</summary>
-    public static string MoveAside(string path)
-    {
-        string target = AsideName(path);
-        File.Move(path, target, overwrite: false);
-        return target;
-    }
+    /// <summary>Renames a damaged file aside (see <see cref="SafeFile.MoveAside"/>) and returns the new path.</summary>
+    public static string MoveAside(string path) => SafeFile.MoveAside(path);
 
     /// <summary>
     /// Copies a partly damaged file to <c>NAME.damaged-yyyyMMdd-HHmmss</c> and returns the copy's path, unless an earlier
@@ -250,17 +230,8 @@ internal static class PrefsFile
             return earlier;
         }
         existed = false;
-        string target = AsideName(path);
+        string target = SafeFile.AsideName(path);
         File.Copy(path, target, overwrite: false);
-        return target;
-    }
-
-    static string AsideName(string path)
-    {
-        string stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = stem;
-        for (int i = 2; File.Exists(target) || Directory.Exists(target); i++)
-            target = stem + "-" + i.ToString(CultureInfo.InvariantCulture);
         return target;
     }
 

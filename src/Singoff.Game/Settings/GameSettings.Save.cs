@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Singoff.Engine;
@@ -84,7 +83,7 @@ public sealed partial class GameSettings
             case FileStatus.Damaged:
                 try
                 {
-                    string aside = MoveAside(file);
+                    string aside = SafeFile.MoveAside(file);
                     Debug.Log(name + ": " + reason + "; moved aside to " + Path.GetFileName(aside) + " before saving");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -97,12 +96,12 @@ public sealed partial class GameSettings
         }
         try
         {
-            WriteAtomically(file, Serialize(unknown).Span);
+            SafeFile.Write(file, Serialize(unknown).Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A temporary copy left behind would pass for an interrupted save at the next start.
-            try { File.Delete(TmpPath(file)); }
+            try { File.Delete(SafeFile.TmpPath(file)); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             Debug.LogError(name + ": could not be saved (" + e.Message + "); the settings stay in force until the game closes");
             saveProblem = "Settings not saved: " + e.Message;
@@ -113,10 +112,6 @@ public sealed partial class GameSettings
         readProblem = null;
         return true;
     }
-
-    static string TmpPath(string file) => file + ".tmp";
-
-    static string BakPath(string file) => file + ".bak";
 
     /// <summary>Opens and parses <paramref name="path"/>; on success <paramref name="doc"/> holds an object the caller disposes.</summary>
     static FileStatus Parse(string path, out JsonDocument? doc, out string reason)
@@ -240,31 +235,5 @@ public sealed partial class GameSettings
         }
         buffer.Write("\n"u8);
         return buffer.WrittenMemory;
-    }
-
-    static void WriteAtomically(string file, ReadOnlySpan<byte> bytes)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null) Directory.CreateDirectory(folder);
-        string tmp = TmpPath(file);
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            // Without this the renames may reach the disk before the data, and a power cut leave an empty file.
-            stream.Flush(flushToDisk: true);
-        }
-        if (File.Exists(file)) File.Move(file, BakPath(file), overwrite: true);
-        File.Move(tmp, file, overwrite: true);
-    }
-
-    /// <summary>Renames <paramref name="file"/> to <c>NAME.damaged-yyyyMMdd-HHmmss</c>, never over another file, and returns the new path.</summary>
-    static string MoveAside(string file)
-    {
-        string stem = file + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = stem;
-        for (int i = 2; File.Exists(target) || Directory.Exists(target); i++)
-            target = stem + "-" + i.ToString(CultureInfo.InvariantCulture);
-        File.Move(file, target, overwrite: false);
-        return target;
     }
 }

@@ -207,7 +207,7 @@ public sealed partial class GameSettings
         var status = Parse(file, out var doc, out string reason);
         if (status == FileStatus.Missing)
         {
-            string tmp = TmpPath(file);
+            string tmp = SafeFile.TmpPath(file);
             if (Parse(tmp, out doc, out _) != FileStatus.Loaded) return settings;
             Debug.Log(FileName + ": missing; read " + Path.GetFileName(tmp) + ", the complete copy of an interrupted save");
         }
