@@ -32,6 +32,10 @@ public class BeatButton : Behaviour
     static readonly GamepadButton[] s_DpadButtons = { GamepadButton.DpadLeft, GamepadButton.DpadDown, GamepadButton.DpadUp, GamepadButton.DpadRight };
     static readonly GamepadButton[] s_FaceButtons = { GamepadButton.FaceLeft, GamepadButton.FaceDown, GamepadButton.FaceUp, GamepadButton.FaceRight };
 
+    /// <summary>Whether <paramref name="button"/> plays a lane (a d-pad direction or a face button).</summary>
+    internal static bool IsLaneButton(GamepadButton button) =>
+        Array.IndexOf(s_DpadButtons, button) >= 0 || Array.IndexOf(s_FaceButtons, button) >= 0;
+
     // The automatic press's hold is counted down here rather than in a timed routine, so autoplay allocates
     // nothing per note. Same timing: released on the first later frame at which the hold's scaled time has passed.
     bool m_AutoReleasePending;

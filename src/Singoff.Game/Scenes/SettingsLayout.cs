@@ -18,7 +18,6 @@ public static class SettingsLayout
     const float RowTop = 22f, RowPitch = 68f, RowHeight = 52f;
     const float ButtonTextScale = 0.42f;
 
-    static readonly string[] s_Lanes = { "LEFT", "DOWN", "UP", "RIGHT" };
 
     /// <summary>Builds the hidden settings screen under <paramref name="canvas"/> and returns it.</summary>
     public static PanelSettings Build(Transform canvas)
@@ -69,13 +68,13 @@ public static class SettingsLayout
 
     static void BuildKeys(Transform column, PanelSettings panel, List<Selectable?> focus)
     {
-        for (int lane = 0; lane < s_Lanes.Length; lane++)
+        for (int lane = 0; lane < GameSettings.LaneNames.Count; lane++)
         {
             float y = Row(lane);
-            RowLabel(column, s_Lanes[lane], new Vector2(24, y), 150);
+            RowLabel(column, GameSettings.LaneNames[lane], new Vector2(24, y), 150);
             for (int slot = 0; slot < GameSettings.KeysPerLane; slot++)
             {
-                var box = MakeButton(column, "Key" + s_Lanes[lane] + (slot + 1), "", Vector2.Zero, new Vector2(184 + slot * 192, y),
+                var box = MakeButton(column, "Key" + GameSettings.LaneNames[lane] + (slot + 1), "", Vector2.Zero, new Vector2(184 + slot * 192, y),
                     new Vector2(180, RowHeight), true, 0.5f, 8f);
                 panel.m_KeyButtons.Add(box);
                 panel.m_KeyTexts.Add(box.transform.Find("Text")!.gameObject.GetComponent<Text>()!);

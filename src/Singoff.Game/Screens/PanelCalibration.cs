@@ -68,12 +68,6 @@ public class PanelCalibration : Behaviour
     int m_OpenedFrame = -1;
     AudioSource? m_PausedMusic;
 
-    static readonly GamepadButton[] s_PadLanes =
-    {
-        GamepadButton.DpadLeft, GamepadButton.DpadDown, GamepadButton.DpadUp, GamepadButton.DpadRight,
-        GamepadButton.FaceLeft, GamepadButton.FaceDown, GamepadButton.FaceUp, GamepadButton.FaceRight,
-    };
-
     protected override void Awake()
     {
         ScreenButtons.Wire(m_ButtonUse, OnUse, this);
@@ -221,8 +215,7 @@ public class PanelCalibration : Behaviour
         }
         var buttons = Input.buttonsDownThisFrame;
         for (int i = 0; i < buttons.Count; i++)
-            for (int b = 0; b < s_PadLanes.Length; b++)
-                if (buttons[i] == s_PadLanes[b]) return true;
+            if (BeatButton.IsLaneButton(buttons[i])) return true;
         return false;
     }
 }

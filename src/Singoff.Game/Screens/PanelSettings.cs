@@ -21,7 +21,6 @@ public class PanelSettings : Behaviour
     /// <summary>The update rates offered, in Hz; a rate from the file that is not one of them is offered too.</summary>
     public static readonly IReadOnlyList<int> UpdateRates = new[] { 240, 500, 1000, 2000 };
 
-    static readonly string[] s_LaneNames = { "LEFT", "DOWN", "UP", "RIGHT" };
     static readonly string[] s_WindowModeLabels = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
     static readonly string[] s_FrameLimiterLabels = { "VSYNC", "2X REFRESH", "UNLIMITED" };
 
@@ -244,14 +243,14 @@ public class PanelSettings : Behaviour
     void OnAudioOffset(int delta)
     {
         var s = GameSettings.Current;
-        s.audioOffsetMs = Math.Clamp(s.audioOffsetMs + delta, GameSettings.MinOffsetMs, GameSettings.MaxOffsetMs);
+        s.audioOffsetMs += delta; // Apply keeps it in range
         s.Apply();
     }
 
     void OnVisualOffset(int delta)
     {
         var s = GameSettings.Current;
-        s.visualOffsetMs = Math.Clamp(s.visualOffsetMs + delta, GameSettings.MinOffsetMs, GameSettings.MaxOffsetMs);
+        s.visualOffsetMs += delta; // Apply keeps it in range
         s.Apply();
     }
 
@@ -317,5 +316,5 @@ public class PanelSettings : Behaviour
     }
 
     static string SlotName(int slot) =>
-        s_LaneNames[slot / GameSettings.KeysPerLane] + " (key " + (slot % GameSettings.KeysPerLane + 1).ToString(CultureInfo.InvariantCulture) + ")";
+        GameSettings.LaneNames[slot / GameSettings.KeysPerLane] + " (key " + (slot % GameSettings.KeysPerLane + 1).ToString(CultureInfo.InvariantCulture) + ")";
 }

@@ -212,7 +212,7 @@ public sealed partial class GameSettings
             w.WriteStartObject("keys");
             for (int lane = 0; lane < LaneCount; lane++)
             {
-                w.WriteStartArray(s_LaneNames[lane]);
+                w.WriteStartArray(LaneNames[lane]);
                 for (int slot = 0; slot < KeysPerLane; slot++) w.WriteStringValue(keys[lane][slot].ToString());
                 w.WriteEndArray();
             }

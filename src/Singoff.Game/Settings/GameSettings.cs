@@ -22,7 +22,8 @@ public sealed partial class GameSettings
     /// <summary>Lanes, in <see cref="NotePos"/> order.</summary>
     public const int LaneCount = 4;
 
-    static readonly string[] s_LaneNames = { "LEFT", "DOWN", "UP", "RIGHT" };
+    /// <summary>The lanes' names in the file, in lane order (LEFT, DOWN, UP, RIGHT).</summary>
+    public static readonly IReadOnlyList<string> LaneNames = new[] { "LEFT", "DOWN", "UP", "RIGHT" };
 
     static readonly KeyCode[][] s_DefaultKeys =
     {
@@ -420,8 +421,8 @@ public sealed partial class GameSettings
 
     static int LaneIndex(string name)
     {
-        for (int i = 0; i < s_LaneNames.Length; i++)
-            if (string.Equals(s_LaneNames[i], name, StringComparison.OrdinalIgnoreCase)) return i;
+        for (int i = 0; i < LaneNames.Count; i++)
+            if (string.Equals(LaneNames[i], name, StringComparison.OrdinalIgnoreCase)) return i;
         return -1;
     }
 
