@@ -77,7 +77,7 @@ internal static class BareLoop
                 }
             }
             Raylib.EndDrawing();
-            if (frames == 0 && measuredFrom < 0 && firstFrame < 0)
+            if (firstFrame < 0)
             {
                 using var self = Process.GetCurrentProcess();
                 firstFrame = (DateTime.Now - self.StartTime).TotalSeconds;

@@ -116,7 +116,7 @@ public static class CommandLine
         sb.AppendLine("  --frame-stats FILE  write the window's draws, and what a draw held, second by second (window only)");
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
         sb.AppendLine("  --play NAME         start the single song NAME (as free play does)");
-        sb.AppendLine("  --week N            start story week N (1 to 9)");
+        sb.AppendLine("  --week N            start story week N (" + FirstWeek + " to " + LastWeek + ")");
         sb.AppendLine("  --mode M            difficulty of --play or --week: normal, hard or crazy (default normal)");
         sb.AppendLine("  --autoplay          turn auto-play on for the match that starts (that one, or the first start's tutorial)");
         sb.AppendLine("  --input-script FILE replay lane presses: lines 'SECONDS down|up LEFT|DOWN|UP|RIGHT', seconds from the");

@@ -32,7 +32,7 @@ public sealed class CommandLineOptions
     /// <summary>A single song to start, by name.</summary>
     public string? play;
 
-    /// <summary>A story week to start, 1 to 9.</summary>
+    /// <summary>A story week to start, by its number in the week table.</summary>
     public int? week;
 
     /// <summary>The difficulty of --play or --week; normal when not given.</summary>

@@ -63,6 +63,8 @@ internal sealed class MusicVoice : RaylibVoice
                 {
                     Raylib.SeekMusicStream(m_Music, t);
                     Restart(Raylib.GetMusicTimePlayed(m_Music));
+                    // A paused stream reports where it stood; after a seek that is the new place.
+                    if (paused) m_PausedTime = t;
                 }
             }
         }
