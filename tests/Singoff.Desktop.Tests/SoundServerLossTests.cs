@@ -32,8 +32,10 @@ public class SoundServerLossTests
         // The server goes once the song's countdown has begun, with the music stream open on the device.
         var limit = Stopwatch.StartNew();
         while (!run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(60) && !Logged(sound.log, "GC: collected")) Thread.Sleep(100);
+        bool midSong = !run.IsCompleted && Logged(sound.log, "GC: collected");
         sound.server.Kill();
         var r = run.GetAwaiter().GetResult();
+        Assert.True(midSong, "the server was not killed during the song");
 
         m_Out.WriteLine(r.stderr.Length <= 3000 ? r.stderr : r.stderr[^3000..]);
         Assert.True(r.exitCode == 0, "exit " + r.exitCode);

@@ -37,8 +37,7 @@ public sealed class DamagedFileTests
     public void SettingsTextThatIsNotUnicodeIsReportedAndTheRestKeptAndSaved()
     {
         using var host = new HeadlessHost();
-        var log = new List<string>();
-        Debug.LineLogged += (line, _) => log.Add(line);
+        var log = CaptureLog();
         string file = Path.Combine(host.dataDir, GameSettings.FileName);
         File.WriteAllText(file, BadText);
 
@@ -100,8 +99,7 @@ public sealed class DamagedFileTests
     public void DamagedRecordCostsOnlyItsOwnSong()
     {
         using var host = new HeadlessHost();
-        var log = new List<string>();
-        Debug.LineLogged += (line, _) => log.Add(line);
+        var log = CaptureLog();
         var records = AllRecords();
         int damaged = records.FindIndex(r => r.name == "Lens-Cap");
         records[damaged] = Record("{\"songName\":\"Lens-Cap\",\"bossName\":", "Lens-Cap");

@@ -18,7 +18,7 @@ public class DamagedSaveTests
     const int Coins = 4321;
     const string StarsOne = "1,0,1", StarsTwo = "0,1,0";
 
-    static string SongOne => CatalogueFixtures.Weeks()[1].songNames[0];
+    static string SongOne => ProgressFixtures.SongOne;
     static string SongTwo => CatalogueFixtures.Weeks()[1].songNames[1];
     static string Unlocked => "tutorial," + SongOne + "," + SongTwo;
     static string StarKeyOne => LevelAchievement.KeyOf(1);

@@ -111,9 +111,9 @@ public class MenuTests
         else
         {
             // Story mode has the focus first; Free play is the next one down.
-            if (!story) Key(run, KeyCode.DownArrow);
+            if (!story) run.Key(KeyCode.DownArrow);
             Assert.Same(button, EventSystem.selected);
-            Key(run, KeyCode.Return);
+            run.Key(KeyCode.Return);
         }
 
         Assert.True(screen.gameObject.activeSelf);
@@ -122,7 +122,7 @@ public class MenuTests
         if (story) Assert.Equal(ReadData.Instance.GetStoryWeekDatas().Count - 1, menu.m_PanelStoryMode!.m_WeekDatas.Count);
         else Assert.Equal(ReadData.Instance.GetSongList().Count, menu.m_PanelFreePlay!.m_UISongs.Count);
 
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(screen.gameObject.activeSelf);
         Assert.True(menu.IsShown);
         Assert.True(MenuMusic(d));
@@ -159,7 +159,7 @@ public class MenuTests
         Assert.False(run.hud.m_MatchRoot!.activeSelf);
 
         // Back from that screen is the menu.
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.True(run.menu.IsShown);
         Assert.Empty(run.errors);
     }
@@ -171,12 +171,12 @@ public class MenuTests
         var menu = run.menu;
         var question = menu.m_PopupQuit!;
 
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.True(question.IsOpen);
         Assert.False(Application.isQuitting);
         Assert.Same(question.m_ButtonNo, EventSystem.selected);
 
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(question.IsOpen);
         Assert.True(menu.IsShown);
         Assert.Same(menu.m_ButtonStoryMode, EventSystem.selected);
@@ -188,11 +188,5 @@ public class MenuTests
         run.Click(question.m_ButtonYes!);
         Assert.True(Application.isQuitting);
         Assert.Empty(run.errors);
-    }
-
-    static void Key(GameRun run, KeyCode key)
-    {
-        run.host.Tap(key);
-        run.host.Frames(2);
     }
 }

@@ -12,12 +12,6 @@ public class SettingsTests
 
     static string SettingsFile => Path.Combine(Application.persistentDataPath, GameSettings.FileName);
 
-    static void Key(GameRun run, KeyCode key)
-    {
-        run.host.Tap(key);
-        run.host.Frames(2);
-    }
-
     [Theory]
     [InlineData("mouse", "back")]
     [InlineData("keyboard", "escape")]
@@ -32,10 +26,10 @@ public class SettingsTests
         else
         {
             // Story mode, Free play, then Settings.
-            Key(run, KeyCode.DownArrow);
-            Key(run, KeyCode.DownArrow);
+            run.Key(KeyCode.DownArrow);
+            run.Key(KeyCode.DownArrow);
             Assert.Same(menu.m_ButtonSettings, EventSystem.selected);
-            Key(run, KeyCode.Return);
+            run.Key(KeyCode.Return);
         }
 
         Assert.True(settings.IsOpen);
@@ -45,7 +39,7 @@ public class SettingsTests
         Assert.Equal(["Left", "D", "Down", "F", "Up", "J", "Right", "K"], settings.m_KeyTexts.Select(t => t.text));
 
         if (leave == "back") run.Click(settings.m_ButtonBack!);
-        else Key(run, KeyCode.Escape);
+        else run.Key(KeyCode.Escape);
 
         Assert.False(settings.IsOpen);
         Assert.True(menu.IsShown);
@@ -63,7 +57,7 @@ public class SettingsTests
         var d = run.driver;
         run.StartSong(WeekTable.TutorialSong, SongMode.CRAZY, autoplay: false);
         run.Until(() => d.IsStartCountTime, GameRun.Minute, "the music");
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         var pause = run.pause;
         Assert.True(pause.gameObject.activeSelf);
         var settings = Settings(run);
@@ -74,12 +68,12 @@ public class SettingsTests
         float playTime = d.m_PlayTime;
         int misses = run.stats.miss;
         // The lanes stay deaf and the match frozen under it; the arrows move the focus.
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         Assert.Same(settings.m_KeyButtons[1], EventSystem.selected);
         run.host.Frames(60);
         Assert.Equal((0f, playTime, misses), (Time.timeScale, d.m_PlayTime, run.stats.miss));
 
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(settings.IsOpen);
         Assert.True(pause.gameObject.activeSelf);
         Assert.Same(pause.m_ButtonSettings, EventSystem.selected);
@@ -102,43 +96,43 @@ public class SettingsTests
 
         // Down from the left column's last key reaches the music slider; Left takes a tenth off it.
         EventSystem.SetSelected(settings.m_KeyButtons[7]);
-        Key(run, KeyCode.DownArrow);
+        run.Key(KeyCode.DownArrow);
         Assert.Same(settings.m_SliderMusic, EventSystem.selected);
-        Key(run, KeyCode.LeftArrow);
-        Key(run, KeyCode.LeftArrow);
+        run.Key(KeyCode.LeftArrow);
+        run.Key(KeyCode.LeftArrow);
         Assert.Equal(0.8f, s.musicVolume, 3);
         Assert.Equal("80 %", settings.m_TextMusic!.text);
 
         EventSystem.SetSelected(settings.m_ChoiceWindowMode);
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         Assert.Equal("borderless", s.windowMode);
         Assert.Equal("BORDERLESS", settings.m_ChoiceWindowMode!.m_Label!.text);
-        Key(run, KeyCode.RightArrow);
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         // The end of the choices keeps the arrow: the focus stays.
         Assert.Equal(("fullscreen", settings.m_ChoiceWindowMode), (s.windowMode, EventSystem.selected));
 
         EventSystem.SetSelected(settings.m_ChoiceUpdateRate);
-        Key(run, KeyCode.LeftArrow);
+        run.Key(KeyCode.LeftArrow);
         Assert.Equal(500, s.updateRate);
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.Equal(1000, s.updateRate);
 
         EventSystem.SetSelected(settings.m_ButtonAudioDown10);
-        Key(run, KeyCode.Return);
-        Key(run, KeyCode.Return);
-        Key(run, KeyCode.RightArrow);
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.Return);
         Assert.Same(settings.m_ButtonAudioDown1, EventSystem.selected);
         Assert.Equal(-21, s.audioOffsetMs);
         Assert.Equal("-21 ms", settings.m_TextAudioOffset!.text);
 
         EventSystem.SetSelected(settings.m_ToggleHitErrorMeter);
-        Key(run, KeyCode.Space);
+        run.Key(KeyCode.Space);
         Assert.True(s.hitErrorMeter);
         Assert.False(File.Exists(SettingsFile));
 
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         var saved = GameSettings.Read(SettingsFile);
         Assert.Equal((0.8f, "fullscreen", 1000, -21, true),
             (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter));
@@ -185,15 +179,15 @@ public class SettingsTests
         Assert.Equal(PanelSettings.PressAKey, settings.m_KeyTexts[2].text);
         Assert.Equal(2, settings.capturingSlot);
         // Escape cancels the wait, not the screen.
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.True(settings.IsOpen);
         Assert.Equal("Down", settings.m_KeyTexts[2].text);
         Assert.Same(box, EventSystem.selected);
 
         // Enter opens the wait and is not itself taken; an arrow is a key like any other, and a taken key swaps.
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.Equal(PanelSettings.PressAKey, settings.m_KeyTexts[2].text);
-        Key(run, KeyCode.UpArrow);
+        run.Key(KeyCode.UpArrow);
         Assert.Equal(("Up", "Down"), (settings.m_KeyTexts[2].text, settings.m_KeyTexts[4].text));
         Assert.Equal(KeyCode.DownArrow, GameSettings.Current.Key(NotePos.UP, 0));
         Assert.Equal("Up was the key of UP (key 1): it takes Down instead.", settings.m_TextStatus!.text);
@@ -211,8 +205,8 @@ public class SettingsTests
         Assert.Equal("settings.json is damaged: the default settings are in use. Saving keeps it aside.", settings.m_TextStatus!.text);
 
         EventSystem.SetSelected(settings.m_ToggleHitErrorMeter);
-        Key(run, KeyCode.Return);
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.Escape);
 
         string aside = Assert.Single(Directory.GetFiles(Application.persistentDataPath, GameSettings.FileName + ".damaged-*"));
         Assert.Equal("not json", File.ReadAllText(aside));

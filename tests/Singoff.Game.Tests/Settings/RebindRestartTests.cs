@@ -9,12 +9,6 @@ public class RebindRestartTests
 {
     static string SettingsFile => Path.Combine(Application.persistentDataPath, GameSettings.FileName);
 
-    static void Key(GameRun run, KeyCode key)
-    {
-        run.host.Tap(key);
-        run.host.Frames(2);
-    }
-
     [Fact]
     public void ARebindingSurvivesARestartAndTheRealLaneButtonTakesIt()
     {
@@ -24,10 +18,10 @@ public class RebindRestartTests
             var settings = run.menu.m_PanelSettings!;
             run.Click(run.menu.m_ButtonSettings!);
             run.Click(settings.m_KeyButtons[0]);
-            Key(run, KeyCode.Q);
+            run.Key(KeyCode.Q);
             Assert.Equal("Q", settings.m_KeyTexts[0].text);
             Assert.Equal(KeyCode.Q, run.Button(NotePos.LEFT).m_KeyCode);
-            Key(run, KeyCode.Escape);
+            run.Key(KeyCode.Escape);
             Assert.False(settings.IsOpen);
             saved = File.ReadAllText(SettingsFile);
             Assert.Empty(run.errors);
@@ -43,9 +37,9 @@ public class RebindRestartTests
         next.StartSong(WeekTable.TutorialSong, SongMode.NORMAL, autoplay: false);
         next.Until(() => left.IsActive, GameRun.Minute, "the lanes waking");
         int misses = next.stats.miss;
-        Key(next, KeyCode.LeftArrow);
+        next.Key(KeyCode.LeftArrow);
         Assert.Equal(misses, next.stats.miss);
-        Key(next, KeyCode.Q);
+        next.Key(KeyCode.Q);
         Assert.Equal(misses + 1, next.stats.miss);
         Assert.Empty(next.errors);
     }
