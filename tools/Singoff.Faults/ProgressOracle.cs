@@ -85,9 +85,6 @@ public sealed class ProgressOracle
         }
     }
 
-    /// <summary>The stored star text of <paramref name="key"/> as the oracle knows it ("0,0,0" when none).</summary>
-    public string StarText(string key) => m_Stars.TryGetValue(key, out var bits) ? string.Join(',', bits) : "0,0,0";
-
     /// <summary>Star bits set across all records.</summary>
     public int starCount
     {

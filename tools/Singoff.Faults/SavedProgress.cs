@@ -19,9 +19,6 @@ public sealed class SavedProgress
     /// <summary>Damaged copies the loader found, or earlier starts left, in the folder (prefs.json*.damaged-*).</summary>
     public readonly List<string> damagedFiles = new();
 
-    /// <summary>Whether the loader took a complete temporary file left by a save the kill interrupted.</summary>
-    public bool fromInterruptedSave => loadLines.Exists(l => l.Contains("the complete copy of an interrupted save", StringComparison.Ordinal));
-
     /// <summary>Whether the loader had to fall back, reset or move a file aside: never right after a kill.</summary>
     public string? loadFault
     {

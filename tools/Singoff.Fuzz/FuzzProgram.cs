@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Singoff.Soak;
 
 namespace Singoff.Fuzz;
 
@@ -9,7 +10,7 @@ public static class FuzzProgram
     /// <summary>Runs what <paramref name="options"/> asks for, writing the figures to <paramref name="output"/>; the exit code.</summary>
     public static int Run(FuzzOptions options, TextWriter output)
     {
-        string content = options.content ?? ContentFolder.Find();
+        string content = options.content ?? GameBoot.FindContentRoot(AppContext.BaseDirectory);
         var limit = TimeSpan.FromSeconds(options.caseSeconds);
         bool allPassed = true;
         output.WriteLine("Fuzz: seed " + options.seed + ", " + options.cases + " cases per target, " + options.boots + " boots per target, content " + content);

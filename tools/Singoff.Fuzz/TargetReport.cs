@@ -15,9 +15,9 @@ public sealed class TargetReport
     public int crashCount;
     /// <summary>The first of them, with what went wrong.</summary>
     public readonly List<CrashRecord> crashes = new();
-    /// <summary>Boots of the real game on a damaged file, and what went wrong in them.</summary>
     /// <summary>The target's own figures (<see cref="FuzzTarget.summary"/>).</summary>
     public string? summary;
+    /// <summary>Boots of the real game on a damaged file, and what went wrong in them.</summary>
     public int boots;
     public readonly List<CrashRecord> bootFailures = new();
 

@@ -70,11 +70,12 @@ public sealed class SoakReport
             if (r.maxObjects > max) (max, boundAtMax) = (r.maxObjects, r.boundAtMax);
             room = Math.Min(room, r.leastRoom);
         }
-        bool over = run.faults.Exists(f => f.Contains("over the bound", StringComparison.Ordinal));
+        // From the counts, not the fault texts: a reworded message must not turn a failure into a pass.
+        bool over = room < 0;
         goals.Add(new Goal("scene objects never exceed the pools' high-water marks plus the scene's own",
             "most " + max + " (bound then " + boundAtMax + "), least room " + (room == int.MaxValue ? "-" : room.ToString(CultureInfo.InvariantCulture)),
             !over && run.records.Count > 0));
-        bool out_ = run.faults.Exists(f => f.Contains("pooled objects still out", StringComparison.Ordinal));
+        bool out_ = run.records.Exists(r => r.restPooledOut > 0);
         int rests = run.records.FindAll(r => r.restPooledOut >= 0).Count;
         goals.Add(new Goal("every pooled object is back on the menus (loose trails within " + SoakRunner.LooseTrailSeconds + " s)",
             rests + " returns to the menus checked, " + run.looseTrailWaits + " with a loose trail still falling (longest "

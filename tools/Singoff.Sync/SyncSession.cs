@@ -63,7 +63,7 @@ public sealed class SyncSession : IDisposable
         Directory.CreateDirectory(data);
         // Cues and music at full volume, the vocal track silent; no ads covering the start.
         File.WriteAllText(Path.Combine(data, GameSettings.FileName), """{ "musicVolume": 1, "voicesVolume": 0, "effectsVolume": 1 }""");
-        File.WriteAllText(Path.Combine(data, "services.json"), """{ "adFill": "nofill" }""");
+        File.WriteAllText(Path.Combine(data, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
         string report = Path.Combine(dir, "report.json");
         double seconds = RunSeconds(mode);
 
