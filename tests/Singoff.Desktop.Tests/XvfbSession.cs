@@ -91,15 +91,22 @@ public sealed class XvfbSession : IDisposable
         lock (m_Lines) return string.Join("\n", m_Lines.Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
     }
 
+    (string display, string auth) DisplayAndAuth()
+    {
+        lock (m_Lines) return (m_Display ?? throw new InvalidOperationException("the virtual display was never named"), m_Auth ?? "");
+    }
+
+    /// <summary>Asks <paramref name="window"/> to close as a window manager's close button does.</summary>
+    public void RequestClose(uint window)
+    {
+        var (display, auth) = DisplayAndAuth();
+        WindowManagerClose.Send(display, auth, window);
+    }
+
     /// <summary>Runs xdotool against this session's display and returns what it printed.</summary>
     public string Xdo(string xdotool, params string[] args)
     {
-        string display, auth;
-        lock (m_Lines)
-        {
-            display = m_Display ?? throw new InvalidOperationException("the virtual display was never named");
-            auth = m_Auth ?? "";
-        }
+        var (display, auth) = DisplayAndAuth();
         var psi = new ProcessStartInfo { FileName = xdotool, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;

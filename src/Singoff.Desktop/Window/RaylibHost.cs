@@ -41,6 +41,7 @@ internal sealed class RaylibHost : IDisposable
     Letterbox m_Box;
     double m_LastUpdate;
     bool m_Away;
+    bool m_CloseRequested;
     bool m_Disposed;
 
     enum DrawPace { CommandLine, NoLimit, Display, TwiceDisplay, Unlimited }
@@ -112,7 +113,7 @@ internal sealed class RaylibHost : IDisposable
             }
             Raylib.PollInputEvents();
             ReadInput();
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = m_CloseRequested;
             if (!closing && !m_Limit.reached) RunUpdate();
             bool last = closing || m_Limit.reached;
             if (closing) Debug.Log("Window closed");
@@ -269,6 +270,9 @@ internal sealed class RaylibHost : IDisposable
     // Reads what raylib's last poll gathered (the loop's own, or the one at the end of a draw) into the engine.
     void ReadInput()
     {
+        // raylib keeps a close request (the window manager's close button) only until its next poll, and a draw
+        // ends with a poll of its own: read after every poll, it is never lost to the loop's poll that follows.
+        if (Raylib.WindowShouldClose()) m_CloseRequested = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Screen.SetSize(w, h);
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
