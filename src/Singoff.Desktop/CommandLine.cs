@@ -54,17 +54,17 @@ public static class CommandLine
             string? error = null;
             switch (name)
             {
-                case "--frames": o.frames = WholeNumber(name, value, ref error); break;
-                case "--fps": o.fps = WholeNumber(name, value, ref error); break;
-                case "--seconds": o.seconds = Seconds(name, value, false, ref error); break;
-                case "--step": o.step = Seconds(name, value, true, ref error) ?? 0; break;
+                case "--frames": o.frames = WholeNumber(name, value, 0, MaxFrames, ref error); break;
+                case "--fps": o.fps = WholeNumber(name, value, 0, MaxFps, ref error); break;
+                case "--seconds": o.seconds = Seconds(name, value, 0, MaxSeconds, ref error); break;
+                case "--step": o.step = Seconds(name, value, MinStep, MaxStep, ref error) ?? 0; break;
                 case "--data-dir": o.dataDir = value; break;
                 case "--content-dir": o.contentDir = value; break;
                 case "--screenshot": o.screenshot = value; break;
                 case "--frame-stats": o.frameStats = value; break;
                 case "--scene": o.scene = value; break;
                 case "--play": o.play = value; break;
-                case "--week": o.week = Week(value, ref error); break;
+                case "--week": o.week = WholeNumber(name, value, FirstWeek, LastWeek, ref error); break;
                 case "--mode": o.mode = Mode(value, ref error); break;
                 case "--input-script": o.inputScript = value; break;
                 case "--report": o.report = value; break;
@@ -106,10 +106,11 @@ public static class CommandLine
         sb.AppendLine("  --help              show this help and exit");
         sb.AppendLine("  --version           print the version and exit");
         sb.AppendLine("  --headless          run without a window or sound, in fixed-step frames");
-        sb.AppendLine("  --frames N          stop after N updates (also while a full-screen ad covers the game)");
-        sb.AppendLine("  --seconds S         stop after S seconds of (unscaled) game time");
-        sb.AppendLine("  --step S            seconds per headless frame (default 1/60)");
-        sb.AppendLine("  --fps N             window draw rate, 0 to draw after every update (default: the frame limiter setting)");
+        sb.AppendLine("  --frames N          stop after N updates (also while a full-screen ad covers the game), 0 to " + MaxFrames);
+        sb.AppendLine("  --seconds S         stop after S seconds of (unscaled) game time, 0 to " + MaxSeconds);
+        sb.AppendLine("  --step S            seconds per headless frame, " + Number(MinStep) + " to " + Number(MaxStep) + " (default 1/60)");
+        sb.AppendLine("  --fps N             window draw rate, 1 to " + MaxFps + ", or 0 to draw after every update (default: the frame");
+        sb.AppendLine("                      limiter setting)");
         sb.AppendLine("  --data-dir DIR      save file, log and journals (default: " + Application.DefaultDataPath() + ")");
         sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
@@ -134,23 +135,23 @@ public static class CommandLine
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
         or "--play" or "--week" or "--mode" or "--input-script" or "--report";
 
+    /// <summary>The run's update counter is a 32-bit integer.</summary>
+    public const int MaxFrames = int.MaxValue;
+
+    /// <summary>A day of game time: the engine's single-precision clocks still tick in milliseconds there.</summary>
+    public const double MaxSeconds = 86400;
+
+    /// <summary>
+    /// A headless frame's length. Below the shortest, a run's start-up alone takes millions of frames; above the
+    /// longest, timed routines and the song's countdown are skipped over whole and the run no longer plays the game.
+    /// </summary>
+    public const double MinStep = 1e-4, MaxStep = 1;
+
+    /// <summary>Draws come after updates, and the window updates at most this often.</summary>
+    public const int MaxFps = GameSettings.MaxUpdateRate;
+
     /// <summary>Story weeks the command line can start; week 0 is the tutorial, played with --play.</summary>
     public const int FirstWeek = 1, LastWeek = WeekTable.WeekCount - 1;
-
-    static int? Week(string value, ref string? error)
-    {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-        {
-            error = "--week: '" + value + "' is not a whole number";
-            return null;
-        }
-        if (n < FirstWeek || n > LastWeek)
-        {
-            error = "--week: must be " + FirstWeek + " to " + LastWeek + " (got " + value + ")";
-            return null;
-        }
-        return n;
-    }
 
     static SongMode? Mode(string value, ref string? error)
     {
@@ -165,35 +166,45 @@ public static class CommandLine
         }
     }
 
-    static int? WholeNumber(string name, string value, ref string? error)
+    static int? WholeNumber(string name, string value, int min, int max, ref string? error)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
         {
-            error = name + ": '" + value + "' is not a whole number";
+            // Digits too many for any count are still a whole number, only out of range.
+            string unsigned = value[0] is '+' or '-' ? value[1..] : value;
+            error = unsigned.Length > 0 && unsigned.All(char.IsAsciiDigit)
+                ? OutOfRange(name, Number(min), Number(max), value)
+                : name + ": '" + value + "' is not a whole number";
             return null;
         }
-        if (n < 0)
+        if (n < min || n > max)
         {
-            error = name + ": must be 0 or more (got " + value + ")";
+            error = OutOfRange(name, Number(min), Number(max), value);
             return null;
         }
-        return n;
+        return (int)n;
     }
 
-    static double? Seconds(string name, string value, bool positive, ref string? error)
+    static double? Seconds(string name, string value, double min, double max, ref string? error)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
+        // Infinities parse, and are refused as out of range below.
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || double.IsNaN(s))
         {
             error = name + ": '" + value + "' is not a number of seconds";
             return null;
         }
-        if (positive ? s <= 0 : s < 0)
+        if (s < min || s > max)
         {
-            error = name + ": must be " + (positive ? "more than 0" : "0 or more") + " (got " + value + ")";
+            error = OutOfRange(name, Number(min), Number(max) + " s", value);
             return null;
         }
         return s;
     }
+
+    static string OutOfRange(string name, string min, string max, string value) =>
+        name + ": must be " + min + " to " + max + " (got " + value + ")";
+
+    static string Number(double v) => v.ToString("0.#########", CultureInfo.InvariantCulture);
 
     static ParsedCommandLine Fail(string message) => new() { error = message };
 }

@@ -8,6 +8,9 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--seconds", "2.5", "--step", "0.01" }, true, null, 2.5, 0.01, null, null)]
     [InlineData(new[] { "--frames=0", "--fps=0" }, false, 0, null, 1.0 / 60.0, 0, null)]
     [InlineData(new[] { "--fps", "144", "--scene", "engine-check" }, false, null, null, 1.0 / 60.0, 144, "engine-check")]
+    // The ends of each range.
+    [InlineData(new[] { "--step", "0.0001", "--seconds", "86400", "--fps", "4000" }, false, null, 86400.0, 0.0001, 4000, null)]
+    [InlineData(new[] { "--step", "1", "--seconds", "0", "--frames", "2147483647" }, false, 2147483647, 0.0, 1.0, null, null)]
     public void GoodArgumentsGiveTheirOptions(string[] args, bool headless, int? frames, double? seconds, double step, int? fps, string? scene)
     {
         var r = CommandLine.Parse(args);
@@ -38,14 +41,25 @@ public class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "ten" }, "--frames: 'ten' is not a whole number")]
-    [InlineData(new[] { "--frames", "-5" }, "--frames: must be 0 or more")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames: must be 0 to 2147483647 (got -5)")]
     [InlineData(new[] { "--frames", "1.5" }, "not a whole number")]
+    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: must be 0 to 2147483647 (got 99999999999999999999)")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds: 'soon' is not a number of seconds")]
-    [InlineData(new[] { "--seconds", "-1" }, "--seconds: must be 0 or more")]
-    [InlineData(new[] { "--step", "0" }, "--step: must be more than 0")]
-    [InlineData(new[] { "--step", "-0.5" }, "--step: must be more than 0")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds: must be 0 to 86400 s (got -1)")]
+    [InlineData(new[] { "--seconds", "1e308" }, "--seconds: must be 0 to 86400 s (got 1e308)")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "--seconds: must be 0 to 86400 s")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds: 'NaN' is not a number of seconds")]
+    [InlineData(new[] { "--step", "0" }, "--step: must be 0.0001 to 1 s (got 0)")]
+    [InlineData(new[] { "--step", "-0.5" }, "--step: must be 0.0001 to 1 s")]
+    [InlineData(new[] { "--step", "1e-9" }, "--step: must be 0.0001 to 1 s (got 1e-9)")]
+    [InlineData(new[] { "--step", "10" }, "--step: must be 0.0001 to 1 s (got 10)")]
+    [InlineData(new[] { "--step", "1e300" }, "--step: must be 0.0001 to 1 s")]
+    [InlineData(new[] { "--step", "1e308" }, "--step: must be 0.0001 to 1 s")]
+    [InlineData(new[] { "--step", "1e999" }, "--step: must be 0.0001 to 1 s")]
     [InlineData(new[] { "--step", "NaN" }, "not a number of seconds")]
-    [InlineData(new[] { "--fps", "-1" }, "--fps: must be 0 or more")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps: must be 0 to 4000 (got -1)")]
+    [InlineData(new[] { "--fps", "4001" }, "--fps: must be 0 to 4000 (got 4001)")]
+    [InlineData(new[] { "--fps", "2147483648" }, "--fps: must be 0 to 4000")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
@@ -76,6 +90,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, "no scene named 'nowhere'")]
     [InlineData(new[] { "--headless", "--scene", "MainScene" }, "no scene named 'MainScene'")]
     [InlineData(new[] { "--headless", "--content-dir", "/no/such/folder" }, "folder not found")]
+    [InlineData(new[] { "--headless", "--step", "1e300" }, "--step: must be 0.0001 to 1 s")]
     public void TheProgramExitsWithCode2AndTheUsage(string[] args, string expected)
     {
         var r = DesktopProcess.Run(args);

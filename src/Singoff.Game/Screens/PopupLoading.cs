@@ -5,7 +5,8 @@ using Singoff.Engine.UI;
 namespace Singoff.Game;
 
 /// <summary>
-/// The loading screen of the first scene: the version, a "Loading" text that gains a dot every second and a bar of
+/// The loading screen of the first scene: the version, a "Loading" text that gains a dot every second (up to three,
+/// then none again) and a bar of
 /// the main scene's load. Before its first frame it starts loading the main scene alongside the first one, holds the
 /// finished load back for a second, lets it activate and hides itself once the engine reports the scene loaded. Its
 /// object survives scene loads. The last one created is the instance.
@@ -69,12 +70,19 @@ public class PopupLoading : Behaviour
         if (m_PopupLoading == this) m_PopupLoading = null;
     }
 
-    /// <summary>"Loading" and one dot for each whole second of <paramref name="seconds"/>, without limit.</summary>
-    public static string LoadingText(float seconds)
-    {
-        int dots = seconds > 0f ? (int)seconds : 0;
-        return "Loading" + new string('.', dots);
-    }
+    /// <summary>The most dots the text shows before it starts again from none.</summary>
+    public const int MaxDots = 3;
+
+    static readonly string[] s_Texts = { "Loading", "Loading.", "Loading..", "Loading..." };
+
+    /// <summary>
+    /// One dot for each whole second of <paramref name="seconds"/>, in a cycle of none to <see cref="MaxDots"/>: a
+    /// screen left up for hours (or a clock that ran away) keeps a short line.
+    /// </summary>
+    public static int Dots(float seconds) => seconds > 0f && float.IsFinite(seconds) ? (int)(seconds % (MaxDots + 1)) : 0;
+
+    /// <summary>"Loading" and its <see cref="Dots"/>.</summary>
+    public static string LoadingText(float seconds) => s_Texts[Dots(seconds)];
 
     /// <summary>
     /// Waits half a second, loads <paramref name="sceneName"/> alongside the scenes already loaded with its activation
@@ -111,10 +119,10 @@ public class PopupLoading : Behaviour
         gameObject.SetActive(false);
     }
 
-    // The text changes once a second, so it is rebuilt only then.
+    // The text changes once a second, so it is set only then.
     void ShowDots()
     {
-        int dots = m_Time > 0f ? (int)m_Time : 0;
+        int dots = Dots(m_Time);
         if (dots == m_DotsShown || m_TextLoading == null) return;
         m_DotsShown = dots;
         m_TextLoading.text = LoadingText(m_Time);

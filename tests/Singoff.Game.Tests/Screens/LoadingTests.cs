@@ -45,12 +45,19 @@ public class LoadingTests
     [InlineData(0.99f, "Loading")]
     [InlineData(1f, "Loading.")]
     [InlineData(2.5f, "Loading..")]
-    [InlineData(12f, "Loading............")]
-    public void OneDotForEveryWholeSecond(float seconds, string expected) =>
+    [InlineData(3.9f, "Loading...")]
+    [InlineData(4f, "Loading")]
+    [InlineData(13f, "Loading.")]
+    [InlineData(-1f, "Loading")]
+    [InlineData(1e30f, "Loading")]
+    [InlineData(float.MaxValue, "Loading")]
+    [InlineData(float.PositiveInfinity, "Loading")]
+    [InlineData(float.NaN, "Loading")]
+    public void ADotForEachWholeSecondUpToThreeThenNoneAgain(float seconds, string expected) =>
         Assert.Equal(expected, PopupLoading.LoadingText(seconds));
 
     [Fact]
-    public void TheTextGainsADotEachSecondWhileShownAndStartsAgainWhenShownAgain()
+    public void TheTextCyclesItsDotsEachSecondWhileShownAndStartsAgainWhenShownAgain()
     {
         using var w = new LoadingWorld(endless: true);
         Assert.Equal("Version " + Application.version, w.popup.m_TextVersion!.text);
@@ -61,7 +68,7 @@ public class LoadingTests
             w.host.Seconds(until - Time.unscaledTimeAsDouble);
             seen.Add(w.text);
         }
-        Assert.Equal(new[] { "Loading", "Loading.", "Loading...", "Loading.........." }, seen);
+        Assert.Equal(new[] { "Loading", "Loading.", "Loading...", "Loading.." }, seen);
 
         w.popup.gameObject.SetActive(false);
         w.popup.gameObject.SetActive(true);
