@@ -95,8 +95,8 @@ public class CloseRequestWindowTests
             uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
             var wait = TimeSpan.FromSeconds(request.delay) - cueSeen.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            run.RequestClose(window);
             var sent = Stopwatch.StartNew();
+            run.RequestClose(window);
             run.Note("close request sent");
             if (!run.WaitFor(l => l == "Window closed", s_CloseWithin))
             {
@@ -106,7 +106,11 @@ public class CloseRequestWindowTests
             }
             run.Note("closed " + sent.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms after the request");
             int code = run.WaitForExit(s_Wait);
+            var exited = sent.Elapsed;
+            run.Note("exited " + exited.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms after the request");
             if (code != 0) return "exit " + code;
+            // The window is gone with the process (and its display server): the same second covers both.
+            if (exited > s_CloseWithin) return "the process exited only " + exited.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s after the request";
             var log = File.ReadAllLines(Path.Combine(dir, "singoff.log"));
             // Log lines start with the time of day.
             return log.Any(l => l.EndsWith(" Window closed", StringComparison.Ordinal)) ? null : "no \"Window closed\" in the log";
