@@ -29,6 +29,7 @@ public static class PlayerPrefs
     // Anything else found there (a damaged file that could not be moved aside) must not replace a good backup.
     static bool s_MainTrusted;
     static string? s_LastSaveError;
+    static string? s_LastSaveReason;
 
     /// <summary>Whether values changed since the last successful load or save.</summary>
     public static bool isDirty
@@ -40,6 +41,15 @@ public static class PlayerPrefs
     public static string? filePath
     {
         get { lock (s_Lock) return s_Path; }
+    }
+
+    /// <summary>
+    /// Why the last save failed (the system's message), or null when it worked or none was needed since
+    /// <see cref="Open"/>. While it is set, the values that changed are in memory only.
+    /// </summary>
+    public static string? saveError
+    {
+        get { lock (s_Lock) return s_LastSaveReason; }
     }
 
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds a text.</summary>
@@ -161,6 +171,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             s_MainTrusted = false;
             s_LastSaveError = null;
+            s_LastSaveReason = null;
             LoadLocked(path);
         }
     }
@@ -175,6 +186,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             s_MainTrusted = false;
             s_LastSaveError = null;
+            s_LastSaveReason = null;
         }
     }
 
@@ -183,7 +195,7 @@ public static class PlayerPrefs
         if (s_Path == null || !s_Dirty) return;
         try
         {
-            if (!s_MainTrusted && File.Exists(s_Path))
+            if (!s_MainTrusted && (File.Exists(s_Path) || SafeFile.IsLink(s_Path)))
             {
                 string aside = PrefsFile.MoveAside(s_Path);
                 Debug.LogError("Preference store: " + s_Path + " is not a copy this run read or wrote; moved aside to " + aside + " before saving");
@@ -193,6 +205,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             if (s_LastSaveError != null) Debug.Log("Preference store: saved " + s_Path + " again");
             s_LastSaveError = null;
+            s_LastSaveReason = null;
         }
         catch (Exception e)
         {
@@ -201,6 +214,7 @@ public static class PlayerPrefs
             if (error != s_LastSaveError)
                 Debug.LogError("Preference store: could not save " + s_Path + " (" + error + "); the values stay in memory and the next save tries again");
             s_LastSaveError = error;
+            s_LastSaveReason = e.Message;
         }
     }
 
