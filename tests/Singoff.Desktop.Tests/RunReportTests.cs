@@ -11,7 +11,7 @@ public class RunReportTests
     internal static readonly string[] Keys =
     [
         "playMode", "song", "week", "difficulty", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "stars",
+        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "stars", "saved",
     ];
 
     internal static JsonElement Parse(string json)

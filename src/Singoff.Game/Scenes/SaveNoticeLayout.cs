@@ -28,6 +28,8 @@ public static class SaveNoticeLayout
         reason.rectTransform.Place(Vector2.Zero, new Vector2(32, 58), new Vector2(780, 80));
         reason.wrap = true;
         var ok = MakeButton(panel.transform, "ButtonDismiss", "OK", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(140, 64), true, 0.45f);
+        // The banner sits above whatever screen is open, modal or not.
+        ok.overModal = true;
 
         var notice = holder.gameObject.AddComponent<SaveNotice>();
         notice.m_Root = panel.gameObject;
