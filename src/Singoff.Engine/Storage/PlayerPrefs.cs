@@ -15,7 +15,9 @@ namespace Singoff.Engine;
 /// damaged, and moves every damaged file aside (never deletes it), with one log line that says what happened.
 /// An entry of the wrong type is left out with a log line of its own; the file is then copied aside as it is, and
 /// the previous copy's value of that key is used where it holds one.</para>
-/// <para>Disk errors are logged, never thrown: the values stay in memory, <see cref="isDirty"/> stays true and
+/// <para>A file of the set that is a symbolic link is never read through: it counts as damaged and the link is moved
+/// aside, so the store neither shows nor changes a file outside the data folder. Saved files are readable by the user only.</para>
+/// <para>Disk errors are logged, never thrown (<see cref="saveError"/> says why the last save failed): the values stay in memory, <see cref="isDirty"/> stays true and
 /// the next <see cref="Save"/> tries again. Until <see cref="Open"/> the store lives in memory only.
 /// All members are thread-safe.</para>
 /// </remarks>
@@ -339,7 +341,8 @@ public static class PlayerPrefs
     {
         try
         {
-            story.Append("; moved aside to ").Append(PrefsFile.MoveAside(path));
+            string aside = PrefsFile.MoveAside(path);
+            story.Append("; moved aside to ").Append(aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
