@@ -38,6 +38,8 @@ public class RunReportTests
             Assert.Equal(0, r.GetProperty(key).GetInt32());
         Assert.Equal(3, r.GetProperty("frames").GetInt32());
         Assert.Equal(0.0, r.GetProperty("seconds").GetDouble());
+        // Nothing needed saving: nothing is lost.
+        Assert.True(r.GetProperty("saved").GetBoolean());
     }
 
     [Fact]
