@@ -125,7 +125,8 @@ public static class CommandLine
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
         sb.AppendLine();
         sb.AppendLine("With --headless, --play and --week end the run once the win or lose screen opens (exit 0 either way);");
-        sb.AppendLine("a match that cannot start exits with 1.");
+        sb.AppendLine("a match that cannot start exits with 1, and so does a run whose progress could not be saved;");
+        sb.AppendLine("a copy started on a data folder that another copy holds exits with 3.");
         return sb.ToString();
     }
 

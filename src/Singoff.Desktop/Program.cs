@@ -11,6 +11,11 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    /// <summary>Another copy of the game holds the data folder; this one started nothing and wrote no progress.</summary>
+    public const int ExitDataFolderInUse = 3;
+
+    // Held from before the log opens until the process ends: one copy of the game per data folder.
+    static DataFolderLock? s_FolderLock;
 
     public static int Main(string[] args)
     {
@@ -64,7 +69,53 @@ public static class Program
             Console.Error.WriteLine("Singoff: " + unwritable);
             return ExitFailed;
         }
+        s_FolderLock = DataFolderLock.TryTake(DataDir(o), out int? holder);
+        if (s_FolderLock == null) return o.headless ? RefuseHeadless(o, holder) : RefuseWindow(o, holder);
         return o.headless ? RunHeadless(o, script, stdout) : RunWindow(o, script, stdout);
+    }
+
+    /// <summary>What a second copy on a data folder says, in the log, on standard error and in its window.</summary>
+    static string InUseMessage(string dataDir, int? holder) =>
+        "The data folder " + dataDir + " is in use by another copy of Singoff"
+        + (holder is int pid ? " (process " + pid.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")" : "")
+        + ". One copy at a time plays on a data folder, so that neither overwrites the other's progress: close the other copy,"
+        + " or start this one with another --data-dir.";
+
+    static int RefuseHeadless(CommandLineOptions o, int? holder)
+    {
+        string dataDir = DataDir(o);
+        string message = InUseMessage(dataDir, holder);
+        Debug.OpenLogFile(dataDir);
+        Debug.LogError(message + " This copy exits without starting.");
+        Debug.CloseLogFile();
+        Console.Error.WriteLine("Singoff: " + message);
+        return ExitDataFolderInUse;
+    }
+
+    // The window shows why it will not start and closes when the player has read it; the preference store is never opened.
+    static int RefuseWindow(CommandLineOptions o, int? holder)
+    {
+        string dataDir = DataDir(o);
+        string message = InUseMessage(dataDir, holder);
+        Application.persistentDataPath = dataDir;
+        Debug.OpenLogFile(dataDir);
+        Debug.LogError(message + " This copy shows the message and exits without starting.");
+        Console.Error.WriteLine("Singoff: " + message);
+        RaylibHost? host = null;
+        try
+        {
+            host = new RaylibHost(o);
+            DataFolderInUseScene.message = message;
+            SceneManager.LoadScene(DataFolderInUseScene.Name);
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "The in-use message could not be shown");
+        }
+        host?.Dispose();
+        Debug.CloseLogFile();
+        return ExitDataFolderInUse;
     }
 
     static int UsageError(string message)
@@ -106,6 +157,7 @@ public static class Program
                 Console.Error.WriteLine("Singoff: " + watch.failure);
                 code = ExitFailed;
             }
+            code = CheckSaved(code);
         }
         catch (Exception e)
         {
@@ -136,6 +188,7 @@ public static class Program
                 Console.Error.WriteLine("Singoff: " + MatchLaunch.startError);
                 code = ExitFailed;
             }
+            code = CheckSaved(code);
         }
         catch (Exception e)
         {
@@ -159,6 +212,18 @@ public static class Program
         return code;
     }
 
+    /// <summary>
+    /// Saves what is left and fails the run when the progress it made is not stored: the report's "won" would
+    /// otherwise claim stars that the next start will not have.
+    /// </summary>
+    static int CheckSaved(int code)
+    {
+        PlayerPrefs.Save();
+        if (PlayerPrefs.saveError is not { } error) return code;
+        Console.Error.WriteLine("Singoff: progress could not be saved to " + PlayerPrefs.filePath + ": " + error);
+        return ExitFailed;
+    }
+
     static string BuiltInContent() => Path.Combine(AppContext.BaseDirectory, "content");
 
     static string? UserContent(CommandLineOptions o) => o.contentDir == null ? null : Path.GetFullPath(o.contentDir);
@@ -168,6 +233,8 @@ public static class Program
         Debug.Log("Singoff " + Application.version + " (" + hostName + ") on " + Application.platform + ", "
             + System.Runtime.InteropServices.RuntimeInformation.OSDescription + "; data " + dataDir
             + "; content " + BuiltInContent() + "; user content " + (UserContent(o) ?? "none"));
+        if (s_FolderLock is { held: false } unlocked)
+            Debug.LogError("Data folder: no lock on " + unlocked.path + " (" + unlocked.problem + "); a second copy on this folder would not be kept out");
     }
 
     static void StartEngine(CommandLineOptions o, string dataDir)

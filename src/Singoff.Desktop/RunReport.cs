@@ -27,11 +27,13 @@ internal sealed class RunReport
     /// <summary>The last song's largest gap between its clock and its music, in milliseconds; null before the music.</summary>
     public double? maxDriftMs;
     public List<int>? stars;
+    /// <summary>False when progress of the run is in memory only: the last save to the data folder failed.</summary>
+    public bool saved = true;
 
     /// <summary>Reads the match driver's session and tally, and the last song's stored stars.</summary>
     public static RunReport FromGame()
     {
-        var report = new RunReport { frames = Time.frameCount };
+        var report = new RunReport { frames = Time.frameCount, saved = PlayerPrefs.saveError == null };
         var driver = SongGenerate.Instance;
         if (driver == null || !driver.m_Session.started) return report;
 
@@ -91,6 +93,7 @@ internal sealed class RunReport
                 foreach (int s in stars) w.WriteNumberValue(s);
                 w.WriteEndArray();
             }
+            w.WriteBoolean("saved", saved);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";

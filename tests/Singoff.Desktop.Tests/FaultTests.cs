@@ -4,7 +4,8 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// The real executable SIGKILLed at seeded moments of boot, play, the star's save and the result screen, over one data
-/// folder: a short version of the fault program's kill loop.
+/// folder, and two copies of it started at once on one folder: short versions of the fault program's kill loop and
+/// two-copies case.
 /// </summary>
 [Collection("World")]
 public class FaultTests
@@ -20,5 +21,14 @@ public class FaultTests
         // One to time the phases, one after the eighth kill.
         Assert.Equal(2, report.normalStarts);
         Assert.True(report.starsAtEnd > 0, "no star was ever stored");
+    }
+
+    [Fact]
+    public void TwoCopiesStartedAtOnceOnOneFolderLoseNoProgress()
+    {
+        var problems = TwoCopiesRun.Run(seed: 3, rounds: 2, TextWriter.Null, out int keptOut);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(keptOut > 0, "the copies never ran at once");
     }
 }

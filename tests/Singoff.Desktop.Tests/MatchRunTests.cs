@@ -36,6 +36,7 @@ public class MatchRunTests
             Assert.InRange(report.GetProperty("musicStartedAt").GetDouble(), 6.0, 6.05);
             Assert.True(report.GetProperty("seconds").GetDouble() > 6.0);
             Assert.Equal([1, 0, 0], report.GetProperty("stars").EnumerateArray().Select(e => e.GetInt32()));
+            Assert.True(report.GetProperty("saved").GetBoolean());
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -11,7 +11,7 @@ public class RunReportTests
     internal static readonly string[] Keys =
     [
         "playMode", "song", "week", "difficulty", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "stars",
+        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "stars", "saved",
     ];
 
     internal static JsonElement Parse(string json)
@@ -38,6 +38,8 @@ public class RunReportTests
             Assert.Equal(0, r.GetProperty(key).GetInt32());
         Assert.Equal(3, r.GetProperty("frames").GetInt32());
         Assert.Equal(0.0, r.GetProperty("seconds").GetDouble());
+        // Nothing needed saving: nothing is lost.
+        Assert.True(r.GetProperty("saved").GetBoolean());
     }
 
     [Fact]

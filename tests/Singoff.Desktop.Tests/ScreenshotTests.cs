@@ -36,8 +36,12 @@ public class ScreenshotTests
         m_Out = output;
     }
 
-    /// <summary>One run: its command line after the data folder, the log line that cues its keys, and the keys.</summary>
-    sealed record Shot(string name, string[] args, string? cue = null, string[]? keys = null, bool customSong = false);
+    /// <summary>
+    /// One run: its command line after the data folder, the log line that cues its keys, and the keys; what it does to
+    /// the data folder first (what it returns is held until the run ends) and the exit code it ends with.
+    /// </summary>
+    sealed record Shot(string name, string[] args, string? cue = null, string[]? keys = null, bool customSong = false,
+        Func<string, IDisposable?>? prepare = null, int exitCode = 0);
 
     static readonly Shot[] s_Shots =
     {
@@ -53,6 +57,11 @@ public class ScreenshotTests
         // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
         // countdown, and its Next 2 s later, once it has counted up.
         new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true),
+        // A folder in the temporary file's place makes every save fail (also for root): the banner says so over the menu.
+        new("save-failed", ["--seconds", "6"], prepare: dir => { Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp", "in-the-way")); return null; },
+            exitCode: Program.ExitFailed),
+        // The test holds the folder as a running copy would.
+        new("in-use", ["--seconds", "3"], prepare: dir => Singoff.Engine.DataFolderLock.TryTake(dir, out _), exitCode: Program.ExitDataFolderInUse),
     };
 
     [Fact]
@@ -167,6 +176,18 @@ public class ScreenshotTests
                 r.Share(png, "the auto-play switch", 440, 260, 200, 48, SkinPalette.panelShade, 40, 0.3);
                 r.Share(png, "Resume's face", 490, 352, 300, 80, SkinPalette.buttonFace, 90, 0.2);
                 r.Share(png, "Quit's face", 490, 456, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                break;
+            case "save-failed":
+                r.Share(png, "the banner's panel", 160, 20, 960, 140, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "its title", 172, 30, 440, 40, SkinPalette.panelBorder, 60, 0.04);
+                r.Varied(png, "its reason", 172, 74, 780, 72, 60, 0.03);
+                r.Share(png, "OK's face", 972, 59, 140, 64, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the menu below it", 420, 306, 440, 96, SkinPalette.buttonFace, 90, 0.2);
+                break;
+            case "in-use":
+                r.Share(png, "the title", 300, 264, 680, 56, SkinPalette.panelBorder, 60, 0.04);
+                r.Varied(png, "the message", 290, 332, 700, 190, 60, 0.03);
+                r.Share(png, "Quit's face", 530, 538, 220, 80, SkinPalette.buttonFace, 90, 0.2);
                 break;
             case "win":
                 r.Share(png, "the title", 280, 58, 720, 58, SkinPalette.panelBorder, 60, 0.02);
@@ -312,6 +333,7 @@ public class ScreenshotTests
         // A player who has won before (the menu waits instead of the tutorial), and no ad over any screen.
         File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "format": 1, "ints": { "key_first_match": 1 }, "strings": {} }""");
         File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        using var held = shot.prepare?.Invoke(dir);
         var args = new List<string> { "--data-dir", dir, "--screenshot", Path.Combine(dir, "shot.png") };
         if (shot.customSong) args.AddRange(["--content-dir", ShortSong(dir), "--report", Path.Combine(dir, "report.json")]);
         args.AddRange(shot.args);
@@ -333,7 +355,7 @@ public class ScreenshotTests
             run.Note("keys sent: " + string.Join(' ', shot.keys));
         }
         int code = run.WaitForExit(s_Wait);
-        Assert.True(code == 0, shot.name + ": exit " + code + "\n" + run.Output());
+        Assert.True(code == shot.exitCode, shot.name + ": exit " + code + "\n" + run.Output());
         return run.Output();
     }
 

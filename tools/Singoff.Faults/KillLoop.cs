@@ -249,7 +249,7 @@ public static class KillLoop
         }
     }
 
-    static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
         catch (IOException) { }

@@ -49,6 +49,19 @@ internal static class Program
             foreach (string p in problems) Console.Out.WriteLine("    " + p);
             passed &= problems.Count == 0;
         }
+        if (o.runCopies)
+        {
+            if (o.runKills || o.runDamage) Console.Out.WriteLine();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var problems = TwoCopiesRun.Run(o.seed, o.copyRounds, Console.Out, out int keptOut);
+            Console.Out.WriteLine();
+            Console.Out.WriteLine("Two copies on one data folder: " + o.copyRounds + " rounds, " + keptOut + " copies kept out, "
+                + (clock.ElapsedMilliseconds / 1000.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Console.Out.WriteLine("  goal: no stored progress lost, every star played stored, a copy kept out says so and writes nothing: "
+                + (problems.Count == 0 ? "PASS" : "FAIL (" + problems.Count + " problems)"));
+            foreach (string p in problems) Console.Out.WriteLine("    " + p);
+            passed &= problems.Count == 0;
+        }
         Console.Out.WriteLine();
         Console.Out.WriteLine(passed ? "PASS" : "FAIL");
         return passed ? 0 : 1;

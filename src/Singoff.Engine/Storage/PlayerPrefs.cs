@@ -15,7 +15,9 @@ namespace Singoff.Engine;
 /// damaged, and moves every damaged file aside (never deletes it), with one log line that says what happened.
 /// An entry of the wrong type is left out with a log line of its own; the file is then copied aside as it is, and
 /// the previous copy's value of that key is used where it holds one.</para>
-/// <para>Disk errors are logged, never thrown: the values stay in memory, <see cref="isDirty"/> stays true and
+/// <para>A file of the set that is a symbolic link is never read through: it counts as damaged and the link is moved
+/// aside, so the store neither shows nor changes a file outside the data folder. Saved files are readable by the user only.</para>
+/// <para>Disk errors are logged, never thrown (<see cref="saveError"/> says why the last save failed): the values stay in memory, <see cref="isDirty"/> stays true and
 /// the next <see cref="Save"/> tries again. Until <see cref="Open"/> the store lives in memory only.
 /// All members are thread-safe.</para>
 /// </remarks>
@@ -29,6 +31,7 @@ public static class PlayerPrefs
     // Anything else found there (a damaged file that could not be moved aside) must not replace a good backup.
     static bool s_MainTrusted;
     static string? s_LastSaveError;
+    static string? s_LastSaveReason;
 
     /// <summary>Whether values changed since the last successful load or save.</summary>
     public static bool isDirty
@@ -40,6 +43,15 @@ public static class PlayerPrefs
     public static string? filePath
     {
         get { lock (s_Lock) return s_Path; }
+    }
+
+    /// <summary>
+    /// Why the last save failed (the system's message), or null when it worked or none was needed since
+    /// <see cref="Open"/>. While it is set, the values that changed are in memory only.
+    /// </summary>
+    public static string? saveError
+    {
+        get { lock (s_Lock) return s_LastSaveReason; }
     }
 
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds a text.</summary>
@@ -161,6 +173,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             s_MainTrusted = false;
             s_LastSaveError = null;
+            s_LastSaveReason = null;
             LoadLocked(path);
         }
     }
@@ -175,6 +188,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             s_MainTrusted = false;
             s_LastSaveError = null;
+            s_LastSaveReason = null;
         }
     }
 
@@ -183,7 +197,7 @@ public static class PlayerPrefs
         if (s_Path == null || !s_Dirty) return;
         try
         {
-            if (!s_MainTrusted && File.Exists(s_Path))
+            if (!s_MainTrusted && (File.Exists(s_Path) || SafeFile.IsLink(s_Path)))
             {
                 string aside = PrefsFile.MoveAside(s_Path);
                 Debug.LogError("Preference store: " + s_Path + " is not a copy this run read or wrote; moved aside to " + aside + " before saving");
@@ -193,6 +207,7 @@ public static class PlayerPrefs
             s_Dirty = false;
             if (s_LastSaveError != null) Debug.Log("Preference store: saved " + s_Path + " again");
             s_LastSaveError = null;
+            s_LastSaveReason = null;
         }
         catch (Exception e)
         {
@@ -201,6 +216,7 @@ public static class PlayerPrefs
             if (error != s_LastSaveError)
                 Debug.LogError("Preference store: could not save " + s_Path + " (" + error + "); the values stay in memory and the next save tries again");
             s_LastSaveError = error;
+            s_LastSaveReason = e.Message;
         }
     }
 
@@ -325,7 +341,8 @@ public static class PlayerPrefs
     {
         try
         {
-            story.Append("; moved aside to ").Append(PrefsFile.MoveAside(path));
+            string aside = PrefsFile.MoveAside(path);
+            story.Append("; moved aside to ").Append(aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

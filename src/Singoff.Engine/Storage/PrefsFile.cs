@@ -37,7 +37,7 @@ internal static class PrefsFile
     public static string BakPath(string mainPath) => SafeFile.BakPath(mainPath);
 
     /// <summary>
-    /// Reads one file of the set. When it is damaged, <paramref name="reason"/> says what is wrong and where;
+    /// Reads one file of the set. A symbolic link counts as damaged and is not followed. When it is damaged, <paramref name="reason"/> says what is wrong and where;
     /// <paramref name="skipped"/> receives one line per entry of the wrong type that was left out.
     /// </summary>
     public static ReadStatus Read(string path, out PrefsContent? content, out string reason, List<string> skipped)
@@ -47,6 +47,12 @@ internal static class PrefsFile
         byte[] bytes;
         try
         {
+            // A link could point at any file of the user's; its copy would land in a store that others may read.
+            if (new FileInfo(path).LinkTarget is { } target)
+            {
+                reason = "it is a symbolic link to " + target + ", and the store reads no file through a link";
+                return ReadStatus.Damaged;
+            }
             if (!File.Exists(path)) return ReadStatus.Missing;
             bytes = File.ReadAllBytes(path);
         }

@@ -14,7 +14,8 @@ namespace Singoff.Engine.UI;
 /// <para>Gamepad (any pad): the d-pad moves the focus as the arrows do, A (<see cref="GamepadButton.FaceDown"/>) submits,
 /// B (<see cref="GamepadButton.FaceRight"/>) raises <see cref="cancel"/> and the shoulders page a list, all while
 /// <see cref="keyboardNavigation"/>; Start raises <see cref="cancel"/> always, as Escape does.</para>
-/// Only live, interactable selectables under <see cref="modalRoot"/> (when one is set) can be hovered, pressed or focused.
+/// Only live, interactable selectables under <see cref="modalRoot"/> (when one is set) can be hovered, pressed or focused;
+/// the pointer also reaches those marked <see cref="Selectable.overModal"/>.
 /// </summary>
 public static class EventSystem
 {
@@ -77,6 +78,10 @@ public static class EventSystem
     internal static bool CanTarget(Selectable s) =>
         !s.isDestroyed && s.isActiveAndEnabled && s.interactable && IsUnderModal(s.transform);
 
+    // What the pointer may hover, press and click: a selectable marked over the modal root is not shut out by it.
+    static bool CanPoint(Selectable s) =>
+        CanTarget(s) || (s.overModal && !s.isDestroyed && s.isActiveAndEnabled && s.interactable);
+
     static bool IsUnderModal(Transform t)
     {
         var root = modalRoot;
@@ -121,8 +126,8 @@ public static class EventSystem
     static void DropUnreachable()
     {
         if (s_Selected != null && !CanTarget(s_Selected)) Focus(null, false);
-        if (s_Hovered != null && !CanTarget(s_Hovered)) SetHovered(null);
-        if (s_Pressed != null && !CanTarget(s_Pressed)) ReleasePress();
+        if (s_Hovered != null && !CanPoint(s_Hovered)) SetHovered(null);
+        if (s_Pressed != null && !CanPoint(s_Pressed)) ReleasePress();
     }
 
     static void ProcessPointer()
@@ -131,7 +136,7 @@ public static class EventSystem
         UIRaycaster.Raycast(point, out var hit, out var openMask);
         isPointerOverUI = hit != null;
         var target = hit != null ? UIRaycaster.SelectableOf(hit) : null;
-        if (target != null && !CanTarget(target)) target = null;
+        if (target != null && !CanPoint(target)) target = null;
         SetHovered(target);
 
         var list = UIRaycaster.ScrollRectUnder(hit, openMask);
@@ -157,7 +162,7 @@ public static class EventSystem
         {
             var pressed = s_Pressed;
             ReleasePress();
-            if (pressed == s_Hovered && CanTarget(pressed)) pressed.DoPointerClick();
+            if (pressed == s_Hovered && CanPoint(pressed)) pressed.DoPointerClick();
         }
 
         float wheel = Input.mouseScrollDelta;

@@ -33,6 +33,12 @@ public class Selectable : Behaviour
     /// <summary>The live selectables (enabled, on live objects), interactable or not, in the order they went live.</summary>
     public static IReadOnlyList<Selectable> all => s_All;
 
+    /// <summary>
+    /// The pointer reaches it also while <see cref="EventSystem.modalRoot"/> shuts out everything else: a notice drawn
+    /// above every screen, which the player must be able to close whatever is open below. The keyboard does not reach it.
+    /// </summary>
+    public bool overModal;
+
     /// <summary>Whether the element reacts to the pointer and the keyboard. Turning it off drops focus, hover and press.</summary>
     public bool interactable
     {

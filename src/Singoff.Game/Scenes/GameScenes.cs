@@ -27,5 +27,6 @@ public static class GameScenes
         SceneManager.Register(EngineCheck, EngineCheckScene.Build);
         SceneManager.Register(AdCheckScene.Name, AdCheckScene.Build);
         SceneManager.Register(ArtGalleryScene.Name, ArtGalleryScene.Build);
+        SceneManager.Register(DataFolderInUseScene.Name, DataFolderInUseScene.Build);
     }
 }

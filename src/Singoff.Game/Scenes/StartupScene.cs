@@ -54,6 +54,8 @@ public static class StartupScene
         // Above every canvas of the main scene: it covers the scene's first frames until it hides itself.
         var canvas = UiKit.Canvas("Loading Canvas", LoadingSortingOrder);
         LoadingLayout.Build(canvas.transform);
+        // Kept across loads like the services: a save can fail on any screen.
+        SaveNoticeLayout.Build();
         StepAsideForMainScene(camera);
     }
 

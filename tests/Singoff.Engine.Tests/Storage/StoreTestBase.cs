@@ -41,8 +41,14 @@ public abstract class StoreTestBase : IDisposable
     protected string[] DamagedFiles() =>
         Directory.Exists(dir) ? Directory.GetFiles(dir, "*.damaged-*") : [];
 
+    /// <summary>Removes what a test made besides the data folder.</summary>
+    protected virtual void CleanUp()
+    {
+    }
+
     public void Dispose()
     {
+        CleanUp();
         World.Reset();
         Debug.echoToConsole = m_Echo;
         try
