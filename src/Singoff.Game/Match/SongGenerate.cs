@@ -63,7 +63,8 @@ public partial class SongGenerate : Behaviour
     public SongConfig? m_SongConfig;
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
-    /// <summary>Seconds the song plays, counted from the start of its music.</summary>
+    /// <summary>Seconds the song plays, counted from the start of its music: the instrumental's length, or longer when
+    /// the chart's last note has not passed by then (see <see cref="ChartEnd"/>).</summary>
     public float m_SongTime;
     /// <summary>Seconds since the music started.</summary>
     public float m_PlayTime;
@@ -273,6 +274,14 @@ public partial class SongGenerate : Behaviour
         m_SongTime = length;
         if (m_SongConfig != null && m_SongConfig.songID == 0 && (m_SongMode == SongMode.NORMAL || m_SongMode == SongMode.HARD))
             m_SongTime = length - 3f;
+        // A track shorter than its chart (a user's file) would end the match with notes still to come.
+        float chartEnd = ChartEnd(song);
+        if (chartEnd > m_SongTime)
+        {
+            Debug.Log("Song " + name + ": the track's " + m_SongTime.ToString("0.###", CultureInfo.InvariantCulture) + " s end before the chart's notes; the song lasts "
+                + chartEnd.ToString("0.###", CultureInfo.InvariantCulture) + " s, until its last note has passed");
+            m_SongTime = chartEnd;
+        }
         m_PlayTime = 0f;
         m_PlayClock = 0;
         var settings = GameSettings.Current;
