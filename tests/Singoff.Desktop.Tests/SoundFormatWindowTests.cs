@@ -6,17 +6,16 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// Each sound format the game accepts, as the window really plays it: a 440 Hz tone at half of full scale, written by
-/// sox in the format, is the engine-check scene's looping music (a stream, as a song's tracks are); the sound goes to a
-/// PulseAudio server of the test's own whose only sink is a null sink, and parec records the sink's monitor. The
-/// recording must hold the tone at its pitch and level. Skipped, with a message, where pulseaudio, parec or sox (with
-/// its format libraries: Debian's sox and libsox-fmt-all) is missing. In the window tests' collection, as it starts
-/// X servers.
+/// sox in the format, is the engine-check scene's looping music; the sound goes to a PulseAudio server of the run's
+/// own whose only sink is a null sink, and parec records the sink's monitor. The recording must hold the tone at its
+/// pitch and level. Skipped, with a message, where pulseaudio, parec or sox (with its format libraries: Debian's sox
+/// and libsox-fmt-all) is missing. In the window tests' collection, as it starts X servers.
 /// </summary>
 [Trait("Category", "Sound")]
 [Collection("Window")]
 public class SoundFormatWindowTests
 {
-    const double Tone = 440, Amplitude = 0.5, FileSeconds = 6;
+    const double Tone = 440, Amplitude = 0.5;
 
     readonly ITestOutputHelper m_Out;
 
@@ -25,23 +24,27 @@ public class SoundFormatWindowTests
         m_Out = output;
     }
 
-    // File name, then what sox is told about the output: rate, channels and the encoding.
-    static readonly (string name, string format)[] s_Accepted =
+    // File name, what sox is told about the output (rate, channels, encoding), and the tone's length: 6 s streams, as
+    // a song's tracks do; under 5 s the clip is loaded whole.
+    static readonly (string name, string format, double seconds)[] s_Accepted =
     [
-        ("music.wav", "-r 44100 -c 2 -b 16"),
-        ("music.wav", "-r 22050 -c 1 -b 16"),
-        ("music.wav", "-r 48000 -c 2 -b 24"),
-        ("music.wav", "-r 44100 -c 1 -b 32 -e signed-integer"),
-        ("music.wav", "-r 44100 -c 2 -b 32 -e float"),
-        ("music.ogg", "-r 44100 -c 2"),
-        ("music.ogg", "-r 48000 -c 1"),
-        ("music.mp3", "-r 44100 -c 2"),
-        ("music.mp3", "-r 22050 -c 1"),
-        ("music.mp3", "-r 44100 -c 2 -t mp2"), // MPEG layer II
+        ("music.wav", "-r 44100 -c 2 -b 16", 6),
+        ("music.wav", "-r 22050 -c 1 -b 16", 6),
+        ("music.wav", "-r 48000 -c 2 -b 24", 6),
+        ("music.wav", "-r 44100 -c 1 -b 32 -e signed-integer", 6),
+        ("music.wav", "-r 44100 -c 2 -b 32 -e float", 6),
+        ("music.ogg", "-r 44100 -c 2", 6),
+        ("music.ogg", "-r 48000 -c 1", 6),
+        ("music.mp3", "-r 44100 -c 2", 6),
+        ("music.mp3", "-r 22050 -c 1", 6),
+        ("music.mp3", "-r 44100 -c 2 -t mp2", 6), // MPEG layer II
+        ("music.wav", "-r 48000 -c 1 -b 24", 4.5),
+        ("music.ogg", "-r 22050 -c 2", 4.5),
+        ("music.mp3", "-r 48000 -c 1", 4.5),
     ];
 
     // Each run takes its seconds of real time, mostly waiting: a few at once, each with its own display and server.
-    const int AtOnce = 3;
+    const int AtOnce = 4;
 
     [Fact]
     public void EveryAcceptedFormatPlaysItsToneAtItsPitchAndLevel()
@@ -57,28 +60,28 @@ public class SoundFormatWindowTests
         var notes = new string[s_Accepted.Length];
         Parallel.For(0, s_Accepted.Length, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, i =>
         {
-            var (name, format) = s_Accepted[i];
+            var (name, format, seconds) = s_Accepted[i];
             var display = WindowDisplay.Wrapper(null, 260 + 4 * i)!;
-            (results[i], notes[i]) = PlayAndMeasure(display, name, format);
+            (results[i], notes[i]) = PlayAndMeasure(display, name, format, seconds);
         });
         var failures = new List<string>();
         for (int i = 0; i < s_Accepted.Length; i++)
         {
             m_Out.WriteLine(notes[i]);
-            if (results[i] is { } failure) failures.Add(s_Accepted[i].name + " (" + s_Accepted[i].format + "): " + failure);
+            if (results[i] is { } failure) failures.Add(s_Accepted[i].name + " (" + s_Accepted[i].format + ", " + s_Accepted[i].seconds + " s): " + failure);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>Plays one tone file in the window and checks the recording: null when right, else what is wrong; and a line for the output.</summary>
-    static (string? failure, string note) PlayAndMeasure(IReadOnlyList<string> wrapper, string name, string format)
+    static (string? failure, string note) PlayAndMeasure(IReadOnlyList<string> wrapper, string name, string format, double toneSeconds)
     {
         string dir = Path.Combine(Path.GetTempPath(), "singoff-fmt-" + Guid.NewGuid().ToString("N")[..12]);
         string content = Path.Combine(dir, "content");
         string file = Path.Combine(Directory.CreateDirectory(Path.Combine(content, "EngineCheck")).FullName, name);
         try
         {
-            if (SoxTone.Write(file, format, FileSeconds, Amplitude) is { } why) return (null, "Skipped: " + why);
+            if (SoxTone.Write(file, format, toneSeconds, Amplitude) is { } why) return (null, "Skipped: " + why);
             using var server = SoundServer.Start(Tools.FindOnPath("pulseaudio")!, dir, out string? failure);
             if (server == null) return (null, "Skipped: " + failure);
             File.WriteAllText(Path.Combine(dir, "services.json"), """{ "adFill": "nofill" }""");
@@ -96,7 +99,7 @@ public class SoundFormatWindowTests
             if (!log.Contains("Audio: raylib device ready", StringComparison.Ordinal)) return ("no sound device: " + Tail(log), "no device");
             if (log.Contains("ERROR", StringComparison.Ordinal)) return ("errors in the log: " + Tail(log), "errors");
             var (pitch, level, seconds) = Measure(Pcm.MonoFromS16Le(bytes, SoundServer.Channels), SyncReferences.SampleRate);
-            string note = name + " (" + format + "): " + seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s of tone at "
+            string note = name + " (" + format + ", " + toneSeconds.ToString(CultureInfo.InvariantCulture) + " s): " + seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s of tone at "
                 + pitch.ToString("0.0", CultureInfo.InvariantCulture) + " Hz, " + level.ToString("0.0", CultureInfo.InvariantCulture) + " dB of full scale";
             if (seconds < 1.5) return ("the tone was heard for " + seconds.ToString("0.00", CultureInfo.InvariantCulture) + " s", note);
             if (Math.Abs(pitch - Tone) > 2) return ("pitch " + pitch.ToString("0.0", CultureInfo.InvariantCulture) + " Hz", note);

@@ -8,8 +8,9 @@ namespace Singoff.Engine;
 /// </summary>
 public readonly struct SoundFileInfo
 {
-    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false)
+    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false, int mpegLayer = 0)
     {
+        this.mpegLayer = mpegLayer;
         this.format = format;
         this.channels = channels;
         this.sampleRate = sampleRate;
@@ -34,6 +35,9 @@ public readonly struct SoundFileInfo
 
     /// <summary>Whether a WAV file's samples are IEEE floats rather than integers.</summary>
     public bool floatSamples { get; }
+
+    /// <summary>The MPEG audio layer (1 to 3) of an MP3 file; 0 for the other formats.</summary>
+    public int mpegLayer { get; }
 
     /// <summary>Length in seconds.</summary>
     public double length => sampleRate > 0 ? (double)sampleFrames / sampleRate : 0;

@@ -17,6 +17,7 @@ public sealed class PlayableSoundTests : ContentTestBase
         { "stereo.ogg", Ogg(2, 44100, 4410) },
         { "mono.ogg", Ogg(1, 48000, 4800) },
         { "layer3.mp3", Frames(10, Mpeg1, LayerIII, 9, 0, false, 417, 418) },
+        { "layer2.mp3", Frames(10, Mpeg1, LayerII, 10, 1, false, 576, 577) },
     };
 
     [Theory]
@@ -35,6 +36,7 @@ public sealed class PlayableSoundTests : ContentTestBase
         { "float64x.wav", Riff(Chunk("fmt ", Fmt(3, 2, 44100, 64, extensible: true)), Chunk("data", new byte[1600])), "64-bit float" },
         { "six.ogg", Ogg(6, 44100, 4410), "6 channels; only mono and stereo play right" },
         { "three.wav", Wav(1, 3, 44100, 16, 100), "3 channels" },
+        { "layer1.mp3", Frames(10, Mpeg1, LayerI, 12, 2, true, 576, 580), "MPEG layer I is not played" },
         { "lossless.flac", Flac(2, 44100, 16, 4410), "FLAC is not played by the game's sound decoder" },
         { "oggnamed.mp3", Ogg(2, 44100, 4410), "the file holds Ogg Vorbis but is named .mp3 (the sound decoder goes by the name): rename it to .ogg" },
         { "wavnamed.ogg", Wav(1, 2, 44100, 16, 100), "the file holds WAV but is named .ogg" },
