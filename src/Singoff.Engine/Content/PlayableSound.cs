@@ -4,13 +4,15 @@ namespace Singoff.Engine;
 /// Which sound files the game plays: the ones the window's decoder plays right, checked from the header alone so that
 /// a headless run refuses the same files the window would. Recorded from the window's output: 8-bit WAV came out as
 /// a constant level, 64-bit float WAV corrupted the decoder's memory, FLAC did not open at all, and a stream of more
-/// than two channels was silent or off pitch; MPEG layer I could not be checked and is refused. The decoder also picks its reader by the file's extension, so a file
-/// whose content is another format than its name says (an Ogg file named .mp3) is refused too.
+/// than two channels was silent or off pitch; MPEG layer I could not be checked and is refused. The decoder also
+/// picks its reader by the file's extension, so a file whose content is another format than its name says (an Ogg
+/// file named .mp3) is refused too.
 /// </summary>
 internal static class PlayableSound
 {
-    /// <summary>What the formats the game plays are, for messages and the README.</summary>
-    public const string Supported = "Ogg Vorbis (.ogg), WAV (.wav: 16, 24 or 32-bit PCM, or 32-bit float) or MP3 (.mp3: MPEG layer III or II), mono or stereo";
+    /// <summary>The formats the game plays, for messages.</summary>
+    public const string Supported =
+        "Ogg Vorbis (.ogg), WAV (.wav: 16, 24 or 32-bit PCM, or 32-bit float) or MP3 (.mp3: MPEG layer III or II), mono or stereo";
 
     /// <summary>Why <paramref name="info"/>, read from <paramref name="file"/>, would not play right; null when it plays.</summary>
     public static string? Fault(in SoundFileInfo info, string file)

@@ -8,15 +8,16 @@ namespace Singoff.Engine;
 /// </summary>
 public readonly struct SoundFileInfo
 {
-    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false, int mpegLayer = 0)
+    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false,
+        int mpegLayer = 0)
     {
-        this.mpegLayer = mpegLayer;
         this.format = format;
         this.channels = channels;
         this.sampleRate = sampleRate;
         this.sampleFrames = sampleFrames;
         this.bitsPerSample = bitsPerSample;
         this.floatSamples = floatSamples;
+        this.mpegLayer = mpegLayer;
     }
 
     /// <summary>"WAV", "Ogg Vorbis", "FLAC" or "MP3".</summary>

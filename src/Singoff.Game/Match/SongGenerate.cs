@@ -281,8 +281,9 @@ public partial class SongGenerate : Behaviour
         float chartEnd = ChartEnd(song);
         if (chartEnd > m_SongTime)
         {
-            Debug.Log("Song " + name + ": the track's " + m_SongTime.ToString("0.###", CultureInfo.InvariantCulture) + " s end before the chart's notes; the song lasts "
-                + chartEnd.ToString("0.###", CultureInfo.InvariantCulture) + " s, until its last note has passed");
+            Debug.Log("Song " + name + ": the track's " + m_SongTime.ToString("0.###", CultureInfo.InvariantCulture)
+                + " s end before the chart's notes; the song lasts " + chartEnd.ToString("0.###", CultureInfo.InvariantCulture)
+                + " s, until its last note has passed");
             m_SongTime = chartEnd;
         }
         m_PlayTime = 0f;
