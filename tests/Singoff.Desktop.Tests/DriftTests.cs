@@ -106,4 +106,28 @@ public class DriftTests
         m_Out.WriteLine("maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
         Assert.InRange(drift, 0.0, 20.0);
     }
+
+    // The stream stops itself at the track's end, and raylib puts its played time back to 0 before the voice says it
+    // stopped: measured there, the drift was the song's whole length.
+    [Fact]
+    public void AWindowSongPlayedToItsTracksEndReportsTheDriftOfTheMusicAlone()
+    {
+        var wrapper = WindowDisplay.Wrapper(m_Out, 230);
+        if (wrapper == null) return;
+        using var sound = SoundServerRun.Start(m_Out);
+        if (sound == null) return;
+        string content = ScreenshotTests.ShortSong(sound.dir, "Tutorial-hard.json");
+
+        var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "12", "--content-dir", content,
+            "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
+
+        m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode);
+        Assert.Contains(File.ReadAllLines(sound.log), l => l.EndsWith("Audio: raylib device ready", StringComparison.Ordinal));
+        var report = JsonDocument.Parse(r.stdout).RootElement;
+        Assert.Equal("won", report.GetProperty("outcome").GetString());
+        double drift = report.GetProperty("maxDriftMs").GetDouble();
+        m_Out.WriteLine("maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
+        Assert.InRange(drift, 0.0, 20.0);
+    }
 }

@@ -41,6 +41,34 @@ public class MatchRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // With autoplay every note is hit; with no input every player note must reach the miss line and count, the
+    // last one included. The built-in track is longer than the chart, so its run gives the counts to expect.
+    [Theory]
+    [InlineData(true, "won")]
+    [InlineData(false, "lost")]
+    public void ATrackShorterThanItsChartPlaysOnUntilTheLastNoteHasPassed(bool autoplay, string outcome)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string sounds = Directory.CreateDirectory(Path.Combine(dir, "content", "Sounds", "Tutorial")).FullName;
+            TestFiles.WriteWav(Path.Combine(sounds, "Inst.wav"), 10.0, 8000);
+            string[] args = ["--play", "Tutorial", "--mode", "crazy", "--report", "-", .. autoplay ? new[] { "--autoplay" } : []];
+
+            var full = RunReportTests.Parse(Play(Path.Combine(dir, "full"), args).stdout);
+            var r = Play(Path.Combine(dir, "short"), [.. args, "--content-dir", Path.Combine(dir, "content")]);
+            Ok(r);
+            var report = RunReportTests.Parse(r.stdout);
+
+            Assert.Equal(outcome, report.GetProperty("outcome").GetString());
+            foreach (string count in new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" })
+                Assert.True(full.GetProperty(count).GetInt32() == report.GetProperty(count).GetInt32(), count + ": " + report.GetProperty(count) + " with the 10 s track, " + full.GetProperty(count) + " with the built-in one");
+            Assert.True(report.GetProperty("seconds").GetDouble() > 12.0 + 10.0, "the match ended at " + report.GetProperty("seconds"));
+            Assert.Contains("Song Tutorial: the track's 10 s end before the chart's notes; the song lasts ", r.stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void AScriptThatTapsEveryPlayerNoteAtItsTimeWinsTheTutorial()
     {

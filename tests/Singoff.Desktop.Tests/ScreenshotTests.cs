@@ -362,13 +362,14 @@ public class ScreenshotTests
     /// <summary>
     /// A content folder with a 2 s tutorial on HARD: five notes for each side, each on a lane of its own at its moment,
     /// so the point bar has both shares to show, and quiet tracks of 5 s (the tutorial's song ends 3 s before its track
-    /// on NORMAL and HARD).
+    /// on NORMAL and HARD). <paramref name="chartFile"/> "Tutorial-hard.json" makes it the CRAZY chart instead, a 5 s
+    /// song played to its track's end.
     /// </summary>
-    static string ShortSong(string dir)
+    internal static string ShortSong(string dir, string chartFile = "Tutorial.json")
     {
         string content = Path.Combine(dir, "content");
         string chart = Directory.CreateDirectory(Path.Combine(content, "Data", "Tutorial")).FullName;
-        File.WriteAllText(Path.Combine(chart, "Tutorial.json"),
+        File.WriteAllText(Path.Combine(chart, chartFile),
             "{\"song\":{\"song\":\"Tutorial\",\"bpm\":88,\"needsVoices\":true,\"player1\":\"Tibo\",\"player2\":\"Lirra\",\"speed\":1.6,"
             + "\"validScore\":true,\"notes\":[" + Section(false, 100, 2) + "," + Section(true, 300, 0) + "]}}");
         string sounds = Directory.CreateDirectory(Path.Combine(content, "Sounds", "Tutorial")).FullName;

@@ -56,24 +56,41 @@ internal static class TestFiles
         return crc;
     }
 
-    /// <summary>A 16-bit mono WAV of a quiet sine tone.</summary>
-    public static void WriteWav(string path, double seconds, int rate = 22050)
+    /// <summary>A WAV of a quiet 440 Hz sine tone (16-bit mono unless told otherwise; 8-bit is unsigned, as WAV stores it).</summary>
+    public static void WriteWav(string path, double seconds, int rate = 22050, int channels = 1, int bits = 16, bool isFloat = false)
     {
-        int frames = (int)(seconds * rate);
+        int frames = (int)(seconds * rate), bytes = bits / 8, data = frames * channels * bytes;
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
+        w.Write(36 + data);
         w.Write("WAVEfmt "u8);
         w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
+        w.Write((short)(isFloat ? 3 : 1));
+        w.Write((short)channels);
         w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
+        w.Write(rate * channels * bytes);
+        w.Write((short)(channels * bytes));
+        w.Write((short)bits);
         w.Write("data"u8);
-        w.Write(frames * 2);
-        for (int i = 0; i < frames; i++) w.Write((short)(Math.Sin(2 * Math.PI * 440 * i / rate) * 3000));
+        w.Write(data);
+        for (int i = 0; i < frames; i++)
+        {
+            double v = Math.Sin(2 * Math.PI * 440 * i / rate) * 3000 / 32768;
+            for (int c = 0; c < channels; c++)
+            {
+                if (isFloat && bits == 64) w.Write(v);
+                else if (isFloat) w.Write((float)v);
+                else if (bits == 8) w.Write((byte)(128 + Math.Round(v * 127)));
+                else if (bits == 16) w.Write((short)Math.Round(v * 32767));
+                else if (bits == 24)
+                {
+                    int s24 = (int)Math.Round(v * 8388607);
+                    w.Write((byte)s24);
+                    w.Write((short)(s24 >> 8));
+                }
+                else w.Write((int)Math.Round(v * int.MaxValue));
+            }
+        }
     }
 
     /// <summary>An ALSA configuration whose default device discards what it is given: sound without a sound card.</summary>

@@ -31,6 +31,9 @@ internal sealed class MusicVoice : RaylibVoice
     double m_Step;
     // Where the stream was heard when it was paused.
     float m_PausedTime;
+    // The stream reached its end and stopped itself, seen by the feeder: raylib then puts its played time back to 0,
+    // so from here until the frames' Update stops the voice, the voice reports where it was heard last, not playing.
+    volatile bool m_Ended;
 
     public MusicVoice(RaylibAudioBackend owner, AudioClip clip) : base(owner, clip)
     {
@@ -42,6 +45,8 @@ internal sealed class MusicVoice : RaylibVoice
         if (!m_Valid) Debug.LogError(clip.file + ": could not be opened as a music stream; it plays silently");
         else m_Music.Looping = false;
     }
+
+    public override bool isPlaying => base.isPlaying && !m_Ended;
 
     public override float time
     {
@@ -76,6 +81,7 @@ internal sealed class MusicVoice : RaylibVoice
         {
             playing = true;
             paused = false;
+            m_Ended = false;
             tracked = 0;
             if (!m_Valid) return;
             Raylib.StopMusicStream(m_Music);
@@ -106,6 +112,7 @@ internal sealed class MusicVoice : RaylibVoice
         {
             playing = false;
             paused = false;
+            m_Ended = false;
             tracked = 0;
             if (m_Valid) Raylib.StopMusicStream(m_Music);
         }
@@ -138,8 +145,13 @@ internal sealed class MusicVoice : RaylibVoice
     /// <summary>Refills the stream's spent buffers; on the feeder thread, with the music lock held.</summary>
     internal void Feed()
     {
-        if (!m_Valid || !playing || paused) return;
+        if (!m_Valid || !playing || paused || m_Ended) return;
         Raylib.UpdateMusicStream(m_Music);
+        if (!Raylib.IsMusicStreamPlaying(m_Music))
+        {
+            m_Ended = true;
+            return;
+        }
         float played = Raylib.GetMusicTimePlayed(m_Music);
         if (played == m_Played) return;
         double step = played - m_Played;
@@ -157,7 +169,7 @@ internal sealed class MusicVoice : RaylibVoice
             return;
         }
         bool ended;
-        lock (m_Lock) ended = !Raylib.IsMusicStreamPlaying(m_Music);
+        lock (m_Lock) ended = m_Ended || !Raylib.IsMusicStreamPlaying(m_Music);
         if (ended) Stop(); // reached the end without looping
     }
 

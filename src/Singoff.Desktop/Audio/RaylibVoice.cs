@@ -27,7 +27,7 @@ internal abstract class RaylibVoice : IAudioVoice
     /// <summary>Seconds since the start, counted by frames.</summary>
     protected double tracked;
 
-    public bool isPlaying => playing && !paused;
+    public virtual bool isPlaying => playing && !paused;
 
     public float volume
     {

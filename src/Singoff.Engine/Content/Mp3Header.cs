@@ -51,7 +51,7 @@ internal static class Mp3Header
         return Info(first, Math.Max(frames, 0));
     }
 
-    static SoundFileInfo Info(Frame f, long frames) => new("MP3", f.channels, f.sampleRate, frames * f.samplesPerFrame);
+    static SoundFileInfo Info(Frame f, long frames) => new("MP3", f.channels, f.sampleRate, frames * f.samplesPerFrame, mpegLayer: f.layer);
 
     static long SkipId3(Bytes bytes, string file, long pos)
     {

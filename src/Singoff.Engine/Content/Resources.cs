@@ -92,8 +92,9 @@ public static class Resources
     }
 
     /// <summary>
-    /// A sound clip (.ogg, .wav, .mp3, .flac) whose length comes from the file's header. A damaged or unsupported
-    /// file is logged and gives null, so a bad sound never stops the game.
+    /// A sound clip (.ogg, .wav, .mp3, .flac) whose length comes from the file's header. A damaged file, or one the
+    /// sound decoder would not play right (FLAC among them, see <see cref="SoundFileInfo.ReadPlayable"/>), is logged
+    /// and gives null, so a bad sound never stops the game.
     /// </summary>
     public static AudioClip? LoadAudioClip(string path)
     {
@@ -126,7 +127,7 @@ public static class Resources
         AudioClip clip;
         try
         {
-            var info = SoundFileInfo.Read(file);
+            var info = SoundFileInfo.ReadPlayable(file);
             clip = AudioClip.FromFile(LastSegment(path), file, info.channels, info.sampleRate, info.sampleFrames);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)

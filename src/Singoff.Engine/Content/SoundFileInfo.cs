@@ -4,15 +4,20 @@ namespace Singoff.Engine;
 /// What a sound file's header says: channels, sample rate and length in sample frames, read without decoding the
 /// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis,
 /// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames).
+/// Which of these the game plays is <see cref="ReadPlayable"/>'s to say.
 /// </summary>
 public readonly struct SoundFileInfo
 {
-    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames)
+    public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false,
+        int mpegLayer = 0)
     {
         this.format = format;
         this.channels = channels;
         this.sampleRate = sampleRate;
         this.sampleFrames = sampleFrames;
+        this.bitsPerSample = bitsPerSample;
+        this.floatSamples = floatSamples;
+        this.mpegLayer = mpegLayer;
     }
 
     /// <summary>"WAV", "Ogg Vorbis", "FLAC" or "MP3".</summary>
@@ -25,6 +30,15 @@ public readonly struct SoundFileInfo
 
     /// <summary>Samples per channel.</summary>
     public long sampleFrames { get; }
+
+    /// <summary>Bits per stored sample of a WAV file; 0 for the compressed formats.</summary>
+    public int bitsPerSample { get; }
+
+    /// <summary>Whether a WAV file's samples are IEEE floats rather than integers.</summary>
+    public bool floatSamples { get; }
+
+    /// <summary>The MPEG audio layer (1 to 3) of an MP3 file; 0 for the other formats.</summary>
+    public int mpegLayer { get; }
 
     /// <summary>Length in seconds.</summary>
     public double length => sampleRate > 0 ? (double)sampleFrames / sampleRate : 0;
@@ -56,6 +70,17 @@ public readonly struct SoundFileInfo
         }
         if (n >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0) return Mp3Header.Read(s, file, 0);
         throw SoundIO.Bad(file, "not a sound file this engine reads (starts with " + Convert.ToHexString(head[..Math.Min(n, 4)]) + "); use Ogg Vorbis, WAV, FLAC or MP3");
+    }
+
+    /// <summary>
+    /// Reads the header like <see cref="Read"/> and refuses, with <see cref="InvalidDataException"/> naming the file and
+    /// the reason, what the sound device's decoder would play wrongly or not at all; see <see cref="PlayableSound"/>.
+    /// </summary>
+    public static SoundFileInfo ReadPlayable(string file)
+    {
+        var info = Read(file);
+        if (PlayableSound.Fault(info, file) is { } fault) throw SoundIO.Bad(file, fault);
+        return info;
     }
 
     public override string ToString() =>

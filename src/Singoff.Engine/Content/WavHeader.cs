@@ -23,7 +23,8 @@ internal static class WavHeader
 
         long fileLength = s.Length;
         long pos = 12;
-        int channels = 0, rate = 0, blockAlign = 0;
+        int channels = 0, rate = 0, blockAlign = 0, bits = 0;
+        bool isFloat = false;
         bool haveFormat = false;
         long dataBytes = -1;
         while (pos + 8 <= fileLength)
@@ -37,7 +38,7 @@ internal static class WavHeader
                 if (body + size > fileLength) throw SoundIO.Bad(file, "fmt chunk at byte " + pos + " runs past the end of the file");
                 int len = (int)Math.Min(size, 40);
                 SoundIO.ReadAt(s, body, b[..len]);
-                (channels, rate, blockAlign) = ParseFormat(b[..len], file, pos);
+                (channels, rate, blockAlign, bits, isFloat) = ParseFormat(b[..len], file, pos);
                 haveFormat = true;
             }
             else if (SoundIO.Is(b, "data"))
@@ -54,10 +55,10 @@ internal static class WavHeader
         }
         if (!haveFormat) throw SoundIO.Bad(file, "no fmt chunk");
         if (dataBytes < 0) throw SoundIO.Bad(file, "no data chunk");
-        return new SoundFileInfo("WAV", channels, rate, dataBytes / blockAlign);
+        return new SoundFileInfo("WAV", channels, rate, dataBytes / blockAlign, bits, isFloat);
     }
 
-    static (int channels, int rate, int blockAlign) ParseFormat(ReadOnlySpan<byte> f, string file, long at)
+    static (int channels, int rate, int blockAlign, int bits, bool isFloat) ParseFormat(ReadOnlySpan<byte> f, string file, long at)
     {
         string where = "fmt chunk at byte " + at + ": ";
         int tag = BinaryPrimitives.ReadUInt16LittleEndian(f);
@@ -85,7 +86,7 @@ internal static class WavHeader
         int expected = channels * (bits / 8);
         if (blockAlign != expected)
             throw SoundIO.Bad(file, where + "block align " + blockAlign + " does not match " + channels + " channels of " + bits + " bits (" + expected + ")");
-        return (channels, (int)rate, blockAlign);
+        return (channels, (int)rate, blockAlign, bits, tag == IeeeFloat);
     }
 
     static string TagName(int tag) => "0x" + tag.ToString("X4") + tag switch

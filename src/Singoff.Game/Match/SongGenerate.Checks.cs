@@ -61,11 +61,27 @@ public partial class SongGenerate
     {
         try
         {
-            return Resources.LoadAudioClip(path) == null ? "audio " + path + " not found" : null;
+            if (Resources.LoadAudioClip(path) != null) return null;
+            string? file = Resources.ResolveFile(path, ".ogg", ".wav", ".mp3", ".flac");
+            return file == null ? "audio " + path + " not found" : "audio " + path + " not loaded: " + WhyNotPlayable(file);
         }
         catch (ContentPathException e)
         {
             return "audio " + path + ": " + e.Message;
+        }
+    }
+
+    // The loader logged why; read again so the notice on screen says it too.
+    static string WhyNotPlayable(string file)
+    {
+        try
+        {
+            SoundFileInfo.ReadPlayable(file);
+            return file + ": not a playable sound";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

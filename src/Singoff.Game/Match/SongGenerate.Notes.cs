@@ -46,6 +46,29 @@ public partial class SongGenerate
         m_BeatNotes.Add(note);
     }
 
+    /// <summary>
+    /// Seconds from the start of the music until the chart's last note has passed: its end (its time and its hold)
+    /// reaches the lane, then falls on to the miss line, where an unpressed note is scored as a miss. 0 for no notes.
+    /// </summary>
+    public float ChartEnd(Song song)
+    {
+        double last = -1;
+        var sections = song.notes;
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var notes = sections[s].sectionNotes;
+            for (int i = 0; i < notes.Count; i++) last = Math.Max(last, (notes[i].time + notes[i].pressTime) / 1000.0);
+        }
+        if (last < 0) return 0f;
+        float travel = GetDelayTime(m_SongMode);
+        float laneY = m_BeatButton_Left != null ? m_BeatButton_Left.transform.position.Y : MissLine;
+        double fall = travel > 0f && m_StartDistance > 0f ? Math.Max(0f, laneY - MissLine) * travel / m_StartDistance : 0;
+        return (float)(last + fall + ChartEndMargin);
+    }
+
+    // A few frames past the miss line, so the last note's miss is scored before the outcome.
+    const double ChartEndMargin = 0.1;
+
     /// <summary>Seconds a note falls before it reaches its lane: 6, 4 and 2 for NORMAL, HARD and CRAZY; 0 for anything else.</summary>
     public static float GetDelayTime(SongMode songMode) => songMode switch
     {

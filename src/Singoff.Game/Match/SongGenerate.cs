@@ -63,7 +63,8 @@ public partial class SongGenerate : Behaviour
     public SongConfig? m_SongConfig;
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
-    /// <summary>Seconds the song plays, counted from the start of its music.</summary>
+    /// <summary>Seconds the song plays, counted from the start of its music: the instrumental's length, or longer when
+    /// the chart's last note has not passed by then (see <see cref="ChartEnd"/>).</summary>
     public float m_SongTime;
     /// <summary>Seconds since the music started.</summary>
     public float m_PlayTime;
@@ -117,6 +118,9 @@ public partial class SongGenerate : Behaviour
 
     // The instrumental played when the song clock last advanced: its first frame of play is not measured.
     bool m_InstWasPlaying;
+    // Its played time then, and whether it has since come back to its start (its end, see MeasureDrift).
+    float m_InstLastTime;
+    bool m_InstEnded;
 
     // A device stream is first heard when the mixer takes its first frames, up to a device period after Play or
     // Resume: until its played time moves from where it stood, the clock runs on its own, then takes that time once.
@@ -273,6 +277,15 @@ public partial class SongGenerate : Behaviour
         m_SongTime = length;
         if (m_SongConfig != null && m_SongConfig.songID == 0 && (m_SongMode == SongMode.NORMAL || m_SongMode == SongMode.HARD))
             m_SongTime = length - 3f;
+        // A track shorter than its chart (a user's file) would end the match with notes still to come.
+        float chartEnd = ChartEnd(song);
+        if (chartEnd > m_SongTime)
+        {
+            Debug.Log("Song " + name + ": the track's " + m_SongTime.ToString("0.###", CultureInfo.InvariantCulture)
+                + " s end before the chart's notes; the song lasts " + chartEnd.ToString("0.###", CultureInfo.InvariantCulture)
+                + " s, until its last note has passed");
+            m_SongTime = chartEnd;
+        }
         m_PlayTime = 0f;
         m_PlayClock = 0;
         var settings = GameSettings.Current;
@@ -470,21 +483,30 @@ public partial class SongGenerate : Behaviour
 
     /// <summary>
     /// Compares the song clock with the instrumental's played time. Left out: frames where the track does not play
-    /// (paused, stopped, or ended before the clock), the frames after it started or resumed until it is heard (see
-    /// <see cref="FollowStreamStart"/>), and its last <see cref="DriftTailSeconds"/>, where
-    /// a device stream's position, counted in whole buffers, jumps while its last, partly filled buffer plays. The
-    /// silent backend's time follows the frames exactly, so headless runs measure the clock's own error.
+    /// (paused, stopped, or ended before the clock, a stream whose time went back to its start at its end included),
+    /// the frames after it started or resumed until it is heard (see <see cref="FollowStreamStart"/>), and its last
+    /// <see cref="DriftTailSeconds"/>, where a device stream's position, counted in whole buffers, jumps while its
+    /// last, partly filled buffer plays. The silent backend's time follows the frames exactly, so headless runs
+    /// measure the clock's own error.
     /// </summary>
     void MeasureDrift()
     {
         var inst = m_AudioInst;
         bool playing = inst != null && inst.isPlaying;
-        if (playing && m_InstWasPlaying && m_ClockOnStream && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
+        if (!playing || !m_InstWasPlaying) m_InstEnded = false;
+        else if (inst!.time < MaxStreamStartLag && m_InstLastTime >= MaxStreamStartLag + inst.time)
+        {
+            // Back at its start without a stop: a device stream that reached its end (raylib resets it there, and its
+            // voice says it stopped only at the next frame). The rest of the song is not the track's to measure.
+            m_InstEnded = true;
+        }
+        if (playing && m_InstWasPlaying && m_ClockOnStream && !m_InstEnded && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
         {
             double drift = Math.Abs(m_PlayClock - inst.time) * 1000.0;
             if (m_Session.maxDriftMs is not double max || drift > max) m_Session.maxDriftMs = drift;
         }
         m_InstWasPlaying = playing;
+        m_InstLastTime = playing ? inst!.time : 0f;
     }
 
     /// <summary>The song's time is up: stops its tracks and hands over to the outcome of the song or the week.</summary>

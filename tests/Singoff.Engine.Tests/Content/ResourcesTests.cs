@@ -110,7 +110,7 @@ public sealed class ResourcesTests : ContentTestBase
         Assert.NotSame(sprite, Resources.LoadSprite("Art/note", 50f));
 
         // A user file for the same path resolves to another file, so it is not served from the cache.
-        Write(user, "Sounds/hit.wav", Wav(1, 1, 8000, 8, 800));
+        Write(user, "Sounds/hit.wav", Wav(1, 1, 8000, 16, 800));
         Assert.Equal(0.1f, Resources.LoadAudioClip("Sounds/hit")!.length, 5);
 
         Resources.Configure(builtIn, null);

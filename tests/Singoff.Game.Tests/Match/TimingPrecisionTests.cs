@@ -146,6 +146,30 @@ public class TimingPrecisionTests
         Assert.InRange(f.driver.m_Session.maxDriftMs!.Value, 0.0, 0.01);
     }
 
+    // raylib stops a stream that reaches its end when it feeds the last buffer, up to two buffers (186 ms) before
+    // the song clock gets there, and its played time goes back to 0 a frame before the voice says it stopped.
+    [Theory]
+    [InlineData(0.19, 1)]
+    [InlineData(0.12, 3)]
+    public void AStreamThatStopsAtTheTracksEndIsNotMeasuredAfterIt(double early, int framesStillPlaying)
+    {
+        using var f = AtAThousandUpdatesASecond();
+        f.Start(Song1, SongMode.CRAZY, 14f);
+        Assert.True(f.host.Until(() => f.driver.IsStartCountTime, 3000));
+        var inst = f.driver.m_AudioInst!;
+        Assert.True(f.host.Until(() => f.driver.m_PlayTime >= 14f - early, 20_000));
+
+        for (int i = 0; i < framesStillPlaying; i++)
+        {
+            inst.time = 0f;
+            f.host.Frames(1);
+        }
+        inst.Stop();
+        Assert.True(f.host.Until(() => !f.driver.IsStartGame, 3000));
+
+        Assert.InRange(f.driver.m_Session.maxDriftMs!.Value, 0.0, 0.01);
+    }
+
     [Theory]
     [InlineData(0.015, true)]
     [InlineData(0.4, false)]
