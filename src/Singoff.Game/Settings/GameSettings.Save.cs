@@ -73,7 +73,9 @@ public sealed partial class GameSettings
                 using (doc!)
                 {
                     unknown = new List<KeyValuePair<string, JsonElement>>();
-                    CollectUnknown(doc!.RootElement, unknown);
+                    var problems = new ProblemLog(FileName);
+                    CollectUnknown(doc!.RootElement, unknown, problems);
+                    problems.Finish();
                 }
                 break;
             case FileStatus.Unreadable:
@@ -152,13 +154,13 @@ public sealed partial class GameSettings
         return FileStatus.Loaded;
     }
 
-    void KeepUnknown(JsonElement root)
+    void KeepUnknown(JsonElement root, ProblemLog problems)
     {
         m_Unknown = new List<KeyValuePair<string, JsonElement>>();
-        CollectUnknown(root, m_Unknown);
+        CollectUnknown(root, m_Unknown, problems);
     }
 
-    static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into)
+    static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into, ProblemLog problems)
     {
         int index = -1;
         foreach (var p in root.EnumerateObject())
@@ -167,14 +169,14 @@ public sealed partial class GameSettings
             string? name = JsonText.NameOf(p);
             if (name == null)
             {
-                Debug.Log(FileName + ": entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
+                problems.Log("names that are not valid text", "entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
                 continue;
             }
             if (KnownNames().Contains(name)) continue;
             // Such text could not be written back: the save would fail on it.
             if (!IsText(p.Value))
             {
-                Debug.Log(FileName + ": " + name + ": holds text that is not valid UTF-8 or UTF-16; dropped");
+                problems.Log("entries with text that is not valid", LogText.Clean(name) + ": holds text that is not valid UTF-8 or UTF-16; dropped");
                 continue;
             }
             // A name given twice keeps its last value, as a reader of the file would.
