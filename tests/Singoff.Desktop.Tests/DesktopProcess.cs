@@ -88,6 +88,17 @@ internal static class DesktopProcess
         return dir;
     }
 
+    /// <summary>
+    /// A new empty data folder whose ads never fill: an advertisement arriving in real time would hold the game's
+    /// frames still, and a run's report would count fewer frames than it ran.
+    /// </summary>
+    public static string NoAdsDataDir()
+    {
+        string dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, Singoff.Game.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        return dir;
+    }
+
     /// <summary>A program on the PATH, or null.</summary>
     public static string? FindOnPath(string name)
     {

@@ -27,7 +27,7 @@ public class ReportTargetTests(ITestOutputHelper output)
     [InlineData("character device")]
     public async Task APipeOrADeviceIsWrittenInPlaceAndStaysWhatItWas(string kind)
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             string path = Path.Combine(dir, "report");
@@ -57,7 +57,7 @@ public class ReportTargetTests(ITestOutputHelper output)
     [InlineData(false)]
     public void ASymbolicLinkIsFollowedAndStaysALink(bool targetExists)
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             string target = Path.Combine(dir, "kept", "report.json"), link = Path.Combine(dir, "report.json");
@@ -100,7 +100,7 @@ public class ReportTargetTests(ITestOutputHelper output)
     [Fact]
     public void ALinkThatLeadsNowhereIsRefusedBeforeTheRun()
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             string path = Path.Combine(dir, "loop");
@@ -123,7 +123,7 @@ public class ReportTargetTests(ITestOutputHelper output)
     // A data folder the ordinary user may write.
     static string OpenDataDir()
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         File.SetUnixFileMode(dir, (UnixFileMode)0x1FF);
         return dir;
     }

@@ -6,7 +6,7 @@ public class StandardOutputTests
     [Fact]
     public void AReportOnStandardOutputIsFollowedByWhatTheShellWritesNext()
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             string outFile = Path.Combine(dir, "out.txt");
@@ -28,7 +28,7 @@ public class StandardOutputTests
     [InlineData(">&-")]
     public void ARunGoesOnWhenStandardOutputCannotBeWritten(string redirection)
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             string report = Path.Combine(dir, "report.json");
@@ -45,7 +45,7 @@ public class StandardOutputTests
     [Fact]
     public void ALogFileThatCannotGrowLosesLinesNotTheRun()
     {
-        string dir = DesktopProcess.TempDir();
+        string dir = DesktopProcess.NoAdsDataDir();
         try
         {
             // A file-size limit stands for a full disk: the log, already at the limit, refuses every line ("File too
