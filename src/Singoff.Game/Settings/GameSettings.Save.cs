@@ -162,6 +162,7 @@ public sealed partial class GameSettings
 
     static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into, ProblemLog problems)
     {
+        var at = new Dictionary<string, int>(StringComparer.Ordinal); // where each name's entry is in the list
         int index = -1;
         foreach (var p in root.EnumerateObject())
         {
@@ -179,10 +180,13 @@ public sealed partial class GameSettings
                 problems.Log("entries with text that is not valid", LogText.Clean(name) + ": holds text that is not valid UTF-8 or UTF-16; dropped");
                 continue;
             }
-            // A name given twice keeps its last value, as a reader of the file would.
-            into.RemoveAll(e => e.Key == name);
+            // A name given twice keeps its last value, as a reader of the file would, in the place of that last one.
+            if (at.TryGetValue(name, out int earlier)) into[earlier] = default;
+            at[name] = into.Count;
             into.Add(new KeyValuePair<string, JsonElement>(name, p.Value.Clone()));
         }
+        // Removing each earlier copy as it came would cost the square of the entries: a hundred thousand took seconds.
+        into.RemoveAll(e => e.Key == null);
     }
 
     static bool IsText(JsonElement e)
