@@ -38,7 +38,7 @@ internal sealed class ProblemLog
     {
         foreach (var (kind, count) in m_Kinds)
             if (count > PerKind)
-                Debug.Log(m_File + ": ... and " + (count - PerKind) + " more " + kind + " (" + count + " in all), handled the same way");
+                Debug.Log(m_File + ": " + (count - PerKind) + " more " + kind + " (" + count + " in all): handled as above, not listed one by one");
         m_Kinds.Clear();
     }
 }

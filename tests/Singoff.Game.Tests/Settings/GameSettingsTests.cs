@@ -98,9 +98,9 @@ public class GameSettingsTests
 
     [Theory]
     [InlineData("one lane of keys", 1, "settings.json: keys.LEFT[2..99999]: a lane takes 2 keys; ignored (99998 of them)")]
-    [InlineData("lanes that do not exist", 4, "settings.json: ... and 99997 more entries with no such lane (100000 in all), handled the same way")]
-    [InlineData("lanes of three keys", 4, "settings.json: ... and 99997 more lanes with too many keys (100000 in all), handled the same way")]
-    [InlineData("unknown keys", 4, "settings.json: ... and 199997 more unknown keys (200000 in all), handled the same way")]
+    [InlineData("lanes that do not exist", 4, "settings.json: 99997 more entries with no such lane (100000 in all): handled as above, not listed one by one")]
+    [InlineData("lanes of three keys", 4, "settings.json: 99997 more lanes with too many keys (100000 in all): handled as above, not listed one by one")]
+    [InlineData("unknown keys", 4, "settings.json: 199997 more unknown keys (200000 in all): handled as above, not listed one by one")]
     public void AHundredThousandBadEntriesCostAFewLinesAndACount(string what, int lines, string last)
     {
         using var host = new HeadlessHost();
