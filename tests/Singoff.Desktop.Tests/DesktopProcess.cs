@@ -50,14 +50,19 @@ internal static class DesktopProcess
 
     /// <summary>
     /// What runs the game as a user without special rights: nothing in front when the tests are not root, runuser as
-    /// nobody when they are, null (the test is skipped) when root has no runuser.
+    /// nobody when they are, null (the test is skipped) when root has no runuser or nobody cannot start the game.
     /// </summary>
-    public static IReadOnlyList<string>? OrdinaryUser()
+    public static IReadOnlyList<string>? OrdinaryUser() => s_OrdinaryUser.Value;
+
+    // Root's checkout may sit where nobody cannot read it: the wrapper counts only if the game starts through it.
+    static readonly Lazy<IReadOnlyList<string>?> s_OrdinaryUser = new(() =>
     {
         if (!Environment.IsPrivilegedProcess) return [];
         string? runuser = FindOnPath("runuser") ?? (File.Exists("/usr/sbin/runuser") ? "/usr/sbin/runuser" : null);
-        return runuser == null ? null : [runuser, "-u", "nobody", "--"];
-    }
+        if (runuser == null) return null;
+        IReadOnlyList<string> wrapper = [runuser, "-u", "nobody", "--"];
+        return Run(["--version"], wrapper).exitCode == 0 ? wrapper : null;
+    });
 
     static ProcessStartInfo NewStart() => new()
     {

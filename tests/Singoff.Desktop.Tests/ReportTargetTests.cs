@@ -116,7 +116,7 @@ public class ReportTargetTests(ITestOutputHelper output)
     IReadOnlyList<string>? Wrapper()
     {
         var user = DesktopProcess.OrdinaryUser();
-        if (user == null) output.WriteLine("Skipped: running as root without runuser, so no ordinary user to run the game as");
+        if (user == null) output.WriteLine("Skipped: running as root, and runuser cannot start the game as nobody (missing, or the build is not readable to nobody)");
         return user;
     }
 
