@@ -25,8 +25,8 @@ public static class CommandLine
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            if (!name.StartsWith('-')) return Fail("unexpected argument '" + arg + "'");
-            if (!IsKnown(name)) return Fail("unknown option '" + name + "'");
+            if (!name.StartsWith('-')) return Fail("unexpected argument " + LogText.Quote(arg, quote: '\''));
+            if (!IsKnown(name)) return Fail("unknown option " + LogText.Quote(name, quote: '\''));
             if (!seen.Add(name == "-h" ? "--help" : name)) return Fail(name + " is given twice");
 
             if (IsFlag(name))
@@ -90,8 +90,8 @@ public static class CommandLine
     public static string? Validate(CommandLineOptions o, Func<string, bool> isScene, Func<string, bool> directoryExists)
     {
         string scene = o.scene ?? GameScenes.DefaultScene;
-        if (!isScene(scene)) return "--scene: no scene named '" + scene + "' (known: " + string.Join(", ", GameScenes.all) + ")";
-        if (o.contentDir != null && !directoryExists(o.contentDir)) return "--content-dir: folder not found: " + o.contentDir;
+        if (!isScene(scene)) return "--scene: no scene named " + LogText.Quote(scene, quote: '\'') + " (known: " + string.Join(", ", GameScenes.all) + ")";
+        if (o.contentDir != null && !directoryExists(o.contentDir)) return "--content-dir: folder not found: " + LogText.Clean(o.contentDir, LogText.DefaultMax * 2);
         // The match is started by the main scene, which only the game's first scene leads to.
         if ((o.play != null || o.week != null) && scene != GameScenes.DefaultScene)
             return (o.play != null ? "--play" : "--week") + " starts from the game's own scenes; it cannot be used with --scene " + scene;
@@ -162,7 +162,7 @@ public static class CommandLine
             case "hard": return SongMode.HARD;
             case "crazy": return SongMode.CRAZY;
             default:
-                error = "--mode: '" + value + "' is not normal, hard or crazy";
+                error = "--mode: " + LogText.Quote(value, quote: '\'') + " is not normal, hard or crazy";
                 return null;
         }
     }
@@ -172,10 +172,10 @@ public static class CommandLine
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
         {
             // Digits too many for any count are still a whole number, only out of range.
-            string unsigned = value[0] is '+' or '-' ? value[1..] : value;
+            string unsigned = value.Length > 0 && value[0] is '+' or '-' ? value[1..] : value;
             error = unsigned.Length > 0 && unsigned.All(char.IsAsciiDigit)
                 ? OutOfRange(name, Number(min), Number(max), value)
-                : name + ": '" + value + "' is not a whole number";
+                : name + ": " + LogText.Quote(value, quote: '\'') + " is not a whole number";
             return null;
         }
         if (n < min || n > max)
@@ -191,7 +191,7 @@ public static class CommandLine
         // Infinities parse, and are refused as out of range below.
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || double.IsNaN(s))
         {
-            error = name + ": '" + value + "' is not a number of seconds";
+            error = name + ": " + LogText.Quote(value, quote: '\'') + " is not a number of seconds";
             return null;
         }
         if (s < min || s > max)
@@ -203,7 +203,7 @@ public static class CommandLine
     }
 
     static string OutOfRange(string name, string min, string max, string value) =>
-        name + ": must be " + min + " to " + max + " (got " + value + ")";
+        name + ": must be " + min + " to " + max + " (got " + LogText.Clean(value) + ")";
 
     static string Number(double v) => v.ToString("0.#########", CultureInfo.InvariantCulture);
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Singoff.Engine;
 
 namespace Singoff.Desktop;
 
@@ -44,7 +45,9 @@ internal static class ReportOutput
         {
             return managed;
         }
-        var stream = new FileStream(new SafeFileHandle(saved, ownsHandle: true), FileAccess.Write, 1);
+        // Not a FileStream: that would write at a position of its own, and a shell writing to the same file after the
+        // game (`(echo A; game --report -; echo B) > out`) would write over the report.
+        var stream = new AppendStream(new SafeFileHandle(saved, ownsHandle: true));
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 }

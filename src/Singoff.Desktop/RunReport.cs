@@ -100,47 +100,26 @@ internal sealed class RunReport
     }
 
     /// <summary>
-    /// Writes <paramref name="json"/> to <paramref name="path"/> through a temporary file renamed over it, so a reader
-    /// never sees half a report; "-" writes to <paramref name="stdout"/>. Returns a one-line message when it could not.
+    /// Writes <paramref name="json"/> where <paramref name="path"/> leads (see <see cref="ReportFile"/>); "-" writes to
+    /// <paramref name="stdout"/>. Returns a one-line message when it could not.
     /// </summary>
     public static string? Write(string path, string json, TextWriter stdout)
     {
-        if (path == StandardOutput)
+        if (path != StandardOutput) return ReportFile.Write(path, json);
+        try
         {
             stdout.Write(json);
             stdout.Flush();
             return null;
         }
-        string tmp = path + ".tmp";
-        try
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            string full = Path.GetFullPath(path);
-            tmp = full + ".tmp";
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(Encoding.UTF8.GetBytes(json));
-                f.Flush(true);
-            }
-            File.Move(tmp, full, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            try { File.Delete(tmp); }
-            catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException) { /* the message below is what matters */ }
-            return "--report: cannot write " + path + ": " + e.Message;
+            return "--report: cannot write standard output: " + e.Message;
         }
     }
 
-    /// <summary>A message when the report's folder does not exist, so a long run does not end in a lost report.</summary>
-    public static string? CheckFolder(string path)
-    {
-        if (path == StandardOutput) return null;
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null && !Directory.Exists(dir)) return "--report: cannot write " + path + ": folder not found: " + dir;
-        if (Directory.Exists(path)) return "--report: cannot write " + path + ": it is a folder";
-        return null;
-    }
+    /// <summary>A message, before the run, when the report could not be written (see <see cref="ReportFile.Check"/>).</summary>
+    public static string? CheckFolder(string path) => path == StandardOutput ? null : ReportFile.Check(path);
 
     // Frame times are sums of binary fractions: four decimals keep the report readable and lose nothing that matters.
     static double Rounded(double s) => Math.Round(s, 4);

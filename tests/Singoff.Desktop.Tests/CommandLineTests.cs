@@ -64,6 +64,10 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    // Outside text is shown escaped: a terminal's escape sequence or a direction override does nothing to the message.
+    [InlineData(new[] { "--frames", "\u001b[2J\u001b]0;x\u0007" }, "--frames: '\\x1B[2J\\x1B]0;x\\x07' is not a whole number")]
+    [InlineData(new[] { "--bogus\u202E" }, "unknown option '--bogus\\u{202E}'")]
+    [InlineData(new[] { "it's\nhere" }, "unexpected argument 'it\\'s\\nhere'")]
     public void BadArgumentsGiveAOneLineReason(string[] args, string expected)
     {
         var r = CommandLine.Parse(args);

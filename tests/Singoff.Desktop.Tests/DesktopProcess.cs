@@ -18,12 +18,7 @@ internal static class DesktopProcess
     /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null)
     {
-        var psi = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = NewStart();
         if (wrapper is { Count: > 0 })
         {
             psi.FileName = wrapper[0];
@@ -34,7 +29,50 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        return Finish(psi);
+    }
 
+    /// <summary>
+    /// Runs <paramref name="script"/> with /bin/sh, where <c>"$0" "$1"</c> start the game (the dotnet host and the
+    /// executable) and <c>$2</c>, <c>$3</c>... are <paramref name="args"/>: for redirections only a shell makes.
+    /// </summary>
+    public static Result Shell(string script, params string[] args)
+    {
+        var psi = NewStart();
+        psi.FileName = "/bin/sh";
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        psi.ArgumentList.Add(dotnet);
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(psi);
+    }
+
+    /// <summary>
+    /// What runs the game as a user without special rights: nothing in front when the tests are not root, runuser as
+    /// nobody when they are, null (the test is skipped) when root has no runuser or nobody cannot start the game.
+    /// </summary>
+    public static IReadOnlyList<string>? OrdinaryUser() => s_OrdinaryUser.Value;
+
+    // Root's checkout may sit where nobody cannot read it: the wrapper counts only if the game starts through it.
+    static readonly Lazy<IReadOnlyList<string>?> s_OrdinaryUser = new(() =>
+    {
+        if (!Environment.IsPrivilegedProcess) return [];
+        string? runuser = FindOnPath("runuser") ?? (File.Exists("/usr/sbin/runuser") ? "/usr/sbin/runuser" : null);
+        if (runuser == null) return null;
+        IReadOnlyList<string> wrapper = [runuser, "-u", "nobody", "--"];
+        return Run(["--version"], wrapper).exitCode == 0 ? wrapper : null;
+    });
+
+    static ProcessStartInfo NewStart() => new()
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
+    static Result Finish(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start " + psi.FileName);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -52,6 +90,17 @@ internal static class DesktopProcess
     {
         string dir = Path.Combine(Path.GetTempPath(), "singoff-desktop-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// A new empty data folder whose ads never fill: an advertisement arriving in real time would hold the game's
+    /// frames still, and a run's report would count fewer frames than it ran.
+    /// </summary>
+    public static string NoAdsDataDir()
+    {
+        string dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, Singoff.Game.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
         return dir;
     }
 

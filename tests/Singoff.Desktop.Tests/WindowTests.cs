@@ -113,4 +113,22 @@ public class WindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void AWindowRunGoesOnWhenStandardOutputIsFull()
+    {
+        if (WindowDisplay.Wrapper(m_Out) is not { } display) return;
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            // Every log line is echoed to standard output, here a device that refuses every write.
+            var r = DesktopProcess.Run(["--scene", "engine-check", "--frames", "60", "--data-dir", dir],
+                [.. display, "/bin/sh", "-c", "exec \"$@\" > /dev/full", "sh"]);
+            m_Out.WriteLine(r.stderr);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
+            Assert.Single(r.stderr.Split('\n'), l => l.StartsWith("Standard output cannot be written", StringComparison.Ordinal));
+            Assert.Contains("Stopped after 60 frames", File.ReadAllText(Path.Combine(dir, "singoff.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

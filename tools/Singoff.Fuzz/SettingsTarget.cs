@@ -78,7 +78,11 @@ public sealed class SettingsTarget : FuzzTarget
             var settings = GameSettings.Read(file);
             bool complained = m_Log.Count > 0;
             foreach (var line in m_Log)
+            {
                 if (!Located(line)) return CaseResult.Crash("a line that does not say where: " + line);
+                if (RawText(line)) return CaseResult.Crash("a line with unescaped control or direction characters: " + LogText.Quote(line));
+            }
+            if (m_Log.Count > 50) return CaseResult.Crash(m_Log.Count + " lines for one file: repeated problems are to be counted");
             string? wrong = OutOfRange(settings);
             if (wrong != null) return CaseResult.Crash("read " + wrong);
             string before = Describe(settings);
@@ -106,6 +110,15 @@ public sealed class SettingsTarget : FuzzTarget
         if (!line.StartsWith(prefix, StringComparison.Ordinal)) return false;
         int colon = line.IndexOf(": ", prefix.Length, StringComparison.Ordinal);
         return colon > prefix.Length || line.Contains("the top level", StringComparison.Ordinal);
+    }
+
+    // Text from the file must reach the log escaped: a control character or a direction override would act on the
+    // terminal or turn the line round.
+    static bool RawText(string line)
+    {
+        foreach (char c in line)
+            if (c < 0x20 || c is >= '\u007F' and <= '\u009F' or >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069') return true;
+        return false;
     }
 
     static string? OutOfRange(GameSettings s)

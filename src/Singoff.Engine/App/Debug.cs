@@ -5,13 +5,28 @@ namespace Singoff.Engine;
 /// <summary>
 /// The engine's log: plain debug lines and one error level, written to the console and to
 /// <c>singoff.log</c> in the data folder. Thread-safe, so worker-thread completions can log.
+/// <para>Logging never stops the game: a console that cannot be written (a full disk, a closed standard output) is
+/// said once on the other stream and then left alone; a log file that cannot be written loses the line. The file is
+/// opened for appending, so two processes sharing it both keep their lines. A line logged again and again in a row
+/// is written once, then counted: "(the line above repeated N times)" follows when another line comes, every
+/// <see cref="RepeatSummaryEvery"/> repeats and when the file closes. <see cref="LineLogged"/> still hears every line.</para>
 /// </summary>
 public static class Debug
 {
+    /// <summary>Repeats of one line after which the count is written even if the line keeps coming.</summary>
+    public const int RepeatSummaryEvery = 1000;
+
     static readonly object s_Lock = new();
-    static StreamWriter? s_File;
+    static readonly UTF8Encoding s_Utf8 = new(false);
+    static AppendStream? s_File;
     static int s_ErrorCount;
     static bool s_Console = true;
+    // Set when writing to the stream failed: not tried again for every line.
+    static bool s_OutFailed, s_ErrFailed, s_FileFailed;
+    static string? s_Last;
+    static bool s_LastError;
+    static int s_Repeats;
+    static bool s_RepeatsSummarised;
 
     /// <summary>Raised for every line after it is written (text, is error). Tests and overlays listen here.</summary>
     public static event Action<string, bool>? LineLogged;
@@ -35,13 +50,13 @@ public static class Debug
             {
                 Directory.CreateDirectory(dataDir);
                 string path = Path.Combine(dataDir, "singoff.log");
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                s_File = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                s_File = AppendStream.Open(path);
+                s_FileFailed = false;
                 logFilePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine("Log file could not be opened in " + dataDir + ": " + e.Message);
+                ConsoleLocked("Log file could not be opened in " + dataDir + ": " + e.Message, true);
             }
         }
     }
@@ -53,7 +68,10 @@ public static class Debug
 
     static void CloseLogFileLocked()
     {
-        s_File?.Dispose();
+        SummariseRepeatsLocked();
+        s_Last = null;
+        try { s_File?.Dispose(); }
+        catch (IOException) { /* nothing is buffered: a failed close loses nothing */ }
         s_File = null;
         logFilePath = null;
     }
@@ -77,16 +95,70 @@ public static class Debug
         lock (s_Lock)
         {
             if (error) s_ErrorCount++;
-            if (s_Console)
+            if (error == s_LastError && string.Equals(line, s_Last, StringComparison.Ordinal))
             {
-                if (error) Console.Error.WriteLine(line);
-                else Console.Out.WriteLine(line);
+                s_Repeats++;
+                if (s_Repeats >= RepeatSummaryEvery) SummariseRepeatsLocked();
             }
-            try { s_File?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            else
+            {
+                SummariseRepeatsLocked();
+                s_RepeatsSummarised = false;
+                s_Last = line;
+                s_LastError = error;
+                OutputLocked(line, error);
+            }
             handler = LineLogged;
         }
         handler?.Invoke(line, error);
+    }
+
+    static void SummariseRepeatsLocked()
+    {
+        if (s_Repeats == 0) return;
+        OutputLocked("(the line above repeated " + s_Repeats + (s_RepeatsSummarised ? " more" : "") + " times)", s_LastError);
+        s_Repeats = 0;
+        s_RepeatsSummarised = true;
+    }
+
+    static void OutputLocked(string line, bool error)
+    {
+        if (s_Console) ConsoleLocked(line, error);
+        FileLocked(line);
+    }
+
+    static void FileLocked(string line)
+    {
+        if (s_File == null) return;
+        try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ") + line + Environment.NewLine)); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // A full disk may clear: the next line is tried again, but only the first failure is said.
+            if (s_FileFailed) return;
+            s_FileFailed = true;
+            ConsoleLocked("Log file " + logFilePath + " cannot be written (" + e.Message + "); lines are lost until it can", true);
+        }
+    }
+
+    // Errors go to standard error, the rest to standard output. A stream that fails is said once on the other one
+    // (and in the file) and then left alone for the rest of the run.
+    static void ConsoleLocked(string line, bool error)
+    {
+        if (error ? s_ErrFailed : s_OutFailed) return;
+        try
+        {
+            if (error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (error) s_ErrFailed = true;
+            else s_OutFailed = true;
+            string notice = "Standard " + (error ? "error" : "output") + " cannot be written (" + e.GetType().Name + ": "
+                + e.Message + "); log lines no longer go there" + (logFilePath != null ? ", only to " + logFilePath : "");
+            FileLocked(notice);
+            if (!error) ConsoleLocked(notice, true);
+        }
     }
 
     internal static void ResetState()
@@ -95,6 +167,8 @@ public static class Debug
         {
             s_ErrorCount = 0;
             LineLogged = null;
+            SummariseRepeatsLocked();
+            s_Last = null;
         }
     }
 }

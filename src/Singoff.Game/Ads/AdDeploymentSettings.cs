@@ -66,12 +66,12 @@ public sealed class AdDeploymentSettings
             {
                 if (!IsKnown(p.Name))
                 {
-                    Debug.Log(asset.path + ": \"" + p.Name + "\" is not an ad setting; ignored");
+                    Debug.Log(asset.path + ": " + LogText.Quote(p.Name) + " is not an ad setting; ignored");
                     continue;
                 }
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
-                    Debug.Log(asset.path + ": \"" + p.Name + "\" is not a text; left empty");
+                    Debug.Log(asset.path + ": " + LogText.Quote(p.Name) + " is not a text; left empty");
                     continue;
                 }
                 settings.Set(p.Name, p.Value.GetString() ?? "");

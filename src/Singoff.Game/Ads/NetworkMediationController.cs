@@ -40,6 +40,9 @@ public sealed class NetworkMediationController : AdsMediationController
     bool m_InterstitialBound;
     bool m_RewardedBound;
     bool m_BannerBound;
+    // Loads in a row that failed: while one runs, the retries are counted rather than logged.
+    readonly Streak m_InterstitialFails = new();
+    readonly Streak m_RewardedFails = new();
 
     /// <summary>
     /// Whether the game runs on Android or iOS, where the reward event itself delivers the reward. The engine knows
@@ -96,6 +99,7 @@ public sealed class NetworkMediationController : AdsMediationController
             sdk.OnRewardedAdReceivedRewardEvent -= RewardedVideoAdRewardedEvent;
             sdk.OnRewardedAdHiddenEvent -= RewardedVideoAdClosedEvent;
             sdk.OnRewardedAdLoadedEvent -= Rewarded_OnAdLoadedEvent;
+            sdk.OnRewardedAdLoadFailedEvent -= RewardedVideoAdLoadFailedEvent;
         }
         if (m_BannerBound) sdk.OnBannerAdLoadedEvent -= BannerAdLoadedEvent;
         m_SdkInitBound = m_InterstitialBound = m_RewardedBound = m_BannerBound = false;
@@ -128,7 +132,7 @@ public sealed class NetworkMediationController : AdsMediationController
 
     public override void RequestInterstitialAd()
     {
-        Debug.Log("Request interstitial ad");
+        if (!m_InterstitialFails.running) Debug.Log("Request interstitial ad");
         Sdk.LoadInterstitial(m_InterstitialAdUnitID);
     }
 
@@ -143,14 +147,14 @@ public sealed class NetworkMediationController : AdsMediationController
 
     void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        Debug.Log("Interstitial loaded");
+        Debug.Log("Interstitial loaded" + AfterFails(m_InterstitialFails));
         AnalysticManager.Instance.LogAdsInterLoadSuccess();
         AttributionTrackingManager.Instance?.LogIntersAdLoaded();
     }
 
     void OnInterstitialFailedEvent(string adUnitId, AdError error)
     {
-        Debug.Log("Interstitial failed to load: " + Describe(error));
+        LogLoadFailed(m_InterstitialFails, "Interstitial", error);
         m_InterstitialAdLoadFailCallback?.Invoke();
         AnalysticManager.Instance.LogAdsInterLoadFail();
     }
@@ -191,13 +195,14 @@ public sealed class NetworkMediationController : AdsMediationController
             sdk.OnRewardedAdReceivedRewardEvent += RewardedVideoAdRewardedEvent;
             sdk.OnRewardedAdHiddenEvent += RewardedVideoAdClosedEvent;
             sdk.OnRewardedAdLoadedEvent += Rewarded_OnAdLoadedEvent;
+            sdk.OnRewardedAdLoadFailedEvent += RewardedVideoAdLoadFailedEvent;
         }
         RequestRewardVideoAd();
     }
 
     public override void RequestRewardVideoAd()
     {
-        Debug.Log("Request reward video ad");
+        if (!m_RewardedFails.running) Debug.Log("Request reward video ad");
         Sdk.LoadRewardedAd(m_RewardAdUnitID);
     }
 
@@ -215,9 +220,11 @@ public sealed class NetworkMediationController : AdsMediationController
 
     void Rewarded_OnAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        Debug.Log("Reward Ad Loaded");
+        Debug.Log("Reward Ad Loaded" + AfterFails(m_RewardedFails));
         AttributionTrackingManager.Instance?.LogRewardAdLoaded();
     }
+
+    void RewardedVideoAdLoadFailedEvent(string adUnitId, AdError error) => LogLoadFailed(m_RewardedFails, "Reward video", error);
 
     void RewardedVideoAdStartedEvent(string adUnitId, AdInfo adInfo)
     {
@@ -292,6 +299,16 @@ public sealed class NetworkMediationController : AdsMediationController
     }
 
     // ---- log hygiene -----------------------------------------------------------------------
+
+    // Failed loads are retried every few seconds: the first is logged, then every tenfold count, and the load that
+    // works says how many did not.
+    void LogLoadFailed(Streak fails, string format, AdError error)
+    {
+        if (!fails.Add()) return;
+        Debug.Log(format + " failed to load: " + Describe(error) + (fails.count == 1 ? "" : " (" + fails.count + " loads in a row)"));
+    }
+
+    static string AfterFails(Streak fails) => fails.End() is int n and > 0 ? " after " + n + " failed loads" : "";
 
     static string SetOrEmpty(string value) => string.IsNullOrEmpty(value) ? "empty" : "set";
 

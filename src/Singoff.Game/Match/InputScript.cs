@@ -1,4 +1,5 @@
 using System.Globalization;
+using Singoff.Engine;
 
 namespace Singoff.Game;
 
@@ -26,17 +27,17 @@ public sealed class InputScript
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            string place = fileName + ":" + (i + 1) + ": ";
+            string place = LogText.Clean(fileName, LogText.DefaultMax * 2) + ":" + (i + 1) + ": ";
             string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length != 3
                 || !double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time)
                 || !double.IsFinite(time)
                 || !TryAction(words[1], out bool down)
                 || !TryLane(words[2], out NotePos lane))
-                throw new FormatException(place + LineForm + " (got '" + line + "')");
-            if (time < 0) throw new FormatException(place + "time must be 0 or more (got " + words[0] + ")");
+                throw new FormatException(place + LineForm + " (got " + LogText.Quote(line, quote: '\'') + ")");
+            if (time < 0) throw new FormatException(place + "time must be 0 or more (got " + LogText.Clean(words[0]) + ")");
             if (time < previous)
-                throw new FormatException(place + "time " + words[0] + " is earlier than the event before it ("
+                throw new FormatException(place + "time " + LogText.Clean(words[0]) + " is earlier than the event before it ("
                     + previous.ToString("R", CultureInfo.InvariantCulture) + ")");
             previous = time;
             script.events.Add((time, down, lane));

@@ -5,7 +5,9 @@ namespace Singoff.Game;
 public partial class SongGenerate
 {
     /// <summary>The line logged and shown when a match cannot start.</summary>
-    public static string CannotStart(string name, string reason) => "Cannot start " + name + ": " + reason;
+    // The name may come from the command line and the reason may quote a file: neither is trusted to be plain text.
+    public static string CannotStart(string name, string reason) =>
+        "Cannot start " + LogText.Clean(name) + ": " + LogText.Clean(reason, 4 * LogText.DefaultMax);
 
     static string SongLabel(Song song) => song.songName ?? song.fileName;
 

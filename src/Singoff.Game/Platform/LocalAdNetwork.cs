@@ -36,6 +36,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
     bool m_OpenHooked;
     int m_Shows;
     LocalAdOverlay? m_Overlay;
+    readonly Streak m_AppOpenNoFills = new();
 
     public LocalAdNetwork(LocalServiceSettings settings) : this(settings, LocalAdClock.Real)
     {
@@ -138,7 +139,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         unit.state = LocalAdState.Loading;
         // Read now: the outcome belongs to the moment of the request, whatever the settings become.
         string fill = m_Settings.adFill;
-        Debug.Log(Tag + "loading " + (format == LocalAdFormat.Interstitial ? "an " : "a ") + name + EmptyNote(id));
+        if (!unit.noFills.running) Debug.Log(Tag + "loading " + (format == LocalAdFormat.Interstitial ? "an " : "a ") + name + EmptyNote(id));
         After(m_Settings.adLoadDelayMs, () => CompleteLoad(unit, format, id, fill));
     }
 
@@ -149,7 +150,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         if (fill == "nofill")
         {
             unit.state = LocalAdState.NotLoaded;
-            Debug.Log(Tag + name + " not filled");
+            LogNoFill(unit.noFills, name);
             var error = new AdError(AdErrorCode.NoFill, "no advertisement to show (adFill \"nofill\")");
             if (format == LocalAdFormat.Rewarded) LocalAdEvents.Raise(OnRewardedAdLoadFailedEvent, id, error, "rewarded load failed");
             else LocalAdEvents.Raise(OnInterstitialLoadFailedEvent, id, error, "interstitial load failed");
@@ -157,7 +158,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         }
         unit.state = LocalAdState.Ready;
         unit.displayFails = fill == "displayfail";
-        Debug.Log(Tag + name + " loaded");
+        Debug.Log(Tag + name + " loaded" + AfterNoFills(unit.noFills));
         var info = Info(id, "house");
         if (format == LocalAdFormat.Rewarded) LocalAdEvents.Raise(OnRewardedAdLoadedEvent, id, info, "rewarded loaded");
         else LocalAdEvents.Raise(OnInterstitialLoadedEvent, id, info, "interstitial loaded");
@@ -208,16 +209,17 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         if (m_Disposed) return;
         string id = adUnitId ?? "";
         string fill = m_Settings.adFill;
-        Debug.Log(Tag + "loading an app-open ad (" + orientation.ToString().ToLowerInvariant() + ")" + EmptyNote(id));
+        if (!m_AppOpenNoFills.running)
+            Debug.Log(Tag + "loading an app-open ad (" + orientation.ToString().ToLowerInvariant() + ")" + EmptyNote(id));
         After(m_Settings.adLoadDelayMs, () =>
         {
             if (fill == "nofill")
             {
-                Debug.Log(Tag + "app-open ad not filled");
+                LogNoFill(m_AppOpenNoFills, "app-open ad");
                 Complete(completion, null, new AdError(AdErrorCode.NoFill, "no app-open ad to show (adFill \"nofill\")"));
                 return;
             }
-            Debug.Log(Tag + "app-open ad loaded");
+            Debug.Log(Tag + "app-open ad loaded" + AfterNoFills(m_AppOpenNoFills));
             Complete(completion, new LocalAppOpenAd(this, id, fill == "displayfail"), null);
         });
     }
@@ -469,6 +471,17 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IAppOpenAdSdk, IDisposable
         creativeName = creative,
         revenue = creative.Length == 0 ? 0 : 0.002,
     };
+
+    // A network that never fills is asked again every few seconds: the first no-fill is logged, then only every
+    // tenfold count, and the load that finally fills says how many did not.
+    static void LogNoFill(Streak noFills, string name)
+    {
+        if (!noFills.Add()) return;
+        Debug.Log(Tag + name + (noFills.count == 1 ? " not filled; further loads are logged when one fills or at 10, 100, ... in a row"
+            : " not filled again (" + noFills.count + " loads in a row)"));
+    }
+
+    static string AfterNoFills(Streak noFills) => noFills.End() is int n and > 0 ? " after " + n + " loads that were not filled" : "";
 
     static string EmptyNote(string id) => id.Length == 0 ? " (the ad unit id is empty)" : "";
 }

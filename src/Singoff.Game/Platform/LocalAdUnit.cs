@@ -1,3 +1,5 @@
+using Singoff.Engine;
+
 namespace Singoff.Game;
 
 /// <summary>Where one ad unit of a full-screen format stands.</summary>
@@ -19,4 +21,7 @@ internal sealed class LocalAdUnit
 
     /// <summary>A load was asked while the ad was on screen: it starts when the ad closes.</summary>
     public bool loadAfterClose;
+
+    /// <summary>Loads in a row that were not filled: while it runs, each retry is counted rather than logged.</summary>
+    public readonly Streak noFills = new();
 }

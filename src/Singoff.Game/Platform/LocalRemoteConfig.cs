@@ -73,7 +73,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             string? text = ToText(value);
             if (text == null)
             {
-                Debug.LogError("LocalRemoteConfig.SetDefaultsAsync: default \"" + key + "\" is " +
+                Debug.LogError("LocalRemoteConfig.SetDefaultsAsync: default " + LogText.Quote(key) + " is " +
                     (value == null ? "null" : "a " + value.GetType().Name) + ", not a bool, number or string; skipped");
                 continue;
             }
@@ -301,7 +301,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                 case JsonValueKind.String:
                     string? text = JsonText.TextOf(v);
                     if (text != null) table[key] = text;
-                    else Debug.LogError(path + ": \"" + key + "\": text that is not valid UTF-8 or UTF-16; skipped");
+                    else Debug.LogError(path + ": " + LogText.Quote(key) + ": text that is not valid UTF-8 or UTF-16; skipped");
                     break;
                 case JsonValueKind.True:
                     table[key] = "true";
@@ -316,10 +316,10 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                     table[key] = d.ToString("R", CultureInfo.InvariantCulture);
                     break;
                 case JsonValueKind.Number:
-                    Debug.LogError(path + ": \"" + key + "\": " + v.GetRawText() + " is out of range; skipped");
+                    Debug.LogError(path + ": " + LogText.Quote(key) + ": " + v.GetRawText() + " is out of range; skipped");
                     break;
                 default:
-                    Debug.LogError(path + ": \"" + key + "\": " + Describe(v.ValueKind) + " is not a bool, number or string; skipped");
+                    Debug.LogError(path + ": " + LogText.Quote(key) + ": " + Describe(v.ValueKind) + " is not a bool, number or string; skipped");
                     break;
             }
         }

@@ -66,7 +66,7 @@ public sealed class LocalServiceSettings
                 try { settings.Apply(p); }
                 catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
                 {
-                    Debug.LogError(path + ": \"" + p.Name + "\": " + e.Message + "; kept the default");
+                    Debug.LogError(path + ": " + LogText.Quote(p.Name) + ": " + e.Message + "; kept the default");
                 }
             }
         }

@@ -73,7 +73,9 @@ public sealed partial class GameSettings
                 using (doc!)
                 {
                     unknown = new List<KeyValuePair<string, JsonElement>>();
-                    CollectUnknown(doc!.RootElement, unknown);
+                    var problems = new ProblemLog(FileName);
+                    CollectUnknown(doc!.RootElement, unknown, problems);
+                    problems.Finish();
                 }
                 break;
             case FileStatus.Unreadable:
@@ -152,14 +154,15 @@ public sealed partial class GameSettings
         return FileStatus.Loaded;
     }
 
-    void KeepUnknown(JsonElement root)
+    void KeepUnknown(JsonElement root, ProblemLog problems)
     {
         m_Unknown = new List<KeyValuePair<string, JsonElement>>();
-        CollectUnknown(root, m_Unknown);
+        CollectUnknown(root, m_Unknown, problems);
     }
 
-    static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into)
+    static void CollectUnknown(JsonElement root, List<KeyValuePair<string, JsonElement>> into, ProblemLog problems)
     {
+        var at = new Dictionary<string, int>(StringComparer.Ordinal); // where each name's entry is in the list
         int index = -1;
         foreach (var p in root.EnumerateObject())
         {
@@ -167,20 +170,23 @@ public sealed partial class GameSettings
             string? name = JsonText.NameOf(p);
             if (name == null)
             {
-                Debug.Log(FileName + ": entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
+                problems.Log("names that are not valid text", "entry " + index + ": its name is not valid UTF-8 or UTF-16 text; dropped");
                 continue;
             }
             if (KnownNames().Contains(name)) continue;
             // Such text could not be written back: the save would fail on it.
             if (!IsText(p.Value))
             {
-                Debug.Log(FileName + ": " + name + ": holds text that is not valid UTF-8 or UTF-16; dropped");
+                problems.Log("entries with text that is not valid", LogText.Clean(name) + ": holds text that is not valid UTF-8 or UTF-16; dropped");
                 continue;
             }
-            // A name given twice keeps its last value, as a reader of the file would.
-            into.RemoveAll(e => e.Key == name);
+            // A name given twice keeps its last value, as a reader of the file would, in the place of that last one.
+            if (at.TryGetValue(name, out int earlier)) into[earlier] = default;
+            at[name] = into.Count;
             into.Add(new KeyValuePair<string, JsonElement>(name, p.Value.Clone()));
         }
+        // Removing each earlier copy as it came would cost the square of the entries: a hundred thousand took seconds.
+        into.RemoveAll(e => e.Key == null);
     }
 
     static bool IsText(JsonElement e)

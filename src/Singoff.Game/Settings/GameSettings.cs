@@ -220,18 +220,20 @@ public sealed partial class GameSettings
                 : FileName + " is damaged: the default settings are in use. Saving keeps it aside.";
             return settings;
         }
-        using (doc!) settings.ReadRoot(doc!.RootElement);
+        var problems = new ProblemLog(FileName);
+        using (doc!) settings.ReadRoot(doc!.RootElement, problems);
+        problems.Finish();
         return settings;
     }
 
     /// <summary>What went wrong reading the file these settings came from, in words for the player; null when nothing did.</summary>
     public string? readProblem { get; private set; }
 
-    void ReadRoot(JsonElement root)
+    void ReadRoot(JsonElement root, ProblemLog problems)
     {
         // Settings this build does not know are a later build's: kept for the next save, not reported.
-        KeepUnknown(root);
-        if (TryGet(root, "keys", out var keysElement)) ReadKeys(keysElement);
+        KeepUnknown(root, problems);
+        if (TryGet(root, "keys", out var keysElement)) ReadKeys(keysElement, problems);
         musicVolume = ReadNumber(root, "musicVolume", musicVolume, 0f, 1f);
         voicesVolume = ReadNumber(root, "voicesVolume", voicesVolume, 0f, 1f);
         effectsVolume = ReadNumber(root, "effectsVolume", effectsVolume, 0f, 1f);
@@ -243,7 +245,7 @@ public sealed partial class GameSettings
         hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
     }
 
-    void ReadKeys(JsonElement keysElement)
+    void ReadKeys(JsonElement keysElement, ProblemLog problems)
     {
         if (keysElement.ValueKind != JsonValueKind.Object)
         {
@@ -255,20 +257,20 @@ public sealed partial class GameSettings
             string? laneName = JsonText.NameOf(lane);
             if (laneName == null)
             {
-                Debug.Log(FileName + ": keys: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
+                problems.Log("lane names that are not valid text", "keys: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
                 continue;
             }
             int index = LaneIndex(laneName);
             string place = "keys." + laneName;
             if (index < 0)
             {
-                Debug.Log(FileName + ": " + place + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
+                problems.Log("entries with no such lane", "keys." + LogText.Clean(laneName) + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
                 continue;
             }
             var value = lane.Value;
             if (value.ValueKind != JsonValueKind.Array)
             {
-                Debug.Log(FileName + ": " + place + ": not a list of key names; using " + Names(s_DefaultKeys[index]));
+                problems.Log("lanes that are not lists", place + ": not a list of key names; using " + Names(s_DefaultKeys[index]));
                 keys[index] = (KeyCode[])s_DefaultKeys[index].Clone();
                 continue;
             }
@@ -277,22 +279,24 @@ public sealed partial class GameSettings
             int n = 0;
             foreach (var entry in value.EnumerateArray())
             {
-                string at = place + "[" + n + "]";
                 if (n >= KeysPerLane)
                 {
-                    Debug.Log(FileName + ": " + at + ": a lane takes " + KeysPerLane + " keys; ignored");
-                    n++;
+                    n++; // said once for the lane, below
                     continue;
                 }
+                string at = place + "[" + n + "]";
                 var fallback = s_DefaultKeys[index][n];
                 if (entry.ValueKind != JsonValueKind.String)
-                    Debug.Log(FileName + ": " + at + ": not a key name; using " + fallback);
+                    problems.Log("keys that are not key names", at + ": not a key name; using " + fallback);
                 else if (!s_KeyNames.TryGetValue(JsonText.TextOf(entry) ?? "", out var key))
-                    Debug.Log(FileName + ": " + at + ": unknown key \"" + (JsonText.TextOf(entry) ?? "(not valid text)") + "\"; using " + fallback);
+                    problems.Log("unknown keys", at + ": unknown key " + (JsonText.TextOf(entry) is { } t ? LogText.Quote(t) : "(not valid text)") + "; using " + fallback);
                 else
                     lanes[n] = key;
                 n++;
             }
+            if (n > KeysPerLane)
+                problems.Log("lanes with too many keys", place + "[" + KeysPerLane + (n > KeysPerLane + 1 ? ".." + (n - 1) : "") + "]: a lane takes "
+                    + KeysPerLane + " keys; ignored" + (n > KeysPerLane + 1 ? " (" + (n - KeysPerLane) + " of them)" : ""));
             keys[index] = lanes;
         }
     }

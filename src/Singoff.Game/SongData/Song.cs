@@ -43,7 +43,7 @@ public class Song
     /// <summary>Numbers the sections, filters duplicate player notes and counts the start points; once, after reading.</summary>
     public void Init()
     {
-        Debug.Log("Song " + songName);
+        Debug.Log("Song " + LogText.Clean(songName));
         player1StartPoint = 0;
         player2StartPoint = 0;
         for (int i = 0; i < notes.Count; i++)

@@ -24,7 +24,7 @@ public class MediationControllerTests
         world.sdk.Raise("sdkInitialized");
         Assert.Equal((1, 2, 2), (world.sdk.Count("InitializeSdk"), world.sdk.Count("LoadInterstitial"), world.sdk.Count("LoadRewardedAd")));
         foreach (var name in FakeAdSdk.EventNames)
-            Assert.True(world.sdk.Subscribers(name) == (name == "rewardedLoadFailed" ? 0 : 1), name);
+            Assert.True(world.sdk.Subscribers(name) == 1, name);
 
         world.analytics.calls.Clear();
         world.sdk.Raise("interstitialLoaded");
@@ -36,6 +36,7 @@ public class MediationControllerTests
     [InlineData("interstitialLoadFailed", "ad_inter_fail", "", "Interstitial failed to load: NoFill: nothing for unit (hidden)")]
     [InlineData("interstitialDisplayed", "", "af_inters_displayed", "Interstitial displayed")]
     [InlineData("rewardedLoaded", "", "af_rewarded_api_called", "Reward Ad Loaded")]
+    [InlineData("rewardedLoadFailed", "", "", "Reward video failed to load: NoFill: nothing for unit (hidden)")]
     [InlineData("rewardedDisplayed", "", "af_rewarded_displayed", "Reward video displayed")]
     [InlineData("rewardedReward", "", "af_rewarded_ad_completed", "Reward video earned its reward")]
     [InlineData("rewardedClicked", "", "", "Reward video clicked")]

@@ -43,6 +43,20 @@ public class InputScriptTests
         Assert.StartsWith(expected, e.Message);
     }
 
+    // A message quotes the bad line escaped and cut: no terminal escape acts, no direction override turns the text
+    // round, and a huge line costs a line of the log.
+    [Theory]
+    [InlineData("1 down \u001b[2J\u001b]0;owned\u0007", "script.txt:1: expected SECONDS down|up LANE (got '1 down \\x1B[2J\\x1B]0;owned\\x07')")]
+    [InlineData("1 down LEFT\u202E txt", "script.txt:1: expected SECONDS down|up LANE (got '1 down LEFT\\u{202E} txt')")]
+    [InlineData("\0\u0001\u00ff\u009b1m", "script.txt:1: expected SECONDS down|up LANE (got '\\x00\\x01\u00ff\\u{009B}1m')")]
+    [InlineData("long", "script.txt:1: expected SECONDS down|up LANE (got '1 down xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx'\u2026(9999927 more))")]
+    public void OutsideTextInAMessageIsEscapedAndCut(string text, string expected)
+    {
+        if (text == "long") text = "1 down " + new string('x', 10_000_000);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "script.txt"));
+        Assert.Equal(expected, e.Message);
+    }
+
     [Fact]
     public void NumbersAreReadTheSameWhateverTheCulture()
     {

@@ -81,6 +81,8 @@ public class GameSettingsTests
     [InlineData("""{"keys":{"MIDDLE":["Q","W"]}}""", 0, 0, KeyCode.LeftArrow, "settings.json: keys.MIDDLE: no such lane (LEFT, DOWN, UP, RIGHT); ignored")]
     [InlineData("""{"keys":["LeftArrow","D"]}""", 2, 1, KeyCode.J, "settings.json: keys: not an object of lanes; using the default keys")]
     [InlineData("""["keys"]""", 1, 1, KeyCode.F, "settings.json: the top level is not an object; using the default settings")]
+    [InlineData("""{"keys":{"LEFT":["\u001b[31mQ","D"]}}""", 0, 0, KeyCode.LeftArrow, "settings.json: keys.LEFT[0]: unknown key \"\\x1B[31mQ\"; using LeftArrow")]
+    [InlineData("""{"keys":{"LE\u202EFT":["Q","W"]}}""", 0, 0, KeyCode.LeftArrow, "settings.json: keys.LE\\u{202E}FT: no such lane (LEFT, DOWN, UP, RIGHT); ignored")]
     public void BadEntryKeepsItsDefaultAndLogsOneLine(string json, int lane, int slot, KeyCode expected, string message)
     {
         using var host = new HeadlessHost();
@@ -92,6 +94,32 @@ public class GameSettingsTests
         Assert.Equal(expected, settings.Key((NotePos)lane, slot));
         Assert.Equal(message, Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": ")));
         Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
+    }
+
+    [Theory]
+    [InlineData("one lane of keys", 1, "settings.json: keys.LEFT[2..99999]: a lane takes 2 keys; ignored (99998 of them)")]
+    [InlineData("lanes that do not exist", 4, "settings.json: 99997 more entries with no such lane (100000 in all): handled as above, not listed one by one")]
+    [InlineData("lanes of three keys", 4, "settings.json: 99997 more lanes with too many keys (100000 in all): handled as above, not listed one by one")]
+    [InlineData("unknown keys", 4, "settings.json: 199997 more unknown keys (200000 in all): handled as above, not listed one by one")]
+    public void AHundredThousandBadEntriesCostAFewLinesAndACount(string what, int lines, string last)
+    {
+        using var host = new HeadlessHost();
+        const int n = 100_000;
+        string keys = what switch
+        {
+            "one lane of keys" => "\"LEFT\":[" + string.Join(",", Enumerable.Repeat("\"Q\"", n)) + "]",
+            "lanes that do not exist" => string.Join(",", Enumerable.Range(0, n).Select(i => "\"LANE" + i + "\":[]")),
+            "lanes of three keys" => string.Join(",", Enumerable.Repeat("\"UP\":[\"Q\",\"W\",\"E\"]", n)),
+            _ => string.Join(",", Enumerable.Repeat("\"DOWN\":[\"Nope\",\"Never\"]", n)),
+        };
+        File.WriteAllText(SettingsFile(host), "{\"keys\":{" + keys + "}}");
+        var log = CaptureLog();
+
+        GameSettings.Load();
+
+        var said = log.Where(l => l.StartsWith(GameSettings.FileName + ": ", StringComparison.Ordinal)).ToList();
+        Assert.True(said.Count == lines, string.Join("\n", said.Take(10)));
+        Assert.Equal(last, said[^1]);
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public class SettingsSaveTests
         File.WriteAllText(SettingsFile(host), """
             {
               // a later build's
+              "laneCount": 4,
               "theme": { "name": "dusk", "accents": [1, 2.5, null] },
               "musicVolume": 0.5,
               "keys": { "LEFT": ["A", "Z"] },
@@ -82,6 +83,8 @@ public class SettingsSaveTests
         var root = JsonNode.Parse(File.ReadAllText(SettingsFile(host)))!.AsObject();
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{ "name": "dusk", "accents": [1, 2.5, null] }"""), root["theme"]));
         Assert.Equal(6, (int)root["laneCount"]!);
+        // A name given twice keeps its last value, in the last one's place.
+        Assert.Equal(["theme", "laneCount"], root.Select(p => p.Key).Where(k => k is "theme" or "laneCount"));
         Assert.Equal(0.5f, (float)root["musicVolume"]!);
         Assert.Equal(0.25f, (float)root["effectsVolume"]!);
         Assert.Equal("A", (string)root["keys"]!["LEFT"]![0]!);
