@@ -11,6 +11,7 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    const long MaxInputScriptBytes = 16 << 20;
 
     public static int Main(string[] args)
     {
@@ -51,10 +52,11 @@ public static class Program
         if (o.inputScript != null)
         {
             string text;
-            try { text = File.ReadAllText(o.inputScript); }
+            // A regular file of at most 16 MB (a script of a whole week is a few KB); the message names the file.
+            try { text = RegularFile.ReadAllText(o.inputScript, MaxInputScriptBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return UsageError("--input-script: cannot read " + o.inputScript + ": " + e.Message);
+                return UsageError("--input-script: " + e.Message);
             }
             try { script = InputScript.Parse(text, o.inputScript); }
             catch (FormatException e) { return UsageError(e.Message); }
