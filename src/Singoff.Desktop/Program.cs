@@ -56,7 +56,7 @@ public static class Program
             try { text = RegularFile.ReadAllText(o.inputScript, MaxInputScriptBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return UsageError("--input-script: " + e.Message);
+                return UsageError("--input-script: cannot read " + e.Message);
             }
             try { script = InputScript.Parse(text, o.inputScript); }
             catch (FormatException e) { return UsageError(e.Message); }
