@@ -54,15 +54,15 @@ internal static class ContentPath
         // A link leading out of the root is refused as such even when what it leads to is no regular file.
         string real;
         try { real = RealPath(full); }
-        catch (IOException) when (kind == RegularFile.Kind.Refused)
+        catch (Exception e) when (kind != RegularFile.Kind.Regular && e is IOException or UnauthorizedAccessException)
         {
-            refused = RegularFile.Refusal(full, what);
+            refused = RegularFile.Refusal(full, what, kind);
             return null;
         }
         string realRoot = RealPath(root);
         if (!IsInside(real, realRoot))
             throw new ContentPathException(path, "it is a link to " + real + ", outside " + root);
-        if (kind == RegularFile.Kind.Refused) refused = RegularFile.Refusal(full, what);
+        if (kind != RegularFile.Kind.Regular) refused = RegularFile.Refusal(full, what, kind);
         else if (size > maxBytes) refused = RegularFile.TooLargeMessage(full, size, maxBytes);
         else return full;
         return null;

@@ -27,6 +27,8 @@ public static class RegularFile
         Regular,
         /// <summary>Something that is not read: a pipe, a device, a socket, a folder, a link loop or a link to nothing.</summary>
         Refused,
+        /// <summary>The system would not say what is there (a folder on the way may not be searched).</summary>
+        Unreadable,
     }
 
     /// <summary>Looks at <paramref name="path"/> without opening it; for <see cref="Kind.Refused"/>, <paramref name="what"/> says what it is.</summary>
@@ -50,8 +52,13 @@ public static class RegularFile
             what = "a link to nothing";
             return Kind.Refused;
         }
-        what = errno == Linux.ELOOP ? "a link loop (too many levels of links)" : "not readable (" + Marshal.GetPInvokeErrorMessage(errno) + ")";
-        return Kind.Refused;
+        if (errno == Linux.ELOOP)
+        {
+            what = "a link loop (too many levels of links)";
+            return Kind.Refused;
+        }
+        what = Marshal.GetPInvokeErrorMessage(errno);
+        return Kind.Unreadable;
     }
 
     /// <summary>
@@ -64,6 +71,7 @@ public static class RegularFile
         var kind = Check(path, out string what);
         if (kind == Kind.Missing) throw new FileNotFoundException(path + ": no such file", path);
         if (kind == Kind.Refused) throw NotRegular(path, what);
+        if (kind == Kind.Unreadable) throw new UnauthorizedAccessException(Refusal(path, what, kind));
         var handle = Linux.Available ? Linux.OpenWithoutBlocking(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, options);
         try
         {
@@ -118,8 +126,9 @@ public static class RegularFile
 
     static IOException NotRegular(string path, string what) => new(Refusal(path, what));
 
-    /// <summary>The message for a path that is not a regular file (<paramref name="what"/> as <see cref="Check(string, out string)"/> gives it).</summary>
-    internal static string Refusal(string path, string what) => path + ": not a regular file (" + what + "); only regular files are read";
+    /// <summary>The message for a path <see cref="Check(string, out string)"/> found to be <paramref name="kind"/>, which it described as <paramref name="what"/>.</summary>
+    internal static string Refusal(string path, string what, Kind kind = Kind.Refused) =>
+        kind == Kind.Unreadable ? path + ": cannot be looked at (" + what + ")" : path + ": not a regular file (" + what + "); only regular files are read";
 
     static IOException TooLarge(string path, long size, long maxBytes) => new(TooLargeMessage(path, size, maxBytes));
 
