@@ -106,7 +106,7 @@ public sealed class HoldTrail
         var piece = go?.GetComponent<LineNote>();
         if (piece == null)
         {
-            Debug.LogError("HoldTrail: pool \"" + m_Pool + "\" gave no trail piece with a LineNote; the trail stops at " + laid + " pieces");
+            Debug.LogError((owner != null ? owner.logName : "HoldTrail") + ": pool \"" + m_Pool + "\" gave no trail piece with a LineNote; the trail stops at " + laid + " pieces");
             if (go != null) SongGenerate.Despawn(go);
             return false;
         }
