@@ -72,7 +72,7 @@ public static class RegularFile
         if (kind == Kind.Missing) throw new FileNotFoundException(path + ": no such file", path);
         if (kind == Kind.Refused) throw NotRegular(path, what);
         if (kind == Kind.Unreadable) throw new UnauthorizedAccessException(Refusal(path, what, kind));
-        var handle = Linux.Available ? Linux.OpenWithoutBlocking(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, options);
+        var handle = OperatingSystem.IsLinux() ? Linux.OpenWithoutBlocking(path) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, options);
         try
         {
             long size = RandomAccess.GetLength(handle);
@@ -170,8 +170,8 @@ public static class RegularFile
     /// <summary>The Linux calls: statx, whose record is the same on every architecture, and a non-blocking open.</summary>
     static class Linux
     {
-        public const int ENOENT = 2, ENOTDIR = 20, ELOOP = 40, ENOSYS = 38;
-        /// <summary>Not an errno: statx is not there (another system, an old C library or kernel).</summary>
+        public const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, ELOOP = 40, ENOSYS = 38;
+        /// <summary>Not an errno: statx is not there or not allowed.</summary>
         public const int Unsupported = -1;
 
         const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
@@ -182,9 +182,9 @@ public static class RegularFile
         // struct statx: stx_mode is a 16-bit field at byte 28, stx_size a 64-bit one at byte 40, of 256.
         const int StatxSize = 256, ModeOffset = 28, SizeOffset = 40;
 
+        // No statx: another system, an old C library or kernel, or a sandbox that denies it (EPERM, which stat itself
+        // never gives). The non-blocking open still keeps a pipe from hanging the game; it then reads as empty.
         static bool s_Missing = !OperatingSystem.IsLinux();
-
-        public static bool Available => !s_Missing;
 
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
         static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
@@ -212,7 +212,7 @@ public static class RegularFile
             if (r != 0)
             {
                 errno = Marshal.GetLastPInvokeError();
-                if (errno == ENOSYS)
+                if (errno is ENOSYS or EPERM)
                 {
                     s_Missing = true;
                     errno = Unsupported;
@@ -245,18 +245,22 @@ public static class RegularFile
                 int errno = Marshal.GetLastPInvokeError();
                 string message = path + ": " + Marshal.GetPInvokeErrorMessage(errno);
                 if (errno is ENOENT or ENOTDIR) throw new FileNotFoundException(message, path);
-                if (errno == 13) throw new UnauthorizedAccessException(message);
+                if (errno == EACCES) throw new UnauthorizedAccessException(message);
                 throw new IOException(message);
             }
             var handle = new SafeFileHandle(fd, ownsHandle: true);
             var buffer = new byte[StatxSize];
-            if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0)
+            if (!s_Missing && statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
-                handle.Dispose();
-                throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(errno));
+                if (errno is ENOSYS or EPERM) s_Missing = true;
+                else
+                {
+                    handle.Dispose();
+                    throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(errno));
+                }
             }
-            int mode = BitConverter.ToUInt16(buffer, ModeOffset);
+            int mode = s_Missing ? S_IFREG : BitConverter.ToUInt16(buffer, ModeOffset);
             if (!IsRegular(mode))
             {
                 // Swapped since it was looked at.
