@@ -66,23 +66,10 @@ internal static class MatchAllocationCheck
             if (error) errors.Add(line);
             if (counting) lines.Add("frame " + frame + ": " + line);
         };
-        // The stand-ins answer on other threads after real-time delays, which would land at any frame. No advertisement
-        // loads within the run (none covers the match, and no failed load starts the reload cycle); the cloud service
-        // answers at once, so the start-up's remote settings are in before the counted pass.
-        Platforms.settings = new LocalServiceSettings { adFill = "nofill", adLoadDelayMs = 3_600_000, dependencyDelayMs = 0, fetchDelayMs = 0 };
-        Resources.Configure(ContentRoot(), null);
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.DefaultScene);
-        // The bus comes with the first scene, frames before the cloud service can answer.
-        if (!host.Until(() => EventManager.Instance != null, 10)) return Fail("no event bus in the first scene", errors);
+        // The start-up's remote settings are in before the counted pass.
         Action onRemote = () => remoteSettled = true;
-        EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote);
-        if (!host.Until(() => SceneManager.GetSceneByName(MainScene.Name)?.isLoaded == true, 600))
-            return Fail("the main scene did not load within 600 frames", errors);
-        host.Frames(2);
-
-        var driver = SongGenerate.Instance;
-        if (driver == null) return Fail("no match driver in the main scene", errors);
+        var driver = BenchGame.Boot(host, null, () => EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote), out string why);
+        if (driver == null) return Fail(why, errors);
         driver.IsActiveAutoPlay = true;
 
         // Rehearsal.
@@ -146,13 +133,5 @@ internal static class MatchAllocationCheck
         Console.WriteLine(Song + " " + Mode + ": " + why);
         foreach (var e in errors) Console.WriteLine("  " + e);
         return 2;
-    }
-
-    /// <summary>The repository's content folder, found by walking up from the bench's own folder to Singoff.sln.</summary>
-    static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Singoff.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No folder holding Singoff.sln above " + AppContext.BaseDirectory);
     }
 }

@@ -8,10 +8,13 @@ public static class Program
     /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
     /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
     /// frames of a real match in play, and exits non-zero if either allocated anything (or the match did not play).
+    /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
+    /// non-zero unless the longest costs per frame what the shortest does.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "--quick-alloc") return QuickAlloc();
+        if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -13,6 +13,7 @@ public static class Program
     public const int ExitUsage = 2;
     /// <summary>Another copy of the game holds the data folder; this one started nothing and wrote no progress.</summary>
     public const int ExitDataFolderInUse = 3;
+    const long MaxInputScriptBytes = 16 << 20;
 
     // Held from before the log opens until the process ends: one copy of the game per data folder.
     static DataFolderLock? s_FolderLock;
@@ -56,10 +57,11 @@ public static class Program
         if (o.inputScript != null)
         {
             string text;
-            try { text = File.ReadAllText(o.inputScript); }
+            // A regular file of at most 16 MB (a script of a whole week is a few KB); the message names the file.
+            try { text = RegularFile.ReadAllText(o.inputScript, MaxInputScriptBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return UsageError("--input-script: cannot read " + o.inputScript + ": " + e.Message);
+                return UsageError("--input-script: cannot read " + e.Message);
             }
             try { script = InputScript.Parse(text, o.inputScript); }
             catch (FormatException e) { return UsageError(e.Message); }

@@ -74,6 +74,7 @@ public class MatchCommandLineTests
     [InlineData(new[] { "--headless", "--week", "12" }, "--week: must be 1 to 9")]
     [InlineData(new[] { "--headless", "--week", "1", "--mode", "insane" }, "--mode: 'insane' is not normal, hard or crazy")]
     [InlineData(new[] { "--headless", "--play", "Tutorial", "--input-script", "/no/such/script.txt" }, "--input-script: cannot read /no/such/script.txt")]
+    [InlineData(new[] { "--headless", "--play", "Tutorial", "--input-script", "/dev/zero" }, "--input-script: cannot read /dev/zero: not a regular file (a character device)")]
     public void TheProgramRefusesThemWithCode2AndTheUsage(string[] args, string expected)
     {
         var r = DesktopProcess.Run(args);
@@ -81,6 +82,22 @@ public class MatchCommandLineTests
         Assert.Contains(expected, r.stderr);
         Assert.Contains("Usage:", r.stderr);
         Assert.Equal("", r.stdout);
+    }
+
+    [Fact]
+    public void AScriptPastItsSizeLimitIsAUsageErrorNamingTheFileAndItsSize()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string script = Path.Combine(dir, "script.txt");
+            // Sparse: no disk is spent on it.
+            using (var f = new FileStream(script, FileMode.CreateNew)) f.SetLength((16 << 20) + 1);
+            var r = DesktopProcess.Run(["--headless", "--play", "Tutorial", "--input-script", script, "--data-dir", dir]);
+            Assert.Equal(2, r.exitCode);
+            Assert.Contains("--input-script: cannot read " + script + ": 16,777,217 bytes, more than the 16 MB such a file may hold", r.stderr);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Singoff.Fuzz;
 /// </summary>
 public static class BootSample
 {
-    const string PlayedSong = "Bell-Cord";
+    internal const string PlayedSong = "Bell-Cord";
     const string OtherSong = "Auction-Bell";
     const double PlaySeconds = 3;
 
@@ -154,7 +154,8 @@ public static class BootSample
         return Play(game, PlayedSong, SongMode.CRAZY, started: false);
     }
 
-    static string? Play(FuzzGame game, string song, SongMode mode, bool started)
+    /// <summary>Plays <paramref name="song"/> (started here unless <paramref name="started"/>) until its music has run a few seconds; null when it did.</summary>
+    internal static string? Play(FuzzGame game, string song, SongMode mode, bool started)
     {
         var driver = game.driver;
         driver.IsActiveAutoPlay = true;

@@ -21,5 +21,9 @@ public sealed class TargetReport
     public int boots;
     public readonly List<CrashRecord> bootFailures = new();
 
-    public bool passed => !hung && crashCount == 0 && bootFailures.Count == 0;
+    /// <summary>Boots with something other than a small regular file in the target file's place (<see cref="SpecialFiles"/>), and what went wrong in them.</summary>
+    public int specialBoots;
+    public readonly List<CrashRecord> specialFailures = new();
+
+    public bool passed => !hung && crashCount == 0 && bootFailures.Count == 0 && specialFailures.Count == 0;
 }

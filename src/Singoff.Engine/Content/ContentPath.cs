@@ -37,21 +37,35 @@ internal static class ContentPath
     public static string NormaliseRoot(string root) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
     /// <summary>
-    /// The full path of <paramref name="path"/> + <paramref name="extension"/> under <paramref name="root"/> when that
-    /// file exists, else null. The path must have passed <see cref="Validate"/>; a file that lies outside the root
-    /// after combining or after following links is refused with <see cref="ContentPathException"/>.
+    /// The full path of <paramref name="path"/> + <paramref name="extension"/> under <paramref name="root"/> when a
+    /// regular file of at most <paramref name="maxBytes"/> is there, else null; when something else is there (a pipe, a
+    /// device, a folder, a link loop, a larger file), <paramref name="refused"/> says so, naming it. The path must have
+    /// passed <see cref="Validate"/>; a file that lies outside the root after combining or after following links is
+    /// refused with <see cref="ContentPathException"/>.
     /// </summary>
-    public static string? FindFile(string root, string path, string extension)
+    public static string? FindFile(string root, string path, string extension, long maxBytes, out string? refused)
     {
+        refused = null;
         string full = Path.GetFullPath(Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar) + extension));
         if (!IsInside(full, root))
             throw new ContentPathException(path, "it resolves to " + full + ", outside " + root);
-        if (!File.Exists(full)) return null;
-        string real = RealPath(full);
+        var kind = RegularFile.Check(full, out string what, out long size);
+        if (kind == RegularFile.Kind.Missing) return null;
+        // A link leading out of the root is refused as such even when what it leads to is no regular file.
+        string real;
+        try { real = RealPath(full); }
+        catch (Exception e) when (kind != RegularFile.Kind.Regular && e is IOException or UnauthorizedAccessException)
+        {
+            refused = RegularFile.Refusal(full, what, kind);
+            return null;
+        }
         string realRoot = RealPath(root);
         if (!IsInside(real, realRoot))
             throw new ContentPathException(path, "it is a link to " + real + ", outside " + root);
-        return full;
+        if (kind != RegularFile.Kind.Regular) refused = RegularFile.Refusal(full, what, kind);
+        else if (size > maxBytes) refused = RegularFile.TooLargeMessage(full, size, maxBytes);
+        else return full;
+        return null;
     }
 
     static bool IsInside(string full, string root)

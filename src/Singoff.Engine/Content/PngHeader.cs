@@ -9,7 +9,7 @@ internal static class PngHeader
 
     public static (int width, int height) Read(string file)
     {
-        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 64);
+        using var s = RegularFile.OpenRead(file, long.MaxValue, 64);
         Span<byte> b = stackalloc byte[24];
         int n = s.ReadAtLeast(b, b.Length, throwOnEndOfStream: false);
         if (n < 8 || !b[..8].SequenceEqual(Signature)) throw new InvalidDataException(file + ": not a PNG file (bad signature)");

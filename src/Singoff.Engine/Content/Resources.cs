@@ -9,7 +9,8 @@ namespace Singoff.Engine;
 /// <para>
 /// A path that could leave its root is refused with <see cref="ContentPathException"/>. A missing resource gives
 /// null and one log line naming the path and the folders searched; a damaged file gives null and an error line
-/// naming the file. Clips and sprites are cached per file until <see cref="Configure"/> or a world reset.
+/// naming the file. Only regular files are read (see <see cref="RegularFile"/>): anything else in the user folder is
+/// logged once with its path and the built-in file is used; in the built-in folder it counts as missing. Clips and sprites are cached per file until <see cref="Configure"/> or a world reset.
 /// </para>
 /// </summary>
 public static class Resources
@@ -22,6 +23,7 @@ public static class Resources
     static readonly Dictionary<string, Template> s_Templates = new(StringComparer.Ordinal);
     static readonly Dictionary<string, AudioClip> s_Clips = new(StringComparer.Ordinal);
     static readonly Dictionary<(string file, float pixelsPerUnit), Sprite> s_Sprites = new();
+    static readonly HashSet<string> s_Refused = new(StringComparer.Ordinal);
 
     /// <summary>The game's own content folder (full path), or null before <see cref="Configure"/>.</summary>
     public static string? builtInRoot { get; private set; }
@@ -44,6 +46,7 @@ public static class Resources
             Resources.userRoot = user;
             s_Clips.Clear();
             s_Sprites.Clear();
+            s_Refused.Clear();
         }
         if (!Directory.Exists(builtIn)) Debug.Log("Resources: the content folder " + builtIn + " does not exist");
         if (user != null) Debug.Log("Resources: files in " + user + " override " + builtIn);
@@ -52,9 +55,12 @@ public static class Resources
     /// <summary>
     /// The full path of the file that a load of <paramref name="path"/> would read: the first extension found in
     /// the user folder, else in the built-in folder; null when there is none (or before <see cref="Configure"/>).
+    /// Anything there that is not a regular file is logged once and passed over.
     /// </summary>
     /// <exception cref="ContentPathException">The path could leave its root.</exception>
-    public static string? ResolveFile(string path, params string[] extensions)
+    public static string? ResolveFile(string path, params string[] extensions) => ResolveFile(path, long.MaxValue, extensions);
+
+    static string? ResolveFile(string path, long maxBytes, string[] extensions)
     {
         ContentPath.Validate(path);
         string? builtIn, user;
@@ -68,21 +74,40 @@ public static class Resources
         if (user != null && Directory.Exists(user))
         {
             foreach (var ext in extensions)
-                if (ContentPath.FindFile(user, path, ext) is { } found) return found;
+            {
+                if (ContentPath.FindFile(user, path, ext, maxBytes, out string? refused) is { } found) return found;
+                if (refused != null) LogRefusal(refused, "the game's own is used instead");
+            }
         }
         foreach (var ext in extensions)
-            if (ContentPath.FindFile(builtIn, path, ext) is { } found) return found;
+        {
+            if (ContentPath.FindFile(builtIn, path, ext, maxBytes, out string? refused) is { } found) return found;
+            if (refused != null) LogRefusal(refused, "it is left out");
+        }
         return null;
     }
 
-    /// <summary>Reads a text file (.json, then .txt); null when missing or unreadable.</summary>
+    // Once per file and configuration: a path is resolved again at every load of it.
+    static void LogRefusal(string refused, string outcome)
+    {
+        lock (s_Lock)
+        {
+            if (!s_Refused.Add(refused)) return;
+        }
+        Debug.LogError("Resources: " + refused + "; " + outcome);
+    }
+
+    /// <summary>The most a text resource (a chart, a catalogue record, a score, a table) may hold: far above any the game ships.</summary>
+    public const long MaxTextBytes = 16 << 20;
+
+    /// <summary>Reads a text file (.json, then .txt); null when missing, unreadable or larger than <see cref="MaxTextBytes"/>.</summary>
     public static TextAsset? LoadText(string path)
     {
-        string? file = Find(path, s_TextExtensions, "text");
+        string? file = Find(path, s_TextExtensions, "text", MaxTextBytes);
         if (file == null) return null;
         try
         {
-            return new TextAsset(File.ReadAllText(file), file, LastSegment(path));
+            return new TextAsset(RegularFile.ReadAllText(file, MaxTextBytes), file, LastSegment(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,7 +143,7 @@ public static class Resources
                 return provided;
             }
         }
-        string? file = Find(path, s_AudioExtensions, "sound");
+        string? file = Find(path, s_AudioExtensions, "sound", long.MaxValue);
         if (file == null) return null;
         lock (s_Lock)
         {
@@ -147,7 +172,7 @@ public static class Resources
     public static Sprite? LoadSprite(string path, float pixelsPerUnit = 100f)
     {
         if (!(pixelsPerUnit > 0f)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pixels per unit must be positive");
-        string? file = Find(path, s_ImageExtensions, "image");
+        string? file = Find(path, s_ImageExtensions, "image", long.MaxValue);
         if (file == null) return null;
         var key = (file, pixelsPerUnit);
         lock (s_Lock)
@@ -209,9 +234,9 @@ public static class Resources
         throw new NotSupportedException("Resources cannot load a " + typeof(T).Name + " (" + path + "); it loads TextAsset, AudioClip, Sprite and Template");
     }
 
-    static string? Find(string path, string[] extensions, string kind)
+    static string? Find(string path, string[] extensions, string kind, long maxBytes)
     {
-        string? file = ResolveFile(path, extensions);
+        string? file = ResolveFile(path, maxBytes, extensions);
         if (file != null) return file;
         string? builtIn, user;
         lock (s_Lock)
@@ -249,6 +274,7 @@ public static class Resources
             s_Templates.Clear();
             s_Clips.Clear();
             s_Sprites.Clear();
+            s_Refused.Clear();
         }
     }
 }

@@ -50,7 +50,8 @@ public readonly struct SoundFileInfo
     /// </summary>
     public static SoundFileInfo Read(string file)
     {
-        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
+        // Only the header is read, so any length will do; a pipe or a device is refused rather than waited on.
+        using var s = RegularFile.OpenRead(file, long.MaxValue, 4096, FileOptions.RandomAccess);
         Span<byte> head = stackalloc byte[12];
         int n = SoundIO.ReadAt(s, 0, head);
         if (n == 0) throw SoundIO.Bad(file, "the file is empty");

@@ -6,7 +6,10 @@ namespace Singoff.Engine;
 /// The trigger pass. Once per frame (before Update) it finds the overlapping pairs of colliders where at least one
 /// is a trigger, and reports pairs that began (enter) or ended (exit) to the behaviours of both objects. A collider
 /// that was moved away, disabled, deactivated or destroyed ends its contacts: the other side gets an exit.
-/// Broad phase: colliders sorted by their left edge (insertion sort: the order barely changes between frames).
+/// Broad phase: colliders sorted by their left edge (ties in the order they joined), then each one paired only with
+/// the colliders after it that reach it and of which one is a trigger. A trigger meets every collider in its reach;
+/// a plain collider meets only the triggers there, found in a list of the triggers in sorted order, so a crowd of
+/// plain colliders in one column (a long sustain's trail pieces) costs no pairs among themselves.
 /// </summary>
 public static class Physics2D
 {
@@ -14,7 +17,17 @@ public static class Physics2D
     {
         public Collider2D collider;
         public Vector2 min, max;
+        public int order;
     }
+
+    // Made once: a sort given a comparer object would make a delegate of it at every call.
+    static readonly Comparison<Entry> s_ByLeftEdge = (a, b) =>
+    {
+        int c = a.min.X.CompareTo(b.min.X);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
+    // Positions in the sorted entries of the triggers, ascending.
+    static int[] s_Triggers = new int[16];
 
     static readonly List<Collider2D> s_Colliders = new(64);
     static Entry[] s_Entries = new Entry[64];
@@ -69,34 +82,41 @@ public static class Physics2D
             if (n == s_Entries.Length) Array.Resize(ref s_Entries, n * 2);
             c.GetBounds(out s_Entries[n].min, out s_Entries[n].max);
             s_Entries[n].collider = c;
+            s_Entries[n].order = n;
             n++;
         }
-        for (int i = 1; i < n; i++)
+        s_Entries.AsSpan(0, n).Sort(s_ByLeftEdge);
+        int triggers = 0;
+        for (int i = 0; i < n; i++)
         {
-            var e = s_Entries[i];
-            int j = i - 1;
-            while (j >= 0 && s_Entries[j].min.X > e.min.X) { s_Entries[j + 1] = s_Entries[j]; j--; }
-            s_Entries[j + 1] = e;
+            if (!s_Entries[i].collider.isTrigger) continue;
+            if (triggers == s_Triggers.Length) Array.Resize(ref s_Triggers, triggers * 2);
+            s_Triggers[triggers++] = i;
         }
 
         (s_Previous, s_Contacts) = (s_Contacts, s_Previous);
         s_Contacts.Clear();
+        // The first trigger after entry i; the pairs are visited in the same order as a walk over every later entry.
+        int nextTrigger = 0;
         for (int i = 0; i < n; i++)
         {
+            while (nextTrigger < triggers && s_Triggers[nextTrigger] <= i) nextTrigger++;
             ref var a = ref s_Entries[i];
-            for (int j = i + 1; j < n; j++)
+            if (a.collider.isTrigger)
             {
-                ref var b = ref s_Entries[j];
-                if (b.min.X > a.max.X) break;
-                if (!a.collider.isTrigger && !b.collider.isTrigger) continue;
-                if (b.min.Y > a.max.Y || a.min.Y > b.max.Y) continue;
-                if (a.collider.gameObject == b.collider.gameObject) continue;
-                long key = Key(a.collider, b.collider);
-                s_Contacts.Add(key);
-                if (!s_Previous.Contains(key))
+                for (int j = i + 1; j < n; j++)
                 {
-                    s_Pairs[key] = (a.collider, b.collider);
-                    Notify(a.collider, b.collider, true);
+                    if (s_Entries[j].min.X > a.max.X) break;
+                    Pair(ref a, ref s_Entries[j]);
+                }
+            }
+            else
+            {
+                for (int t = nextTrigger; t < triggers; t++)
+                {
+                    ref var b = ref s_Entries[s_Triggers[t]];
+                    if (b.min.X > a.max.X) break;
+                    Pair(ref a, ref b);
                 }
             }
         }
@@ -109,6 +129,20 @@ public static class Physics2D
         {
             if (!s_Pairs.Remove(key, out var pair)) continue;
             Notify(pair.a, pair.b, false);
+        }
+    }
+
+    // Two colliders whose x ranges meet, at least one a trigger.
+    static void Pair(ref Entry a, ref Entry b)
+    {
+        if (b.min.Y > a.max.Y || a.min.Y > b.max.Y) return;
+        if (a.collider.gameObject == b.collider.gameObject) return;
+        long key = Key(a.collider, b.collider);
+        s_Contacts.Add(key);
+        if (!s_Previous.Contains(key))
+        {
+            s_Pairs[key] = (a.collider, b.collider);
+            Notify(a.collider, b.collider, true);
         }
     }
 

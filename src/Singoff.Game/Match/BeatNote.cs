@@ -6,7 +6,7 @@ namespace Singoff.Game;
 /// <summary>
 /// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/>, counts a miss
 /// at the miss line, lets an opponent note sing itself at the receptor line and, with autoplay, presses its own lane
-/// there. A sustained player note lays its trail of pieces above itself when it is set up. Its art (and its trail
+/// there. A sustained player note starts its trail of pieces above itself when it is set up. Its art (and its trail
 /// pieces' art) is drawn <see cref="m_VisualOffset"/> seconds of fall above the object, which the receptors judge.
 /// </summary>
 public class BeatNote : Behaviour
@@ -26,8 +26,8 @@ public class BeatNote : Behaviour
     /// <summary>The trail piece template; its name is the pieces' pool.</summary>
     public Template? m_LinePrefab;
     // Sized up front past the longest trail of the shipped charts (78 pieces, a 2 s hold at CRAZY), so that a pooled
-    // note does not grow it in the middle of a song; a longer hold grows it once.
-    /// <summary>This flight's trail pieces, from the note upwards.</summary>
+    // note does not grow it in the middle of a song; a longer hold grows it once, up to the pieces laid in one flight.
+    /// <summary>This flight's trail pieces laid while the note flies, from the note upwards.</summary>
     public readonly List<LineNote> m_LineNotes = new(128);
 
     /// <summary>The child that draws the note; moved by the visual offset, never judged.</summary>
@@ -48,6 +48,8 @@ public class BeatNote : Behaviour
 
     Transform? m_Transform;
     readonly Fall m_Fall = new();
+    // This flight's trail while it is being laid; the driver owns it.
+    HoldTrail? m_Trail;
 
     /// <summary>The object's transform, looked up once.</summary>
     public Transform Transform => m_Transform ??= transform;
@@ -66,6 +68,7 @@ public class BeatNote : Behaviour
         m_Speed = speed;
         m_Fall.Restart();
         PlaceArt(m_Art, m_VisualOffset * speed);
+        EndFlight();
         m_LineNotes.Clear();
         SetLine(length);
         m_FlyTime = 0f;
@@ -74,31 +77,28 @@ public class BeatNote : Behaviour
     }
 
     /// <summary>
-    /// Lays a piece every 0.4 units above the note, strictly below the distance the note falls during the
-    /// sustain; the last piece gets the end sprite and draws above the body. Opponent notes have no trail.
+    /// Starts the trail of a sustained player note: a piece every 0.4 units above the note, strictly below the distance
+    /// the note falls during the sustain, the last one with the end sprite drawn above the body (see
+    /// <see cref="HoldTrail"/>, which lays them as they come into reach). Opponent notes have no trail. Without a
+    /// driver to step the trail, every piece is laid at once.
     /// </summary>
     public void SetLine(float length)
     {
         if (m_NoteType == NoteType.ENEMY || length == 0f || m_Speed == 0f) return;
         float distance = m_Speed * length;
-        if (!(distance > 0.4f)) return;
-        string pool = m_LinePrefab?.name ?? MatchPools.PlayerLine;
-        var origin = Transform.position;
-        for (float a = 0.4f; a < distance; a += 0.4f)
-        {
-            var go = SongGenerate.Spawn(pool, origin + new Vector3(0f, a, 0f));
-            var piece = go?.GetComponent<LineNote>();
-            if (piece == null)
-            {
-                Debug.LogError(logName + ": pool \"" + pool + "\" gave no trail piece with a LineNote; the trail stops at " + m_LineNotes.Count + " pieces");
-                if (go != null) SongGenerate.Despawn(go);
-                break;
-            }
-            piece.SetUp(m_NoteType, m_Line, m_Speed, 8);
-            PlaceArt(piece.m_Art, m_VisualOffset * m_Speed);
-            m_LineNotes.Add(piece);
-        }
-        if (m_LineNotes.Count > 0) m_LineNotes[m_LineNotes.Count - 1].SetUp(m_NoteType, m_EndLine, m_Speed, 9);
+        if (!(distance > HoldTrail.Spacing)) return;
+        var driver = m_Driver ?? SongGenerate.Instance;
+        var trail = driver != null ? driver.TakeTrail() : new HoldTrail();
+        m_Trail = trail;
+        trail.Begin(this, m_LinePrefab?.name ?? MatchPools.PlayerLine, distance, m_VisualOffset * m_Speed);
+        if (driver == null) trail.LayAll();
+    }
+
+    /// <summary>The flight is over: the trail, if it is still being laid, goes on without adding to <see cref="m_LineNotes"/>.</summary>
+    internal void EndFlight()
+    {
+        if (m_Trail != null && m_Trail.owner == this) m_Trail.owner = null;
+        m_Trail = null;
     }
 
     /// <summary>Puts an art child <paramref name="height"/> units above its object (pooled art keeps its last place).</summary>
@@ -115,9 +115,11 @@ public class BeatNote : Behaviour
     /// <summary>Ends the note through the callback its spawn bound.</summary>
     public void DestroyBeat() => m_Destroy?.Invoke(m_GoalBeat);
 
-    /// <summary>Returns this flight's pieces that are still in play; consumed ones are already back.</summary>
+    /// <summary>Returns this flight's pieces that are still in play, and lays no more; consumed ones are already back.</summary>
     public void ClearLineNote()
     {
+        if (m_Trail != null && m_Trail.owner == this) m_Trail.Stop();
+        m_Trail = null;
         for (int i = 0; i < m_LineNotes.Count; i++)
         {
             var piece = m_LineNotes[i];
@@ -169,6 +171,14 @@ public class BeatNote : Behaviour
 
         /// <summary>Forgets the last flight: the next step starts from wherever the object is.</summary>
         public void Restart() => m_PlacedY = float.NaN;
+
+        /// <summary>Takes a flight begun at <paramref name="startY"/> that has fallen <paramref name="fallen"/> so far, with <paramref name="t"/> where it stands now.</summary>
+        public void GoOn(Transform t, float startY, double fallen)
+        {
+            m_StartY = startY;
+            m_Fallen = fallen;
+            m_PlacedY = t.position.Y;
+        }
 
         /// <summary>Lowers <paramref name="t"/> by <paramref name="dt"/> seconds at <paramref name="speed"/> and returns its new position.</summary>
         public Vector3 Step(Transform t, float dt, float speed)

@@ -36,6 +36,12 @@ public class LineNote : Behaviour
         }
     }
 
+    /// <summary>
+    /// Counts the piece's fall from <paramref name="startY"/>, as if it had been there and fallen
+    /// <paramref name="fallen"/> units already (a piece laid after its note's spawn falls in step with those laid at it).
+    /// </summary>
+    internal void GoOnFalling(float startY, double fallen) => m_Fall.GoOn(Transform, startY, fallen);
+
     /// <summary>Parks the piece outside every zone and returns it to its pool.</summary>
     public void DestroyBeat()
     {

@@ -11,6 +11,10 @@ public partial class SongGenerate
     /// <summary>Below this height a note or trail piece has left the field.</summary>
     public const float MissLine = -11.5f;
 
+    // Sustain trails still being laid, and finished ones kept for the next sustains, so that a sustain allocates nothing.
+    readonly List<HoldTrail> m_Trails = new(16);
+    readonly Stack<HoldTrail> m_SpareTrails = new(16);
+
     /// <summary>
     /// The spawn callback of every section: takes a note of the side's template from its pool, high above the lane,
     /// falling so that it reaches the lane one travel time later. <paramref name="time"/> is not used.
@@ -39,9 +43,10 @@ public partial class SongGenerate
             return;
         }
         note.m_VisualOffset = m_VisualOffset;
+        // Before the set-up, which hands its trail to this driver.
+        note.m_Driver = this;
         note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
         note.m_TimeToPerfect = travel;
-        note.m_Driver = this;
         note.m_Destroy = noteType == NoteType.PLAYER ? note.m_OnPlayerEnd : note.m_OnEnemyEnd;
         m_BeatNotes.Add(note);
     }
@@ -94,14 +99,19 @@ public partial class SongGenerate
     public void DestroyBeat(BeatNote? beatNote)
     {
         if (!IsAlive(beatNote)) return;
-        beatNote!.Transform.position = ParkPosition;
+        beatNote!.EndFlight();
+        beatNote.Transform.position = ParkPosition;
         m_BeatNotes.Remove(beatNote);
         Despawn(beatNote.gameObject);
     }
 
-    /// <summary>Returns every live note with its trail, and empties the receptors (their trail pieces go back too).</summary>
+    /// <summary>
+    /// Returns every live note with its trail, and empties the receptors (their trail pieces go back too). Trails
+    /// still being laid lay no more; pieces already loose go on falling.
+    /// </summary>
     public void ClearBeatNot()
     {
+        StopTrails();
         while (m_BeatNotes.Count > 0)
         {
             var note = m_BeatNotes[0];
@@ -113,6 +123,42 @@ public partial class SongGenerate
             m_BeatNotes.RemoveAt(0);
         }
         ResetGoals();
+    }
+
+    /// <summary>A trail for a sustained note's set-up, stepped from now on until it is laid.</summary>
+    internal HoldTrail TakeTrail()
+    {
+        var trail = m_SpareTrails.Count > 0 ? m_SpareTrails.Pop() : new HoldTrail();
+        m_Trails.Add(trail);
+        return trail;
+    }
+
+    /// <summary>Trails being laid (for tests and the benchmark).</summary>
+    public int layingTrails => m_Trails.Count;
+
+    // Every frame, in play or not: the pieces fall every frame too.
+    void StepTrails(float dt)
+    {
+        for (int i = m_Trails.Count - 1; i >= 0; i--)
+        {
+            var trail = m_Trails[i];
+            trail.Step(dt);
+            if (!trail.IsDone) continue;
+            trail.owner = null;
+            m_Trails[i] = m_Trails[m_Trails.Count - 1];
+            m_Trails.RemoveAt(m_Trails.Count - 1);
+            m_SpareTrails.Push(trail);
+        }
+    }
+
+    void StopTrails()
+    {
+        for (int i = 0; i < m_Trails.Count; i++)
+        {
+            m_Trails[i].Stop();
+            m_SpareTrails.Push(m_Trails[i]);
+        }
+        m_Trails.Clear();
     }
 
     void ResetGoals()

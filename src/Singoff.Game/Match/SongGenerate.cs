@@ -427,6 +427,7 @@ public partial class SongGenerate : Behaviour
 
     protected override void Update()
     {
+        StepTrails(Time.deltaTime);
         if (IsStartGame) OnPlaying();
         // Left by Home (or anything else that stops the match without deciding it).
         else if (s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();

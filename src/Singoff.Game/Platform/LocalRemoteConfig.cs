@@ -181,7 +181,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     void ReadServer(DateTime now)
     {
         // No file: the server holds nothing new, and whatever is active stays so.
-        if (!File.Exists(m_ServerPath))
+        if (RegularFile.Check(m_ServerPath, out _) == RegularFile.Kind.Missing)
         {
             lock (m_Lock) Succeed(now);
             return;
@@ -235,7 +235,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
 
     Dictionary<string, string> LoadActive()
     {
-        if (!File.Exists(m_ActivePath)) return new Dictionary<string, string>(StringComparer.Ordinal);
+        if (RegularFile.Check(m_ActivePath, out _) == RegularFile.Kind.Missing) return new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             return ReadTable(m_ActivePath);
@@ -280,7 +280,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     /// <summary>Reads a flat object of key to bool, number or string as text; other values are logged by key and skipped.</summary>
     static Dictionary<string, string> ReadTable(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, RegularFile.MaxSettingsBytes));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the top level is " + Describe(root.ValueKind) + ", not an object");

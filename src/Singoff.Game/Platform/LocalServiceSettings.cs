@@ -52,10 +52,10 @@ public sealed class LocalServiceSettings
     {
         var settings = new LocalServiceSettings();
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return settings;
+        if (RegularFile.Check(path, out _) == RegularFile.Kind.Missing) return settings;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, RegularFile.MaxSettingsBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Debug.LogError(path + ": the top level is not an object; the services keep their defaults");

@@ -86,7 +86,7 @@ public static class SimplePool
             EngineObject.Destroy(obj);
             return;
         }
-        member.myPool.Despawn(obj);
+        member.myPool.Despawn(member);
     }
 
     public static bool IsHasPool(string name) => pools.ContainsKey(name);
@@ -160,18 +160,21 @@ public static class SimplePool
                 nextId++;
                 obj.AddComponent<PoolMember>().myPool = this;
             }
+            else if (obj.GetComponent<PoolMember>() is { } member) member.parked = false;
             obj.transform.position = position;
             obj.transform.angle = angle;
             obj.SetActive(true);
             return obj;
         }
 
-        /// <summary>Deactivates <paramref name="obj"/>, parks it once, under the root, keeping its world position.</summary>
-        public void Despawn(GameObject obj)
+        /// <summary>Deactivates <paramref name="member"/>'s object, parks it once, under the root, keeping its world position.</summary>
+        public void Despawn(PoolMember member)
         {
+            var obj = member.gameObject;
             obj.SetActive(false);
-            // Linear, but pools are small and this guards against a double return.
-            if (!inactive.Contains(obj)) inactive.Push(obj);
+            // The mark, not a search of the stack, guards against a double return: a pool of a long trail's pieces is large.
+            if (!member.parked) inactive.Push(obj);
+            member.parked = true;
             obj.transform.SetParent(Root, true);
         }
 
@@ -192,5 +195,8 @@ public static class SimplePool
     public sealed class PoolMember : Behaviour
     {
         public Pool? myPool;
+
+        /// <summary>Whether the object lies in its pool's stack of inactive objects.</summary>
+        internal bool parked;
     }
 }

@@ -123,8 +123,9 @@ public sealed partial class GameSettings
         string text;
         try
         {
-            if (!File.Exists(path)) return FileStatus.Missing;
-            text = File.ReadAllText(path);
+            // A pipe, a folder or a link loop in its place is refused below, naming it, rather than taken for no file.
+            if (RegularFile.Check(path, out _) == RegularFile.Kind.Missing) return FileStatus.Missing;
+            text = RegularFile.ReadAllText(path, RegularFile.MaxSettingsBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

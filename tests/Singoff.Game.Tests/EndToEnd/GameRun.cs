@@ -33,13 +33,15 @@ sealed class GameRun : IDisposable
     /// <param name="dataDir">The data folder, kept afterwards, whose save file the run opens; null for a fresh folder
     /// that goes with the run.</param>
     /// <param name="services">How the outside services' stand-ins behave; null for no ad fill.</param>
-    public GameRun(bool firstStart = false, Action? beforeBoot = null, string? dataDir = null, LocalServiceSettings? services = null)
+    /// <param name="userRoot">A folder whose files override single content files, as --content-dir gives; null for none.</param>
+    public GameRun(bool firstStart = false, Action? beforeBoot = null, string? dataDir = null, LocalServiceSettings? services = null,
+        string? userRoot = null)
     {
         try
         {
             // The rendered songs are shared across runs (a song renders once rather than in every test); their files
             // are named by their score's hash, so a changed score still renders anew.
-            m_Boot = new GameBoot(RepoContent.Root(), GameBoot.SharedAudioCache, dataDir, services, firstStart, OnLine, beforeBoot);
+            m_Boot = new GameBoot(RepoContent.Root(), GameBoot.SharedAudioCache, dataDir, services, firstStart, OnLine, beforeBoot, userRoot);
         }
         catch (InvalidOperationException e)
         {
@@ -61,7 +63,7 @@ sealed class GameRun : IDisposable
     public static GameRun NextStart(string dataDir, LocalServiceSettings? services = null) =>
         new(firstStart: true, dataDir: dataDir, services: services);
 
-    /// <summary>A new empty folder for <see cref="GameRun(bool, Action?, string?, LocalServiceSettings?)"/>'s dataDir; the caller removes it.</summary>
+    /// <summary>A new empty folder for <see cref="GameRun(bool, Action?, string?, LocalServiceSettings?, string?)"/>'s dataDir; the caller removes it.</summary>
     public static string NewDataDir()
     {
         string dir = Path.Combine(Path.GetTempPath(), "singoff-e2e-data-" + Guid.NewGuid().ToString("N"));

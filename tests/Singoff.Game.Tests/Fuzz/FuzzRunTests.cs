@@ -45,6 +45,21 @@ public sealed class FuzzRunTests
         Assert.True(report.passed, Figures(report));
     }
 
+    [Theory]
+    [InlineData("charts")]
+    [InlineData("catalogue")]
+    [InlineData("remote-config")]
+    [InlineData("settings")]
+    public void APipeAFolderALinkLoopOrAHugeFileInTheFilesPlaceIsNamedAndTheGamePlaysOn(string target)
+    {
+        var report = new TargetReport { target = target, seed = Seed };
+
+        SpecialFiles.Run(report, RepoContent.Root(), FuzzProgram.SpecialFileLimit);
+
+        Assert.Equal(SpecialFiles.Kinds.Count, report.specialBoots);
+        Assert.True(report.passed, Figures(report));
+    }
+
     static string Figures(TargetReport report)
     {
         var text = new StringWriter();

@@ -33,6 +33,32 @@ public class FallingNoteTests
     }
 
     [Fact]
+    public void ALongSustainLaysItsTrailAsItComesIntoReachWithoutGapsAndKeepsFewPiecesInPlay()
+    {
+        using var f = new MatchFixture();
+        f.Start(Song1, SongMode.CRAZY, 60f);
+        f.driver.SpawBeatNote(NoteType.PLAYER, NotePos.DOWN, 600f, 0);
+        float spawn = Assert.Single(f.driver.m_BeatNotes).Transform.position.Y;
+        int bound = HoldTrail.MaxPiecesInPlay(spawn);
+        var pieces = new List<LineNote>();
+
+        // Ten seconds: the note is missed and the trail falls 60 units, well past what was laid at the spawn.
+        for (int frame = 0; frame <= 600; frame++)
+        {
+            pieces.Clear();
+            EngineObject.FindObjectsOfType(pieces);
+            Assert.InRange(pieces.Count, 1, bound);
+            pieces.Sort((a, b) => a.Transform.position.Y.CompareTo(b.Transform.position.Y));
+            Assert.True(pieces[^1].Transform.position.Y <= spawn + HoldTrail.Lead, "a piece laid beyond reach at frame " + frame);
+            for (int i = 1; i < pieces.Count; i++)
+                Assert.Equal(HoldTrail.Spacing, pieces[i].Transform.position.Y - pieces[i - 1].Transform.position.Y, 3);
+            f.host.Frame();
+        }
+        Assert.Equal(1, f.driver.layingTrails);
+        Assert.Equal(1, f.driver.m_MatchStats.miss);
+    }
+
+    [Fact]
     public void UnpressedNoteCountsOneMissOnTheFrameItReachesTheMissLine()
     {
         using var f = new MatchFixture();

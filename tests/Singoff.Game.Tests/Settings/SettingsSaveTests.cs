@@ -151,7 +151,8 @@ public class SettingsSaveTests
         Assert.False(s.Save());
 
         Assert.StartsWith("Settings not saved: ", s.saveProblem);
-        Assert.Contains(log, l => l.StartsWith("ERROR settings.json: could not be saved ("));
+        // A folder is no settings file: the save names it and leaves it alone rather than trying to rename over it.
+        Assert.Contains(log, l => l.StartsWith("ERROR settings.json: cannot be read (") && l.Contains("not a regular file (a folder)") && l.EndsWith("; not saved, so as not to replace a file that may be good"));
         Assert.True(File.Exists(Path.Combine(SettingsFile(host), "keep")));
         Assert.False(File.Exists(SettingsFile(host) + ".tmp"));
         Assert.Equal(0.5f, GameSettings.Current.musicVolume);
