@@ -118,9 +118,11 @@ public class SoundFormatWindowTests
     static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
 
     /// <summary>
-    /// Pitch (rising zero crossings, interpolated, over the stretch), RMS level in dB of full scale and length in seconds
-    /// of the tone's steady stretch: from half a second after the first loud block (past the scene's start-up chime and the
-    /// stream's start) to the last loud block.
+    /// Pitch (rising zero crossings, interpolated) and RMS level in dB of full scale of the tone's steady stretch, each the
+    /// median over its tenth-of-a-second windows, and the stretch's length in seconds. The stretch runs from half a second
+    /// after the first loud block (past the scene's start-up chime and the stream's start) to the last loud block. Medians,
+    /// because a recorder starved on a loaded machine drops a few periods: a whole-stretch count would read such a gap as
+    /// a lower pitch and level, though the game played the tone right.
     /// </summary>
     static (double pitch, double level, double seconds) Measure(float[] mono, int rate)
     {
@@ -134,22 +136,35 @@ public class SoundFormatWindowTests
             last = b;
         }
         if (first < 0) return (0, double.NegativeInfinity, 0);
-        int from = first * block + rate / 2, to = last * block;
-        if (to - from < rate / 10) return (0, double.NegativeInfinity, Math.Max(0, to - from) / (double)rate);
-        double energy = 0, firstCross = -1, lastCross = -1;
-        int crossings = 0;
-        for (int i = from; i < to; i++)
+        int from = first * block + rate / 2, to = last * block, window = rate / 10;
+        if (to - from < window) return (0, double.NegativeInfinity, Math.Max(0, to - from) / (double)rate);
+        var pitches = new List<double>();
+        var levels = new List<double>();
+        for (int w = from; w + window <= to; w += window)
         {
-            energy += mono[i] * (double)mono[i];
-            if (i > from && mono[i - 1] < 0 && mono[i] >= 0)
+            double energy = 0, firstCross = -1, lastCross = -1;
+            int crossings = 0;
+            for (int i = w; i < w + window; i++)
             {
-                double at = i - 1 + mono[i - 1] / (double)(mono[i - 1] - mono[i]);
-                if (firstCross < 0) firstCross = at;
-                else crossings++;
-                lastCross = at;
+                energy += mono[i] * (double)mono[i];
+                if (i > w && mono[i - 1] < 0 && mono[i] >= 0)
+                {
+                    double at = i - 1 + mono[i - 1] / (double)(mono[i - 1] - mono[i]);
+                    if (firstCross < 0) firstCross = at;
+                    else crossings++;
+                    lastCross = at;
+                }
             }
+            pitches.Add(crossings > 0 ? crossings * rate / (lastCross - firstCross) : 0);
+            levels.Add(10 * Math.Log10(Math.Max(energy, 1e-12) / window));
         }
-        double pitch = crossings > 0 ? crossings * rate / (lastCross - firstCross) : 0;
-        return (pitch, 10 * Math.Log10(energy / (to - from)), (to - from) / (double)rate);
+        return (Median(pitches), Median(levels), (to - from) / (double)rate);
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 }

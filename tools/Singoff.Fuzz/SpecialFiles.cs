@@ -15,7 +15,7 @@ public static class SpecialFiles
 {
     public const string NamedPipe = "named pipe", Folder = "folder", LinkLoop = "link loop", HugeFile = "huge sparse file";
 
-    /// <summary>Far past every limit the game reads to (16 MB for content and scripts, 1 MB for settings), and sparse, so it costs no disk.</summary>
+    /// <summary>Far past every limit the game reads to (16 MB for content and scripts, 8 MB for settings), and sparse, so it costs no disk.</summary>
     public const long HugeBytes = 1L << 30;
 
     /// <summary>The kinds this system can make (no named pipes on Windows).</summary>

@@ -15,8 +15,8 @@ namespace Singoff.Engine;
 /// </summary>
 public static class RegularFile
 {
-    /// <summary>The most a small settings file (the player's settings, the services' and remote values) may hold; they are a few KB.</summary>
-    public const long MaxSettingsBytes = 1 << 20;
+    /// <summary>The most a small settings file (the player's settings, the services' and remote values) may hold; they are a few KB, and a hand-made one with thousands of stray entries must still be read so its problems can be named.</summary>
+    public const long MaxSettingsBytes = 8 << 20;
 
     /// <summary>What stands at a path.</summary>
     public enum Kind

@@ -21,7 +21,8 @@ public class LongHoldTests
             run.StartSong(WeekTable.TutorialSong, SongMode.NORMAL, autoplay: true);
             // Every hold's trail at its fullest, and one more for the chart's own short sustains.
             int bound = (Holds + 1) * HoldTrail.MaxPiecesInPlay(MatchScene.ReceptorY + MatchScene.StartDistance);
-            int frames = GameRun.SongFrames(run.driver.m_Song!, SongMode.NORMAL), laying = 0;
+            // The song lasts until the last hold has been let go: about ten minutes past the track's own end.
+            int frames = GameRun.SongFrames(run.driver.m_Song!, SongMode.NORMAL) + (int)(LongestSustainMs / 1000.0 / GameRun.Step), laying = 0;
             for (int i = 0; i < frames && !run.hud.IsResultOpen; i++)
             {
                 run.host.Frame();
