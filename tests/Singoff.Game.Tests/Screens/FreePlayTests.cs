@@ -286,6 +286,35 @@ public class FreePlayTests
         Assert.Equal(!tutorialButton, w.panel.m_PanelPreStart!.activeSelf);
     }
 
+    [Fact]
+    public void TheCoinPanelSaysWhatAWinPaysAsTheGameReallyPaysIt()
+    {
+        using var run = new EndToEnd.GameRun();
+        int before = PlayerData.Instance.GetCoin();
+        run.StartSong(WeekTable.TutorialSong, SongMode.NORMAL, autoplay: true);
+        run.RunToResult(EndToEnd.GameRun.SongFrames(EndToEnd.GameRun.Chart(WeekTable.TutorialSong, SongMode.NORMAL), SongMode.NORMAL));
+        var next = run.win.m_ButtonNext!;
+        run.Until(() => next.gameObject.activeInHierarchy, EndToEnd.GameRun.Minute, "the Next button");
+        run.Click(next);
+        var rate = run.hud.m_PopupRate!;
+        if (rate.gameObject.activeSelf) run.Click(rate.transform.Find("Panel/ButtonLater")!.GetComponent<Button>()!);
+        Assert.True(run.freePlay.gameObject.activeSelf);
+        // A won song pays nothing...
+        Assert.Equal(before, PlayerData.Instance.GetCoin());
+
+        run.Click(run.freePlay.transform.Find("ButtonAddCoin")!.GetComponent<Button>()!);
+        var panel = run.freePlay.m_PanelAddCoin!;
+        Assert.True(panel.activeSelf);
+        var texts = new List<Text>();
+        panel.GetComponentsInChildren(texts);
+        string said = texts.Select(t => t.text).MaxBy(t => t.Length)!;
+        // ...and the panel says so instead of promising coins for wins.
+        Assert.Contains("Wins pay no coins", said);
+        Assert.DoesNotContain("earn", said);
+        Assert.Contains("video", said);
+        Assert.Empty(run.errors);
+    }
+
     static void MoveTo(RectTransform marker, float y)
     {
         var p = marker.anchoredPosition;
