@@ -163,6 +163,8 @@ public static class FreePlayLayout
         panel.m_ButtonPlay = play;
 
         Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, back);
+        Func<int, int, bool> stepMode = panel.OnPreStartMove;
+        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious }) control.moveHandler = stepMode;
         return root.gameObject;
     }
 

@@ -315,6 +315,44 @@ public class FreePlayTests
         Assert.Empty(run.errors);
     }
 
+    [Fact]
+    public void LeftAndRightStepThePreStartDifficultyFromAnyControlAndTheFocusStaysOnAShownControl()
+    {
+        using var run = new EndToEnd.GameRun();
+        var fp = run.freePlay;
+        run.Click(run.menu.m_ButtonFreePlay!);
+        string song = ReadData.Instance.GetSongConfig(1)!.songName;
+        var row = fp.m_UISongs.Find(r => r.m_SongName == song)!;
+        run.Click(row.m_ButtonPlay!);
+        Assert.True(fp.m_PanelPreStart!.activeSelf);
+        Assert.Same(fp.m_ButtonPlay, EventSystem.selected);
+
+        var steps = new (KeyCode key, string mode)[]
+        {
+            (KeyCode.RightArrow, "HARD"), (KeyCode.RightArrow, "CRAZY"), (KeyCode.RightArrow, "CRAZY"),
+            (KeyCode.LeftArrow, "HARD"), (KeyCode.LeftArrow, "NORMAL"), (KeyCode.LeftArrow, "NORMAL"),
+        };
+        foreach (var (key, mode) in steps)
+        {
+            run.Key(key);
+            Assert.Equal(mode, fp.m_TextMode!.text);
+            // Play goes grey at the closed HARD and CRAZY of a song without a star; the focus moves, never out of sight.
+            Assert.True(EventSystem.selected is { isActiveAndEnabled: true }, "no shown control has the focus at " + mode);
+        }
+
+        // An end arrow pressed until it hides hands the focus to the other one.
+        EventSystem.SetSelected(fp.m_ButtonNext);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.Return);
+        Assert.Equal("CRAZY", fp.m_TextMode!.text);
+        Assert.False(fp.m_ButtonNext!.gameObject.activeSelf);
+        Assert.Same(fp.m_ButtonPrevious, EventSystem.selected);
+        run.Key(KeyCode.LeftArrow);
+        Assert.Equal("HARD", fp.m_TextMode.text);
+        Assert.Same(fp.m_ButtonPrevious, EventSystem.selected);
+        Assert.Empty(run.errors);
+    }
+
     static void MoveTo(RectTransform marker, float y)
     {
         var p = marker.anchoredPosition;
