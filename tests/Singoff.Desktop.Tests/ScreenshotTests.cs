@@ -193,11 +193,13 @@ public class ScreenshotTests
                 r.Share(png, "the title", 280, 58, 720, 58, SkinPalette.panelBorder, 60, 0.02);
                 r.Share(png, "the PERFECT row", 550, 216, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
                 r.Varied(png, "the opponent's portrait", 302, 228, 204, 204, 40, 0.3);
-                r.Share(png, "the x3 button's face", 306, 560, 360, 84, SkinPalette.buttonFace, 90, 0.2);
+                // No ad fills here: the claim is greyed, with its reason under it.
+                r.Share(png, "the x3 button's greyed face", 306, 560, 360, 84, SkinPalette.buttonDisabled, 40, 0.2);
+                r.Share(png, "the reason under the x3 button", 396, 646, 180, 26, SkinPalette.textSoft, 90, 0.025);
                 // The player won: the point bar, under the popup's backdrop, is the player's colour from its left end.
                 r.Nearer(png, "the player's share of the bar", 800, 30, 200, 12, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
-                // Next shows only once the numbers have counted up.
-                r.Share(png, "Next's face", 714, 560, 260, 84, SkinPalette.buttonAltFace, 60, 0.25);
+                // Next shows only once the numbers have counted up, and takes the focus (the lit face).
+                r.Share(png, "Next's lit face", 714, 560, 260, 84, Color.Lerp(SkinPalette.buttonAltFace, Color.white, 0.2f), 40, 0.25);
                 break;
         }
     }

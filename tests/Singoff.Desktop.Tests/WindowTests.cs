@@ -67,9 +67,14 @@ public class WindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // Away from the display numbers the other window tests start from.
+    const int MusicDisplay = 420;
+
     [Fact]
     public void WindowRunShowsUserImagesAndPlaysMusicThroughASoundDevice()
     {
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "user images and music test") is not { } tools) return;
+        var (xvfb, xdotool) = tools;
         string dir = DesktopProcess.TempDir();
         try
         {
@@ -88,8 +93,18 @@ public class WindowTests
             }
             else m_Out.WriteLine("No libasound.so.2 (Debian package libasound2): the sound part is not checked");
 
-            var r = RunInWindow(["--scene", "engine-check", "--frames", "90", "--content-dir", Path.Combine(dir, "content"), "--screenshot", shot, "--data-dir", dir], env);
-            if (r.exitCode < 0) return;
+            // The run lasts until what is checked has happened (a loaded machine may take long to start the stream),
+            // then the window is closed as its close button would; the time limit only ends a run that never gets there.
+            var wait = TimeSpan.FromSeconds(90);
+            using (var run = XvfbSession.Start(xvfb, MusicDisplay, ["--scene", "engine-check", "--seconds", "120", "--content-dir",
+                       Path.Combine(dir, "content"), "--screenshot", shot, "--data-dir", dir], m_Out, wait, env))
+            {
+                string cue = sound ? "Engine check: music moving" : "Window: first frame drawn";
+                Assert.True(run.WaitFor(l => l.Contains(cue, StringComparison.Ordinal), wait), "no \"" + cue + "\" in the output");
+                uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+                run.RequestClose(window);
+                Assert.Equal(0, run.WaitForExit(wait));
+            }
             var log = File.ReadAllLines(Path.Combine(dir, "singoff.log"));
             Assert.DoesNotContain(log, l => l.Contains("ERROR"));
 
@@ -108,8 +123,9 @@ public class WindowTests
             string seconds = line[(line.IndexOf(" at ", StringComparison.Ordinal) + 4)..line.IndexOf(" s,", StringComparison.Ordinal)];
             double played = double.Parse(seconds, CultureInfo.InvariantCulture);
             // The discarding device takes samples as fast as they come, not in real time: the stream's own clock can only
-            // be checked for having moved (within the looping 12 s clip).
-            Assert.InRange(played, 0.01, 12.0);
+            // be checked for having moved (the line the run waited for) and for staying within the looping 12 s clip.
+            Assert.Contains(log, l => l.Contains("Engine check: music moving on the raylib backend"));
+            Assert.InRange(played, 0.0, 12.0);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -127,6 +127,12 @@ public class Selectable : Behaviour
     /// </summary>
     protected virtual bool OnMove(int dx, int dy) => false;
 
+    /// <summary>
+    /// Asked before <see cref="OnMove"/> with the same arrow: a screen that gives the arrows a meaning of its own (a
+    /// selector stepped from whichever control has the focus) returns true when it used the arrow; false goes on as usual.
+    /// </summary>
+    public Func<int, int, bool>? moveHandler;
+
     /// <summary>The tint for the current state.</summary>
     internal Color currentTint
     {
@@ -171,7 +177,7 @@ public class Selectable : Behaviour
 
     internal bool DoMove(int dx, int dy)
     {
-        try { return OnMove(dx, dy); }
+        try { return (moveHandler != null && moveHandler(dx, dy)) || OnMove(dx, dy); }
         catch (Exception e)
         {
             FrameLoop.Report(e, this, nameof(OnMove));

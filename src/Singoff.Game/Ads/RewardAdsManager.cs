@@ -23,12 +23,16 @@ public sealed class RewardAdsManager : Behaviour
     /// </summary>
     internal static Func<bool>? interstitialLoadedOverride;
 
+    /// <summary>Test seam: when set, answers "is a rewarded video loaded?" in place of the coordinator. Cleared by a world reset.</summary>
+    internal static Func<bool>? rewardedLoadedOverride;
+
     static RewardAdsManager()
     {
         World.AddResetHook(() =>
         {
             m_Instance = null;
             interstitialLoadedOverride = null;
+            rewardedLoadedOverride = null;
         });
     }
 
@@ -151,6 +155,7 @@ public sealed class RewardAdsManager : Behaviour
 
     public bool IsRewardAdsLoaded()
     {
+        if (rewardedLoadedOverride != null) return rewardedLoadedOverride();
         var coordinator = AdsManager.Instance;
         return coordinator != null && coordinator.IsReadyToShowRewardVideo();
     }

@@ -5,6 +5,27 @@ namespace Singoff.Game;
 
 public partial class SongGenerate
 {
+    /// <summary>
+    /// Auto-play is on for the current match only (the command line asked for it): it goes off when the match is
+    /// left or retried, unless the player has flipped the pause screen's switch since, which makes it theirs.
+    /// </summary>
+    public bool IsAutoPlayForThisMatch;
+
+    /// <summary>Turns auto-play on or off for the match about to start, and for no later one.</summary>
+    public void SetAutoPlayForThisMatch(bool on)
+    {
+        IsActiveAutoPlay = on;
+        IsAutoPlayForThisMatch = on;
+    }
+
+    // A later match plays as the player left the switch: off, unless they turned it on themselves.
+    void EndAutoPlayForThisMatch()
+    {
+        if (!IsAutoPlayForThisMatch) return;
+        IsAutoPlayForThisMatch = false;
+        IsActiveAutoPlay = false;
+    }
+
     /// <summary>A single song is over: a win earns its star, a loss saves nothing; the screen follows a second later.</summary>
     public void EndSongMode()
     {
@@ -109,6 +130,7 @@ public partial class SongGenerate
         IsStartGame = false;
         m_AudioBGM?.Stop();
         ClearBeatNot();
+        EndAutoPlayForThisMatch();
         if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
         else if (m_PlayMode == PlayMode.SONG && m_Song != null) InitGame(m_Song, m_SongMode);
     }
@@ -141,6 +163,7 @@ public partial class SongGenerate
     void LeaveMatch()
     {
         IsStartCountTime = false;
+        EndAutoPlayForThisMatch();
         ActiveBeatButton(false);
         PanelIngame.Instance?.HideMatch();
         var menu = PanelMenu.Instance;

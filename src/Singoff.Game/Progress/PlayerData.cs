@@ -156,15 +156,15 @@ public class PlayerData : Behaviour
     }
 
     /// <summary>
-    /// The position of the first entry equal to the lower-cased name, or -1. Only the argument is lowered, so an
-    /// entry stored with capitals is never found; the level numbers sent to analytics have always been counted so.
+    /// The position of the first entry equal to the name when both are lower-cased, as <see cref="IsUnlockSong"/>
+    /// compares them, or -1. The stored entries keep their capitals; only the comparison ignores them.
     /// </summary>
     public int GetUnlockSongID(string songName)
     {
         if (songName == null) return -1;
         string wanted = songName.ToLowerInvariant();
         for (int i = 0; i < m_UnlockedSongs.Count; i++)
-            if (string.Equals(m_UnlockedSongs[i], wanted, StringComparison.Ordinal)) return i;
+            if (string.Equals(m_UnlockedSongs[i].ToLowerInvariant(), wanted, StringComparison.Ordinal)) return i;
         return -1;
     }
 

@@ -10,7 +10,8 @@ namespace Singoff.Game.Scenes;
 /// A diagnostic scene that shows the engine and its host at work: drawn sprites moving and turning, text in several
 /// sizes, a button counting clicks (pointer, Enter or Space), a slider with its value, a filled bar, a clipped ticker,
 /// a frame counter naming the sound backend, and a chime at start. When the content holds them, it also shows the
-/// image <c>EngineCheck/picture</c> and loops the sound <c>EngineCheck/music</c>, logging the music's position at quit.
+/// image <c>EngineCheck/picture</c> and loops the sound <c>EngineCheck/music</c>, logging once when the music's played
+/// time first moves (a device takes a while to start a stream) and its position at quit.
 /// </summary>
 public static class EngineCheckScene
 {
@@ -268,6 +269,7 @@ public static class EngineCheckScene
         public AudioSource? chime;
         public AudioSource? music;
         float m_Next;
+        bool m_MusicMoved;
         int m_FramesAtLast;
         float m_TimeAtLast;
 
@@ -296,6 +298,11 @@ public static class EngineCheckScene
             }
             // Four times a second: a new string every frame would be garbage for a number nobody reads that fast.
             if (Time.unscaledTime >= m_Next) Show();
+            if (!m_MusicMoved && music != null && music.isPlaying && music.time > 0f)
+            {
+                m_MusicMoved = true;
+                Debug.Log("Engine check: music moving on the " + AudioSystem.backend.name + " backend");
+            }
         }
 
         void Show()

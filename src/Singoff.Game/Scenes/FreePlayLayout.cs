@@ -23,8 +23,9 @@ public static class FreePlayLayout
 
     static readonly Color s_Row = SkinPalette.panelShade;
 
-    const string AddCoinText = "Win battles to earn coins, and watch a video on the win screen to triple them. "
-        + "Locked songs open with a video, whatever your balance.";
+    // Wins pay nothing (so the win screen's claim triples nothing); unlocking takes coins but never needs them.
+    const string AddCoinText = "Wins pay no coins. A locked song opens with a video whatever your balance; "
+        + "its price comes off your coins, even below zero.";
 
     /// <summary>Builds the hidden free-play screen under <paramref name="canvas"/> and returns it.</summary>
     public static PanelFreePlay Build(Transform canvas)
@@ -162,6 +163,8 @@ public static class FreePlayLayout
         panel.m_ButtonPlay = play;
 
         Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, back);
+        Func<int, int, bool> stepMode = panel.OnPreStartMove;
+        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious }) control.moveHandler = stepMode;
         return root.gameObject;
     }
 

@@ -176,9 +176,14 @@ public static class MatchHud
         var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
         Bind(claim, win.OnWatchClaimX3);
         var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true, ButtonTextScale);
+        var reason = Label(panel, "ClaimReason", "", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
+        reason.rectTransform.Place(Vector2.Zero, new Vector2(56, 604), new Vector2(360, 30));
+        reason.gameObject.SetActive(false);
         win.m_ButtonWatchX3 = claim;
         win.m_ButtonNext = next;
-        Modal(screen, null, claim, next);
+        win.m_TextClaimReason = reason;
+        // Only Next takes the focus by itself: Enter must not play a video the player did not choose.
+        Modal(screen, null, next);
         return win;
     }
 

@@ -11,8 +11,9 @@ namespace Singoff.Game;
 /// others' errors gives the audio offset (<see cref="Calibration.AudioOffsetFor"/>), shown, and put in force and saved
 /// by Use. Again starts over, Cancel or Escape leaves with nothing changed.
 /// <para>Times are the frame clock the match's time is made of, unscaled so that it also runs over the pause screen:
-/// a tap counts at the update in which its key went down, as a lane press does. While taps are taken the keys do not
-/// drive the UI (the arrows and Space are taps); Escape still cancels. The menu music pauses meanwhile.</para>
+/// a tap counts at the update in which its key went down, as a lane press does. While taps are taken, and after the
+/// last until the player has stopped tapping for <see cref="Settle"/>, the keys do not drive the UI (the arrows and
+/// Space are taps); Escape still cancels. The menu music pauses meanwhile.</para>
 /// </summary>
 public class PanelCalibration : Behaviour
 {
@@ -23,10 +24,10 @@ public class PanelCalibration : Behaviour
     public const float PulseFade = 0.15f;
 
     /// <summary>
-    /// Seconds after the last tap before Use and Again take presses: a player still tapping along would otherwise
-    /// press them with Space.
+    /// Seconds without a tap, once all are in, before Use and Again take presses: three beats, so a player still
+    /// tapping along (Space and a pad's A also press buttons) keeps them closed until they stop and look.
     /// </summary>
-    public const double Settle = 1.0;
+    public const double Settle = 1.5;
 
     // A beat is due when the clock is this close to it: frame times are sums of steps, a hair off the exact value.
     const double Epsilon = 1e-6;
@@ -61,7 +62,7 @@ public class PanelCalibration : Behaviour
     public int m_Result;
 
     readonly List<double> m_Counted = new(Calibration.Taps);
-    double m_DoneAt;
+    double m_LastTapAt;
     bool m_Settled;
     int m_BeatsPlayed;
     double m_LastBeatAt = double.NegativeInfinity;
@@ -131,7 +132,12 @@ public class PanelCalibration : Behaviour
     protected override void Update()
     {
         double now = Time.unscaledTimeAsDouble;
-        if (IsDone && !m_Settled && now + Epsilon >= m_DoneAt + Settle) Settled();
+        if (IsDone && !m_Settled)
+        {
+            // A tap after the last one counted starts the wait over; the frame it lands in never opens the buttons.
+            if (IsTap()) m_LastTapAt = now;
+            else if (now + Epsilon >= m_LastTapAt + Settle) Settled();
+        }
         if (IsRunning || (IsDone && !m_Settled))
         {
             // The screen opening hands the keys back to the UI; while taps are taken they are taps.
@@ -178,7 +184,7 @@ public class PanelCalibration : Behaviour
         if (m_TextResult != null)
             m_TextResult.text = "Your taps land " + how + ".\nAudio offset: " + (m_Result > 0 ? "+" : "")
                                 + m_Result.ToString(CultureInfo.InvariantCulture) + " ms";
-        m_DoneAt = Time.unscaledTimeAsDouble;
+        m_LastTapAt = Time.unscaledTimeAsDouble;
     }
 
     void Settled()

@@ -271,14 +271,30 @@ public class PanelFreePlay : Behaviour
     // Kept within the three difficulties: the hidden end buttons are not the only way in (tests, scripts).
     public void OnNextMode()
     {
+        bool focused = EventSystem.selected == m_ButtonNext;
         m_SongMode = Math.Min(m_SongMode + 1, 2);
         UpdateMode();
+        if (focused) ScreenButtons.KeepFocus(m_ButtonNext, m_ButtonPrevious);
     }
 
     public void OnPreviousMode()
     {
+        bool focused = EventSystem.selected == m_ButtonPrevious;
         m_SongMode = Math.Max(m_SongMode - 1, 0);
         UpdateMode();
+        if (focused) ScreenButtons.KeepFocus(m_ButtonPrevious, m_ButtonNext);
+    }
+
+    /// <summary>
+    /// Left and Right on any control of the pre-start panel step the difficulty, as "&lt;" and "&gt;" do; Up, Down and Tab
+    /// still move the focus. Set as the panel's controls' <see cref="Selectable.moveHandler"/>.
+    /// </summary>
+    public bool OnPreStartMove(int dx, int dy)
+    {
+        if (dy != 0 || dx == 0) return false;
+        if (dx < 0) OnPreviousMode();
+        else OnNextMode();
+        return true;
     }
 
     /// <summary>

@@ -121,7 +121,7 @@ public class PanelMenu : Behaviour
     void StartLaunch()
     {
         var driver = SongGenerate.Instance;
-        if (driver != null) driver.IsActiveAutoPlay = MatchLaunch.autoplay;
+        driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
         MatchLaunch.startError = MatchLaunch.song != null
             ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
             : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
@@ -139,7 +139,7 @@ public class PanelMenu : Behaviour
     void StartTutorial()
     {
         var driver = SongGenerate.Instance;
-        if (driver != null && MatchLaunch.autoplay) driver.IsActiveAutoPlay = true;
+        if (driver != null && MatchLaunch.autoplay) driver.SetAutoPlayForThisMatch(true);
         if (MatchStarter.StartSong(WeekTable.TutorialSong, SongMode.NORMAL) != null)
         {
             EnterMenu();

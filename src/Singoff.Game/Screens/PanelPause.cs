@@ -6,7 +6,8 @@ namespace Singoff.Game;
 /// <summary>
 /// The pause screen: Resume goes back to the match, Quit leaves it for the menus after an interstitial, Settings opens
 /// the settings screen over it (its Back comes back here, the match still paused), and the auto-play switch shows and
-/// sets the driver's flag (taking effect in the frame it is flipped; not stored).
+/// sets the driver's flag (taking effect in the frame it is flipped; not stored). A flip makes the setting the
+/// player's: it then lasts into later matches of the run, where the command line's lasts one match.
 /// </summary>
 public class PanelPause : Behaviour
 {
@@ -37,7 +38,9 @@ public class PanelPause : Behaviour
     protected override void Update()
     {
         var driver = SongGenerate.Instance;
-        if (m_AutoPlay != null && driver != null) driver.IsActiveAutoPlay = m_AutoPlay.isOn;
+        if (m_AutoPlay == null || driver == null || driver.IsActiveAutoPlay == m_AutoPlay.isOn) return;
+        driver.IsActiveAutoPlay = m_AutoPlay.isOn;
+        driver.IsAutoPlayForThisMatch = false;
     }
 
     public void OnResume()

@@ -69,7 +69,7 @@ public class PanelStoryMode : Behaviour
         bool focused = EventSystem.selected == m_ButtonBossNext;
         m_CurrentWeekDataID++;
         UpdateUI();
-        if (focused) KeepFocus(m_ButtonBossNext, m_ButtonBossPrevious);
+        if (focused) ScreenButtons.KeepFocus(m_ButtonBossNext, m_ButtonBossPrevious);
     }
 
     public void OnPreviousWeek()
@@ -78,7 +78,7 @@ public class PanelStoryMode : Behaviour
         bool focused = EventSystem.selected == m_ButtonBossPrevious;
         m_CurrentWeekDataID--;
         UpdateUI();
-        if (focused) KeepFocus(m_ButtonBossPrevious, m_ButtonBossNext);
+        if (focused) ScreenButtons.KeepFocus(m_ButtonBossPrevious, m_ButtonBossNext);
     }
 
     public void OnNextMode()
@@ -87,7 +87,7 @@ public class PanelStoryMode : Behaviour
         bool focused = EventSystem.selected == m_ButtonModeNext;
         m_SongMode++;
         UpdateSongMode();
-        if (focused) KeepFocus(m_ButtonModeNext, m_ButtonModePrevious);
+        if (focused) ScreenButtons.KeepFocus(m_ButtonModeNext, m_ButtonModePrevious);
     }
 
     public void OnPreviousMode()
@@ -96,7 +96,7 @@ public class PanelStoryMode : Behaviour
         bool focused = EventSystem.selected == m_ButtonModePrevious;
         m_SongMode--;
         UpdateSongMode();
-        if (focused) KeepFocus(m_ButtonModePrevious, m_ButtonModeNext);
+        if (focused) ScreenButtons.KeepFocus(m_ButtonModePrevious, m_ButtonModeNext);
     }
 
     /// <summary>
@@ -236,13 +236,5 @@ public class PanelStoryMode : Behaviour
         if (w <= 0f || h <= 0f) return Vector2.Zero;
         float scale = MathF.Min(1f, MathF.Min(max.X / w, max.Y / h));
         return new Vector2(w * scale, h * scale);
-    }
-
-    // An arrow that had the focus and hid itself at the end of its range (hiding drops the focus) hands it to its
-    // partner rather than to the screen's first control.
-    static void KeepFocus(Button? pressed, Button? partner)
-    {
-        if (pressed == null || pressed.isActiveAndEnabled) return;
-        if (partner != null && partner.isActiveAndEnabled) EventSystem.SetSelected(partner);
     }
 }

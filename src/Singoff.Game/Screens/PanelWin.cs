@@ -10,6 +10,9 @@ namespace Singoff.Game;
 /// rewarded claim triples the coins once per showing; Next leads to the menus, through the rate popup at most once
 /// per run while the player has neither rated nor declined. It also shows how early or late the player's presses came
 /// over the match: their mean and their spread in milliseconds.
+/// <para>The claim never takes the focus by itself (Enter on a screen that just opened goes to Next once it shows);
+/// while it cannot pay (no video loaded, the reward cooldown, already claimed) it is disabled and
+/// <see cref="m_TextClaimReason"/> says why.</para>
 /// </summary>
 public class PanelWin : Behaviour
 {
@@ -19,6 +22,8 @@ public class PanelWin : Behaviour
     public Text? m_TextTimingMean, m_TextTimingSpread;
     public Image? m_ImageBossAvatar;
     public Button? m_ButtonWatchX3, m_ButtonNext;
+    /// <summary>Why the claim is disabled, shown under it; hidden while it can be pressed.</summary>
+    public Text? m_TextClaimReason;
     public List<Color> m_ModeColors = new();
     public float m_Coin, m_PerfectTime, m_GreatTime, m_CoolTime, m_BadTime, m_MissTime;
     public float m_CuCoin, m_CuPerfectTime, m_CuGreatTime, m_CuCoolTime, m_CuBadTime, m_CuMissTime;
@@ -113,7 +118,7 @@ public class PanelWin : Behaviour
         var ads = RewardAdsManager.Instance;
         ads.ShowInterstitial(s_Nothing, null, false);
         IsWatchedAds = false;
-        if (m_ButtonWatchX3 != null) m_ButtonWatchX3.interactable = !(ads.m_CurrentCooldownTime > 0);
+        UpdateClaim();
         SongGenerate.Instance?.PlayBGM(2);
         m_ButtonNext?.gameObject.SetActive(false);
         Invoke(nameof(OnShowNext), 2f);
@@ -127,10 +132,29 @@ public class PanelWin : Behaviour
         for (int i = 0; i < m_Tweens.Length; i++) m_Tweens[i].Kill();
     }
 
-    protected override void Update()
+    protected override void Update() => UpdateClaim();
+
+    /// <summary>Why the claim cannot pay now, or null when it can.</summary>
+    public string? ClaimBlockedReason()
     {
-        if (m_ButtonWatchX3 != null)
-            m_ButtonWatchX3.interactable = !IsWatchedAds && !(RewardAdsManager.Instance.m_CurrentCooldownTime > 0);
+        if (IsWatchedAds) return ClaimedText;
+        var ads = RewardAdsManager.Instance;
+        if (ads.m_CurrentCooldownTime > 0) return CooldownText;
+        if (!ads.IsRewardAdsLoaded()) return NoVideoText;
+        return null;
+    }
+
+    public const string ClaimedText = "Coins tripled";
+    public const string CooldownText = "Next video in a moment";
+    public const string NoVideoText = "No video to show";
+
+    void UpdateClaim()
+    {
+        string? reason = ClaimBlockedReason();
+        if (m_ButtonWatchX3 != null) m_ButtonWatchX3.interactable = reason == null;
+        if (m_TextClaimReason == null) return;
+        m_TextClaimReason.gameObject.SetActive(reason != null);
+        if (reason != null && !ReferenceEquals(m_TextClaimReason.text, reason)) m_TextClaimReason.text = reason;
     }
 
     // After the tweens have stepped, so the texts show this frame's values.
@@ -202,7 +226,7 @@ public class PanelWin : Behaviour
     {
         if (IsWatchedAds) return;
         IsWatchedAds = true;
-        if (m_ButtonWatchX3 != null) m_ButtonWatchX3.interactable = false;
+        UpdateClaim();
         PlayerData.Instance.AddCoin((int)m_Coin * 2);
         m_Coin *= 3f;
         UpdateCoint();

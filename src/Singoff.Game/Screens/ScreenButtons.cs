@@ -28,4 +28,14 @@ public static class ScreenButtons
             + "; it works without the click sound (the driver must come before the screens)");
         button.onClick.AddListener(handler);
     }
+
+    /// <summary>
+    /// An end arrow of a selector that had the focus and hid itself at the end of its range (hiding drops the focus)
+    /// hands it to its partner rather than to the screen's first control, so the focus ring never vanishes.
+    /// </summary>
+    public static void KeepFocus(Button? pressed, Button? partner)
+    {
+        if (pressed == null || pressed.isActiveAndEnabled) return;
+        if (partner != null && partner.isActiveAndEnabled) EventSystem.SetSelected(partner);
+    }
 }

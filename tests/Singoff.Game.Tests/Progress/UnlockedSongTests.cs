@@ -7,13 +7,13 @@ namespace Singoff.Game.Tests.Progress;
 [Collection("World")]
 public class UnlockedSongTests
 {
-    // The position lookup lowers only the name asked for, so "Alpha" stored with a capital is never found.
+    // Both lookups compare lower-cased names on both sides: "Alpha" stored with a capital is found however it is asked for.
     [Theory]
     [InlineData("Tutorial", true, 0)]
     [InlineData("TUTORIAL", true, 0)]
-    [InlineData("Alpha", true, -1)]
-    [InlineData("ALPHA", true, -1)]
-    [InlineData("alpha", true, -1)]
+    [InlineData("Alpha", true, 1)]
+    [InlineData("ALPHA", true, 1)]
+    [InlineData("alpha", true, 1)]
     [InlineData("Beta", false, -1)]
     public void UnlockQueriesLowerCaseAsStored(string name, bool unlocked, int position)
     {
@@ -37,7 +37,8 @@ public class UnlockedSongTests
 
         Assert.Equal(new[] { "tutorial", "Alpha", "alpha" }, player.m_UnlockedSongs);
         Assert.Equal("tutorial,Alpha,alpha", PlayerPrefs.GetString("key_song"));
-        Assert.Equal(2, player.GetUnlockSongID("ALPHA"));
+        // The first of the spellings is the song's place.
+        Assert.Equal(1, player.GetUnlockSongID("ALPHA"));
     }
 
     [Fact]

@@ -286,6 +286,73 @@ public class FreePlayTests
         Assert.Equal(!tutorialButton, w.panel.m_PanelPreStart!.activeSelf);
     }
 
+    [Fact]
+    public void TheCoinPanelSaysWhatAWinPaysAsTheGameReallyPaysIt()
+    {
+        using var run = new EndToEnd.GameRun();
+        int before = PlayerData.Instance.GetCoin();
+        run.StartSong(WeekTable.TutorialSong, SongMode.NORMAL, autoplay: true);
+        run.RunToResult(EndToEnd.GameRun.SongFrames(EndToEnd.GameRun.Chart(WeekTable.TutorialSong, SongMode.NORMAL), SongMode.NORMAL));
+        var next = run.win.m_ButtonNext!;
+        run.Until(() => next.gameObject.activeInHierarchy, EndToEnd.GameRun.Minute, "the Next button");
+        run.Click(next);
+        var rate = run.hud.m_PopupRate!;
+        if (rate.gameObject.activeSelf) run.Click(rate.transform.Find("Panel/ButtonLater")!.GetComponent<Button>()!);
+        Assert.True(run.freePlay.gameObject.activeSelf);
+        // A won song pays nothing...
+        Assert.Equal(before, PlayerData.Instance.GetCoin());
+
+        run.Click(run.freePlay.transform.Find("ButtonAddCoin")!.GetComponent<Button>()!);
+        var panel = run.freePlay.m_PanelAddCoin!;
+        Assert.True(panel.activeSelf);
+        var texts = new List<Text>();
+        panel.GetComponentsInChildren(texts);
+        string said = texts.Select(t => t.text).MaxBy(t => t.Length)!;
+        // ...and the panel says so instead of promising coins for wins.
+        Assert.Contains("Wins pay no coins", said);
+        Assert.DoesNotContain("earn", said);
+        Assert.Contains("video", said);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void LeftAndRightStepThePreStartDifficultyFromAnyControlAndTheFocusStaysOnAShownControl()
+    {
+        using var run = new EndToEnd.GameRun();
+        var fp = run.freePlay;
+        run.Click(run.menu.m_ButtonFreePlay!);
+        string song = ReadData.Instance.GetSongConfig(1)!.songName;
+        var row = fp.m_UISongs.Find(r => r.m_SongName == song)!;
+        run.Click(row.m_ButtonPlay!);
+        Assert.True(fp.m_PanelPreStart!.activeSelf);
+        Assert.Same(fp.m_ButtonPlay, EventSystem.selected);
+
+        var steps = new (KeyCode key, string mode)[]
+        {
+            (KeyCode.RightArrow, "HARD"), (KeyCode.RightArrow, "CRAZY"), (KeyCode.RightArrow, "CRAZY"),
+            (KeyCode.LeftArrow, "HARD"), (KeyCode.LeftArrow, "NORMAL"), (KeyCode.LeftArrow, "NORMAL"),
+        };
+        foreach (var (key, mode) in steps)
+        {
+            run.Key(key);
+            Assert.Equal(mode, fp.m_TextMode!.text);
+            // Play goes grey at the closed HARD and CRAZY of a song without a star; the focus moves, never out of sight.
+            Assert.True(EventSystem.selected is { isActiveAndEnabled: true }, "no shown control has the focus at " + mode);
+        }
+
+        // An end arrow pressed until it hides hands the focus to the other one.
+        EventSystem.SetSelected(fp.m_ButtonNext);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.Return);
+        Assert.Equal("CRAZY", fp.m_TextMode!.text);
+        Assert.False(fp.m_ButtonNext!.gameObject.activeSelf);
+        Assert.Same(fp.m_ButtonPrevious, EventSystem.selected);
+        run.Key(KeyCode.LeftArrow);
+        Assert.Equal("HARD", fp.m_TextMode.text);
+        Assert.Same(fp.m_ButtonPrevious, EventSystem.selected);
+        Assert.Empty(run.errors);
+    }
+
     static void MoveTo(RectTransform marker, float y)
     {
         var p = marker.anchoredPosition;

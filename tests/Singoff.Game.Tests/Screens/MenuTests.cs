@@ -69,6 +69,76 @@ public class MenuTests
         Assert.Empty(run.errors);
     }
 
+    // The command line's auto-play is for its one match: the next one, started from free play, is the player's to play.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Ropeknot")]
+    public void CommandLineAutoplayEndsWithItsMatchAndTheNextMatchIsPlayedByThePlayer(string? asked)
+    {
+        using var run = new GameRun(firstStart: true, beforeBoot: () =>
+        {
+            MatchLaunch.song = asked;
+            MatchLaunch.autoplay = true;
+        });
+        var d = run.driver;
+        string first = asked ?? WeekTable.TutorialSong;
+        Assert.Equal(first, d.m_Song!.songName);
+        Assert.True(d.IsActiveAutoPlay);
+        run.RunToResult(GameRun.SongFrames(GameRun.Chart(first, SongMode.NORMAL), SongMode.NORMAL));
+        Assert.Equal(MatchSession.Won, run.session.outcome);
+        var next = run.win.m_ButtonNext!;
+        run.Until(() => next.gameObject.activeInHierarchy, GameRun.Minute, "the Next button");
+        run.Click(next);
+        var rate = run.hud.m_PopupRate!;
+        if (rate.gameObject.activeSelf) run.Click(rate.transform.Find("Panel/ButtonLater")!.GetComponent<Button>()!);
+        var freePlay = run.menu.m_PanelFreePlay!;
+        Assert.True(freePlay.gameObject.activeSelf);
+
+        // The tutorial again, from free play's own button.
+        run.Click(freePlay.transform.Find("ButtonTutorial")!.GetComponent<Button>()!);
+        Assert.True(d.IsStartGame);
+        Assert.False(d.IsActiveAutoPlay);
+        run.Until(() => d.IsStartCountTime, GameRun.Minute, "the music");
+        run.Key(KeyCode.Escape);
+        Assert.True(run.hud.m_PanelPause!.activeSelf);
+        Assert.False(run.pause.m_AutoPlay!.isOn);
+        run.Click(run.pause.m_ButtonResume!);
+        // Nobody presses: every note of the player's goes by as a miss.
+        run.RunToResult(GameRun.SongFrames(GameRun.Chart(WeekTable.TutorialSong, SongMode.NORMAL), SongMode.NORMAL));
+        Assert.Equal(0, run.stats.perfect + run.stats.great + run.stats.cool + run.stats.bad);
+        Assert.True(run.stats.miss > 0);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void AutoplayThePlayerTurnedOnLastsIntoTheNextMatch()
+    {
+        using var run = new GameRun(beforeBoot: () =>
+        {
+            MatchLaunch.song = WeekTable.TutorialSong;
+            MatchLaunch.autoplay = true;
+        });
+        var d = run.driver;
+        run.Until(() => d.IsStartCountTime, GameRun.Minute, "the music");
+        // Off and on again: the switch is now the player's.
+        run.Key(KeyCode.Escape);
+        run.Click(run.pause.m_AutoPlay!);
+        run.Click(run.pause.m_AutoPlay!);
+        Assert.True(run.pause.m_AutoPlay!.isOn);
+        run.Click(run.pause.m_ButtonResume!);
+        run.RunToResult(GameRun.SongFrames(GameRun.Chart(WeekTable.TutorialSong, SongMode.NORMAL), SongMode.NORMAL));
+        var next = run.win.m_ButtonNext!;
+        run.Until(() => next.gameObject.activeInHierarchy, GameRun.Minute, "the Next button");
+        run.Click(next);
+        var rate = run.hud.m_PopupRate!;
+        if (rate.gameObject.activeSelf) run.Click(rate.transform.Find("Panel/ButtonLater")!.GetComponent<Button>()!);
+
+        run.Click(run.menu.m_PanelFreePlay!.transform.Find("ButtonTutorial")!.GetComponent<Button>()!);
+        Assert.True(d.IsStartGame);
+        Assert.True(d.IsActiveAutoPlay);
+        Assert.Empty(run.errors);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData("Bell-Cord", false)]

@@ -48,6 +48,70 @@ public class StoryModeTests
         Assert.Equal(SongMode.NORMAL, story.m_SongMode);
     }
 
+    // Each press of ">" is one week on, however it comes (a key held for a while, a key the system repeats, a pad's
+    // A, a click), and the ends stop the paging instead of wrapping round.
+    [Fact]
+    public void EveryWayOfPressingTheWeekArrowsStepsOneWeekInOrderAndNeitherEndWrapsRound()
+    {
+        using var run = new EndToEnd.GameRun();
+        var story = run.story;
+        run.Key(KeyCode.Return);
+        Assert.True(story.gameObject.activeSelf);
+        Assert.Equal("Week 2", story.m_TextBossName!.text);
+        var next = story.m_ButtonBossNext!;
+        var previous = story.m_ButtonBossPrevious!;
+        Assert.Same(previous, EventSystem.selected);
+        run.Key(KeyCode.RightArrow);
+        Assert.Same(next, EventSystem.selected);
+        Assert.Equal("Week 2", story.m_TextBossName.text);
+
+        var seen = new List<string>();
+        void Press(Action press)
+        {
+            press();
+            seen.Add(story.m_TextBossName!.text);
+        }
+        Press(() => run.Key(KeyCode.Return));
+        Press(() =>
+        {
+            run.host.KeyDown(KeyCode.Return);
+            run.host.Frames(40);
+            run.host.KeyUp(KeyCode.Return);
+            run.host.Frame();
+        });
+        Press(() =>
+        {
+            // A press repeated by the system while the key stays down.
+            run.host.KeyDown(KeyCode.Space);
+            run.host.Frame();
+            run.host.KeyDown(KeyCode.Space);
+            run.host.Frame();
+            run.host.KeyDown(KeyCode.Space);
+            run.host.KeyUp(KeyCode.Space);
+            run.host.Frame();
+        });
+        Press(() =>
+        {
+            Input.QueueButton(GamepadButton.FaceDown, true);
+            run.host.Frames(10);
+            Input.QueueButton(GamepadButton.FaceDown, false);
+            run.host.Frame();
+        });
+        while (next.gameObject.activeSelf) Press(() => run.Click(next));
+        Assert.Equal(Enumerable.Range(3, 7).Select(n => "Week " + n), seen);
+        // At the last week ">" hides and hands the focus to "<"; nothing goes past the end.
+        Assert.Same(previous, EventSystem.selected);
+        story.OnNextWeek();
+        Assert.Equal("Week 9", story.m_TextBossName.text);
+
+        while (previous.gameObject.activeSelf) run.Key(KeyCode.Return);
+        Assert.Equal("Week 1", story.m_TextBossName.text);
+        story.OnPreviousWeek();
+        Assert.Equal("Week 1", story.m_TextBossName.text);
+        Assert.Same(next, EventSystem.selected);
+        Assert.Empty(run.errors);
+    }
+
     [Fact]
     public void WithTheInitialProgressEveryWeekIsLockedButTheDifficultyStillChanges()
     {

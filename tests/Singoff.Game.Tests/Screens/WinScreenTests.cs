@@ -1,5 +1,7 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Engine.UI;
+using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Screens;
 
@@ -67,6 +69,7 @@ public class WinScreenTests
     public void TheClaimIsRefusedWhileTheRewardCooldownRunsAndOpensWhenItEnds()
     {
         using var w = new ScreenWorld();
+        RewardAdsManager.rewardedLoadedOverride = () => true;
         var ads = RewardAdsManager.Instance;
         ads.m_CurrentCooldownTime = 1.0;
         w.hud.ShowWin(5, Stats(1, 0, 0, 0, 0));
@@ -83,12 +86,50 @@ public class WinScreenTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterAWonSongEnterGoesToNextAndTheClaimSaysWhyWhenNoVideoCanShow(bool ads)
+    {
+        using var run = new GameRun(services: ads ? GameRun.FillingAds() : null);
+        if (ads)
+        {
+            run.UntilLogged("Closed app open ad");
+            run.UntilNoAd();
+            run.Until(() => RewardAdsManager.Instance.IsRewardAdsLoaded(), 100_000, "a loaded rewarded video");
+        }
+        run.StartSong(WeekTable.TutorialSong, SongMode.NORMAL, autoplay: true);
+        run.RunToResult(GameRun.SongFrames(GameRun.Chart(WeekTable.TutorialSong, SongMode.NORMAL), SongMode.NORMAL));
+        run.UntilNoAd();
+        var win = run.win;
+        var claim = win.m_ButtonWatchX3!;
+        var reason = win.m_TextClaimReason!;
+        Assert.True(win.gameObject.activeInHierarchy);
+        // Before Next shows, nothing takes the focus by itself: an early Enter plays no video.
+        Assert.NotSame(claim, EventSystem.selected);
+        Assert.Equal(ads, claim.interactable);
+        Assert.Equal(!ads, reason.gameObject.activeInHierarchy);
+        if (!ads) Assert.Equal(PanelWin.NoVideoText, reason.text);
+        run.Key(KeyCode.Return);
+        Assert.True(win.gameObject.activeSelf);
+
+        var next = win.m_ButtonNext!;
+        run.Until(() => next.gameObject.activeInHierarchy, GameRun.Minute, "the Next button");
+        run.host.Frame();
+        Assert.Same(next, EventSystem.selected);
+        run.Key(KeyCode.Return);
+        Assert.False(win.gameObject.activeSelf);
+        Assert.Equal(0, run.Logged("Start Show Reward"));
+        Assert.Empty(run.errors);
+    }
+
+    [Theory]
     [InlineData(0f, 0, "0")]
     [InlineData(7f, 14, "21")]
     [InlineData(2.6f, 4, "8")]
     public void ThePaidClaimCreditsTwiceTheCoinsShowsThreeTimesAndIsDoneForThisShowing(float coin, int credited, string shown)
     {
         using var w = new ScreenWorld();
+        RewardAdsManager.rewardedLoadedOverride = () => true;
         var ads = RewardAdsManager.Instance;
         w.hud.ShowWin((int)coin, Stats(3, 0, 0, 0, 0));
         var win = w.winScreen;

@@ -115,6 +115,44 @@ public class CalibrationTests
     }
 
     [Fact]
+    public void TapsGoingOnAfterTheLastOneNeverPressTheResultsButtonsWhichWaitForAPause()
+    {
+        using var run = new GameRun();
+        run.host.step = 0.001;
+        var settings = run.menu.m_PanelSettings!;
+        run.Click(run.menu.m_ButtonSettings!);
+        run.Click(settings.m_ButtonCalibrate!);
+        var calibration = settings.m_PanelCalibration!;
+        double first = calibration.m_FirstBeatAt;
+        double Beat(int i) => first + (i + 1) * Calibration.BeatInterval + 0.02;
+        for (int i = 0; i < Calibration.Taps; i++) TapAt(run, Beat(i), KeyCode.Space);
+        Assert.True(calibration.IsDone);
+
+        // A player still tapping along, with Space and a pad's A (both also press buttons), three seconds on.
+        for (int i = Calibration.Taps; i < Calibration.Taps + 6; i++)
+        {
+            if (i % 3 == 2) PadTapAt(run, Beat(i), GamepadButton.FaceDown);
+            else TapAt(run, Beat(i), KeyCode.Space);
+            Assert.True(calibration.gameObject.activeSelf, "tap " + (i + 1) + " closed the calibration");
+            Assert.False(calibration.m_ButtonUse!.interactable, "tap " + (i + 1) + " found USE open");
+            Assert.Equal(0, GameSettings.Current.audioOffsetMs);
+        }
+
+        // Once the taps stop, USE takes the focus after the pause, and a press is a choice.
+        double lastTap = Beat(Calibration.Taps + 5);
+        StepTo(run, lastTap + PanelCalibration.Settle - 0.01);
+        Assert.False(calibration.m_ButtonUse!.interactable);
+        StepTo(run, lastTap + PanelCalibration.Settle + 0.01);
+        Assert.True(calibration.m_ButtonUse.interactable);
+        Assert.Same(calibration.m_ButtonUse, EventSystem.selected);
+        run.host.Tap(KeyCode.Return);
+        run.host.Frames(2);
+        Assert.False(calibration.gameObject.activeSelf);
+        Assert.Equal(calibration.m_Result, GameSettings.Current.audioOffsetMs);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
     public void EscapeLeavesTheCalibrationWithNothingChanged()
     {
         using var run = new GameRun();
