@@ -27,7 +27,7 @@ public static class MatchHud
         var root = AsleepRoot(canvas, "MatchHud");
 
         var hud = root.gameObject.AddComponent<PanelIngame>();
-        BuildStrip(root.transform, hud);
+        BuildMatch(root.transform, hud);
 
         var screensGo = Box(root.transform, "Screens").Stretch().gameObject;
         screensGo.AddComponent<Canvas>().sortingOrder = (canvas.gameObject.GetComponent<Canvas>()?.sortingOrder ?? 0) + 10;
@@ -45,7 +45,7 @@ public static class MatchHud
     // The banner's band at the top centre stays empty: the song's title in the corner left of it, the pause button in
     // the corner right of it, and the point bar under the right corner, right of the lanes' column so the notes come in
     // clear of it. Nothing spans the top: the title is outlined and reads over the stage without a strip behind it.
-    static void BuildStrip(Transform root, PanelIngame hud)
+    static void BuildMatch(Transform root, PanelIngame hud)
     {
         var match = Box(root, "Match").Stretch();
 
@@ -56,11 +56,12 @@ public static class MatchHud
         var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true, ButtonTextScale);
         hud.m_ButtonPause = pause;
 
-        // Its right end under the pause button's, its icon (taller than the bar) clear of the banner's band.
+        // Its icon, taller and wider than the bar, stays clear of the banner's band above and, at either end of the
+        // bar, inside the canvas.
         var barSize = new Vector2(380, 34);
         var handleGrowth = new Vector2(64, 28);
         var (slider, handle) = PointBarControl(match.transform, "PointBar", barSize, handleGrowth);
-        slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16, BannerBottom + handleGrowth.Y * 0.5f), barSize);
+        slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-(handleGrowth.X * 0.5f + 8f), BannerBottom + handleGrowth.Y * 0.5f), barSize);
         hud.m_Slider = slider;
         hud.m_ImagePlayer2Icon = Icon(handle, null);
 
