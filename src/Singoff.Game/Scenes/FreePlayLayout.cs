@@ -17,7 +17,7 @@ public static class FreePlayLayout
 {
     const float RowHeight = 100f, RowGap = 12f, RowPitch = RowHeight + RowGap;
     const float HeaderButtonHeight = 60f, ListGap = 12f;
-    const float ListWidth = 1160f;
+    const float ListWidth = 1160f, CanvasHeight = 720f;
     const float ListInset = 20f;
     const float ButtonTextScale = 0.42f;
 
@@ -61,7 +61,7 @@ public static class FreePlayLayout
     static void BuildList(Transform screen, PanelFreePlay panel)
     {
         float top = BannerBottom + 6f + HeaderButtonHeight + ListGap;
-        var frame = Panel(screen, "List", new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(ListWidth, 720f - ListGap - top));
+        var frame = Panel(screen, "List", new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(ListWidth, CanvasHeight - ListGap - top));
         var viewport = Box(frame.transform, "Viewport").Stretch(ListInset, ListInset, ListInset, ListInset);
         // Catches the wheel over the gaps between rows.
         Picture(viewport, SkinPalette.ink.WithAlpha(0.35f));

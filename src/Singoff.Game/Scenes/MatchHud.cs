@@ -8,11 +8,10 @@ namespace Singoff.Game.Scenes;
 /// <summary>
 /// Lays out the match's HUD and its screens on a 1280x720 canvas: the song title, the point bar with the opponent's
 /// icon riding the split and the pause button along the top, around the banner's band, so the lanes and the singers
-/// stay clear, and the pause,
-/// win and lose screens, the rate popup and the message popup on a canvas of their own drawn above everything else
-/// of the scene. Everything is built asleep and woken at the end, so each component wakes with its values set; the
-/// driver must already be awake (or wake first, in a scene still loading), since the screens wire their buttons
-/// through it.
+/// stay clear; and the pause, win and lose screens, the rate popup and the message popup on a canvas of their own
+/// drawn above everything else of the scene. Everything is built asleep and woken at the end, so each component
+/// wakes with its values set; the driver must already be awake (or wake first, in a scene still loading), since the
+/// screens wire their buttons through it.
 /// </summary>
 public static class MatchHud
 {

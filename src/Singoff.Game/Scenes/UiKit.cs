@@ -15,17 +15,13 @@ internal static class UiKit
     const float CanvasWidth = 1280f, CanvasHeight = 720f, BannerMargin = 8f;
 
     /// <summary>
-    /// The banner advertisement covers the top centre of every screen once it has loaded, so between
-    /// <see cref="BannerLeft"/> and <see cref="BannerRight"/> nothing of a layout starts above this line; only the
-    /// corners beside the banner hold anything higher up.
+    /// The banner advertisement covers the top centre of every screen once it has loaded, so over the middle of the
+    /// canvas nothing of a layout starts above this line; only the corners beside the banner hold anything higher up.
     /// </summary>
     public static readonly float BannerBottom = LocalAdBanner.Size.Y + BannerMargin;
 
-    /// <summary>The left end of the banner's band, a margin included: the top-left corner ends here.</summary>
+    /// <summary>Where the banner's band begins, a margin included: the top-left corner ends here (the right one mirrors it).</summary>
     public static readonly float BannerLeft = (CanvasWidth - LocalAdBanner.Size.X) * 0.5f - BannerMargin;
-
-    /// <summary>The right end of the banner's band, a margin included: the top-right corner starts here.</summary>
-    public static readonly float BannerRight = (CanvasWidth + LocalAdBanner.Size.X) * 0.5f + BannerMargin;
 
     static readonly Color s_Backdrop = SkinPalette.ink.WithAlpha(0.72f);
     static readonly Color s_HeadingOutline = SkinPalette.ink.WithAlpha(0.8f);
