@@ -78,6 +78,8 @@ public class BannerBandTests
         Walk("the loading screen");
 
         Assert.True(under.Count == 0, "under the banner " + Show(band) + ":\n" + string.Join("\n", under.Select(kv => kv.Key + " " + kv.Value)));
+        Assert.True(banner.gameObject.activeInHierarchy, "the banner left the screen");
+        Assert.Empty(run.errors);
     }
 
     /// <summary>The loaded banner's strip, on the ads' own canvas.</summary>
