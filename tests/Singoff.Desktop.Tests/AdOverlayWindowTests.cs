@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
@@ -65,13 +64,7 @@ public class AdOverlayWindowTests
                 run.Xdo(xdotool, "key", "a");
                 Assert.True(run.WaitFor(l => l.Contains("Local ads: key A went to the ad"), s_Wait), "the key under the ad never arrived");
 
-                string? available = null;
-                Assert.True(run.WaitFor(l => (available = l.Contains("close button available at ") ? l : null) != null, s_Wait), "the close button never became available");
-                var box = Regex.Match(available!, @"available at (\d+),(\d+) (\d+)x(\d+)");
-                Assert.True(box.Success, available);
-                int x = Int(box, 1) + Int(box, 3) / 2, y = Int(box, 2) + Int(box, 4) / 2;
-                // Held for a moment, as a hand would: a press and release within one frame never reach the window host.
-                run.Xdo(xdotool, "mousemove", "--window", window, Text(x), Text(y), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                run.ClickAdClose(xdotool, window, "interstitial");
                 Assert.True(run.WaitFor(l => l == "Ad check: interstitial hidden", s_Wait), "the click did not dismiss the ad");
 
                 run.Xdo(xdotool, "key", "b");
@@ -120,10 +113,6 @@ public class AdOverlayWindowTests
 
     static string[] Args(string dataDir, string content, string seconds, string shot) =>
         ["--scene", "ad-check", "--data-dir", dataDir, "--content-dir", content, "--seconds", seconds, "--screenshot", shot];
-
-    static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-
-    static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     static int Index(string[] log, string start)
     {

@@ -89,11 +89,11 @@ public class MatchWindowTests
             Assert.True(playerPixels > 300 || opponentPixels > 40,
                 "no falling note: at most " + playerPixels + " pixels of a lane's note colour in its column, " + opponentPixels + " of opponents' arrows");
 
-            // The HUD strip: the song's name at the left; the point bar at the right, the player's share on the
-            // player's side of the stage (left) and the opponent's on the opponent's (right).
-            int title = Count(png, 20, 12, 360, 44, SkinPalette.text, 60);
-            int playerEnd = Count(png, 790, 34, 16, 8, SkinPalette.player, 40);
-            int opponentEnd = Count(png, 1138, 34, 16, 8, SkinPalette.opponent, 40);
+            // The HUD beside the banner's band: the song's name at the top left; the point bar under the top right,
+            // the player's share on the player's side of the stage (left) and the opponent's on the opponent's (right).
+            int title = Count(png, 20, 12, 240, 44, SkinPalette.text, 60);
+            int playerEnd = Count(png, 868, 97, 16, 8, SkinPalette.player, 40);
+            int opponentEnd = Count(png, 1216, 97, 16, 8, SkinPalette.opponent, 40);
             m_Out.WriteLine($"title {title}, bar's left end {playerEnd}, right end {opponentEnd} of 128");
             Assert.True(title > 300, "the song's name reads as " + title + " pixels of the text colour");
             Assert.True(playerEnd > 100, "the bar's left end is not the player's colour: " + playerEnd);

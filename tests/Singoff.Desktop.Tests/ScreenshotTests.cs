@@ -10,7 +10,10 @@ namespace Singoff.Desktop.Tests;
 /// <summary>
 /// A picture of each screen as a player reaches it in the real window: the loading screen, the menu, the story screen
 /// and free play's pre-start panel (reached by keys that xdotool types into the window), the pause screen (Escape in
-/// a match) and the win screen (a short song won on auto-play). Each run has a virtual display of its own, so they
+/// a match) and the win screen (a short song won on auto-play), with no ads; and again with the ads that a plain start
+/// has (its app-open ad closed with the pointer): the menu, free play's list, the pre-start panel, a match's HUD and
+/// the win screen, each checked as without ads and for the banner over the top centre. Each run has a virtual display
+/// of its own, so they
 /// run side by side; each ends at its time limit with the game's own screenshot, which is checked region by region
 /// against the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
 /// SINGOFF_SCREENSHOT_DIR when it is set (tools/screenshots.sh does that).
@@ -37,11 +40,17 @@ public class ScreenshotTests
     }
 
     /// <summary>
-    /// One run: its command line after the data folder, the log line that cues its keys, and the keys; what it does to
-    /// the data folder first (what it returns is held until the run ends) and the exit code it ends with.
+    /// One run: the screen it pictures (its checks), its command line after the data folder, the log line that cues its
+    /// keys, and the keys. With <paramref name="ads"/> the local ads fill as they do by default: the app-open ad that
+    /// covers the start is closed with the pointer, and the banner stays over the top centre of every screen after it.
+    /// What <paramref name="prepare"/> does to the data folder first (what it returns is held until the run ends), and the
+    /// exit code the run ends with.
     /// </summary>
-    sealed record Shot(string name, string[] args, string? cue = null, string[]? keys = null, bool customSong = false,
-        Func<string, IDisposable?>? prepare = null, int exitCode = 0);
+    sealed record Shot(string screen, string[] args, string? cue = null, string[]? keys = null, bool customSong = false, bool ads = false,
+        Func<string, IDisposable?>? prepare = null, int exitCode = 0)
+    {
+        public string name => ads ? screen + "-ads" : screen;
+    }
 
     static readonly Shot[] s_Shots =
     {
@@ -62,6 +71,14 @@ public class ScreenshotTests
             exitCode: Program.ExitFailed),
         // The test holds the folder as a running copy would.
         new("in-use", ["--seconds", "3"], prepare: dir => Singoff.Engine.DataFolderLock.TryTake(dir, out _), exitCode: Program.ExitDataFolderInUse),
+
+        // The same screens under the banner, and free play's list and a match, whose headers and HUD it would hide.
+        new("menu", ["--seconds", "6"], ads: true),
+        new("freeplay", ["--seconds", "9"], "Change Scene Success", ["Down", "Return"], ads: true),
+        new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"], ads: true),
+        // Nobody plays: the misses move the split far to the player's side, where the banner used to hide it.
+        new("match", ["--play", "Tutorial", "--seconds", "20"], ads: true),
+        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true, ads: true),
     };
 
     [Fact]
@@ -101,7 +118,9 @@ public class ScreenshotTests
                 File.Copy(file, kept, true);
                 var report = new Report(shot.name);
                 if (shot.customSong) Outcome(Path.Combine(root, shot.name, "report.json"), report);
-                Check(shot.name, PngImage.Read(file), report);
+                var png = PngImage.Read(file);
+                Check(shot, png, report);
+                if (shot.ads) Banner(png, report);
                 m_Out.WriteLine(report.ToString());
                 failures.AddRange(report.failures);
             }
@@ -126,13 +145,13 @@ public class ScreenshotTests
 
     // Boxes are canvas pixels (the window is the canvas' size), taken from the screens' layouts. A heading or a
     // button face is looked for in its own colour; small text, drawn smooth, as pixels that stand out from its box.
-    static void Check(string name, PngImage png, Report r)
+    static void Check(Shot shot, PngImage png, Report r)
     {
         r.Is("size", png.width == Width && png.height == Height, png.width + "x" + png.height);
         if (png.width != Width || png.height != Height) return;
         var (colours, commonest) = Spread(png);
         r.Is("not blank", colours > 200 && commonest < 0.9, colours + " colours, the commonest over " + commonest.ToString("P0", CultureInfo.InvariantCulture));
-        switch (name)
+        switch (shot.screen)
         {
             case "loading":
                 r.Share(png, "background in the corner", 0, 0, 200, 90, SkinPalette.background, 12, 0.95);
@@ -144,11 +163,11 @@ public class ScreenshotTests
                 r.Share(png, "no menu button yet", 420, 306, 440, 96, SkinPalette.buttonFace, 60, 0, 0.01);
                 break;
             case "menu":
-                r.Varied(png, "logo", 260, 36, 760, 238, 40, 0.2);
-                r.Share(png, "Story mode's face", 420, 306, 440, 96, SkinPalette.buttonFace, 90, 0.2);
-                r.Varied(png, "Story mode's label", 520, 330, 240, 50, 120, 0.1);
-                r.Share(png, "Free play's face", 420, 422, 440, 96, SkinPalette.buttonFace, 90, 0.2);
-                r.Share(png, "the small buttons' faces", 500, 500, 280, 130, SkinPalette.buttonAltFace, 60, 0.2);
+                r.Varied(png, "logo", 300, 72, 680, 200, 40, 0.2);
+                r.Share(png, "Story mode's face", 420, 302, 440, 96, SkinPalette.buttonFace, 90, 0.2);
+                r.Varied(png, "Story mode's label", 520, 326, 240, 50, 120, 0.1);
+                r.Share(png, "Free play's face", 420, 418, 440, 96, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "the small buttons' faces", 500, 496, 280, 130, SkinPalette.buttonAltFace, 60, 0.2);
                 r.Varied(png, "the keyboard hint", 190, 680, 900, 36, 60, 0.01);
                 break;
             case "story":
@@ -163,13 +182,29 @@ public class ScreenshotTests
                 r.Share(png, "no Play for a locked week", 888, 600, 320, 84, SkinPalette.buttonFace, 60, 0, 0.01);
                 break;
             case "freeplay-prestart":
-                r.Share(png, "the pre-start panel", 300, 600, 180, 60, SkinPalette.panel, 40, 0.3);
-                r.Share(png, "the song's name", 450, 64, 380, 60, SkinPalette.text, 60, 0.03);
-                r.Share(png, "the arena", 440, 130, 400, 40, Catalogue.WeekColors[1], 60, 0.015);
-                r.Varied(png, "the opponent's portrait", 558, 188, 164, 164, 40, 0.3);
-                r.Share(png, "the difficulty", 500, 442, 280, 72, SkinPalette.modeNormal, 60, 0.03);
-                r.Share(png, "Play's face", 490, 568, 300, 84, SkinPalette.buttonFace, 90, 0.2);
-                r.Darker(png, "the list dimmed behind", 60, 120, 200, 560, 0.5);
+                r.Share(png, "the pre-start panel", 300, 628, 180, 60, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "the song's name", 450, 92, 380, 60, SkinPalette.text, 60, 0.03);
+                r.Share(png, "the arena", 440, 158, 400, 40, Catalogue.WeekColors[1], 60, 0.015);
+                r.Varied(png, "the opponent's portrait", 558, 216, 164, 164, 40, 0.3);
+                r.Share(png, "the difficulty", 500, 470, 280, 72, SkinPalette.modeNormal, 60, 0.03);
+                r.Share(png, "Play's face", 490, 596, 300, 84, SkinPalette.buttonFace, 90, 0.2);
+                r.Darker(png, "the list dimmed behind", 60, 150, 200, 540, 0.5);
+                break;
+            case "freeplay":
+                r.Share(png, "Back's face", 40, 74, 180, 60, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the title", 420, 72, 440, 64, SkinPalette.panelBorder, 60, 0.05);
+                r.Share(png, "the tutorial's face", 824, 74, 210, 60, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the coins' face", 1050, 74, 190, 60, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the list's panel", 60, 146, 1160, 562, SkinPalette.panel, 40, 0.05);
+                r.Varied(png, "the first row's name", 152, 176, 372, 48, 120, 0.05);
+                r.Share(png, "the first row's Play", 1016, 176, 164, 68, SkinPalette.buttonFace, 90, 0.2);
+                break;
+            case "match":
+                r.Share(png, "the song's name", 20, 12, 240, 44, SkinPalette.text, 60, 0.03);
+                r.Share(png, "the pause button's face", 1196, 8, 68, 52, SkinPalette.buttonAltFace, 60, 0.2);
+                // Right of the lanes, under the pause button: the player's colour at its left end, the opponent's at the right.
+                r.Share(png, "the point bar's left end", 868, 97, 16, 8, SkinPalette.player, 40, 0.6);
+                r.Share(png, "the point bar's right end", 1216, 97, 16, 8, SkinPalette.opponent, 40, 0.6);
                 break;
             case "pause":
                 r.Share(png, "the title", 400, 164, 480, 64, SkinPalette.panelBorder, 60, 0.02);
@@ -190,18 +225,29 @@ public class ScreenshotTests
                 r.Share(png, "Quit's face", 530, 538, 220, 80, SkinPalette.buttonFace, 90, 0.2);
                 break;
             case "win":
-                r.Share(png, "the title", 280, 58, 720, 58, SkinPalette.panelBorder, 60, 0.02);
-                r.Share(png, "the PERFECT row", 550, 216, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
-                r.Varied(png, "the opponent's portrait", 302, 228, 204, 204, 40, 0.3);
-                // No ad fills here: the claim is greyed, with its reason under it.
-                r.Share(png, "the x3 button's greyed face", 306, 560, 360, 84, SkinPalette.buttonDisabled, 40, 0.2);
-                r.Share(png, "the reason under the x3 button", 396, 646, 180, 26, SkinPalette.textSoft, 90, 0.025);
-                // The player won: the point bar, under the popup's backdrop, is the player's colour from its left end.
-                r.Nearer(png, "the player's share of the bar", 800, 30, 200, 12, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
+                r.Share(png, "the title", 280, 86, 720, 58, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the PERFECT row", 550, 244, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
+                r.Varied(png, "the opponent's portrait", 302, 256, 204, 204, 40, 0.3);
+                if (!shot.ads)
+                {
+                    // No ad fills here: the claim is greyed, with its reason under it.
+                    r.Share(png, "the x3 button's greyed face", 306, 588, 360, 84, SkinPalette.buttonDisabled, 40, 0.2);
+                    r.Share(png, "the reason under the x3 button", 396, 674, 180, 26, SkinPalette.textSoft, 90, 0.025);
+                }
+                // The player won: the point bar, under the popup's backdrop, is the player's colour far from its left end.
+                r.Nearer(png, "the player's share of the bar", 1036, 97, 64, 8, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
                 // Next shows only once the numbers have counted up, and takes the focus (the lit face).
-                r.Share(png, "Next's lit face", 714, 560, 260, 84, Color.Lerp(SkinPalette.buttonAltFace, Color.white, 0.2f), 40, 0.25);
+                r.Share(png, "Next's lit face", 714, 588, 260, 84, Color.Lerp(SkinPalette.buttonAltFace, Color.white, 0.2f), 40, 0.25);
                 break;
         }
+    }
+
+    /// <summary>The banner over the top centre: its black strip with the house ad's line on it.</summary>
+    static void Banner(PngImage png, Report r)
+    {
+        if (png.width != Width || png.height != Height) return;
+        r.Share(png, "the banner", 276, 0, 728, 60, Color.black, 30, 0.6);
+        r.Varied(png, "the banner's line", 292, 6, 696, 48, 120, 0.02);
     }
 
     /// <summary>The run's report says the match was won (auto-play under load can still miss: the counts say how it went).</summary>
@@ -332,19 +378,28 @@ public class ScreenshotTests
     static string Take(Shot shot, string root, int display, string xvfb, string xdotool)
     {
         string dir = Directory.CreateDirectory(Path.Combine(root, shot.name)).FullName;
-        // A player who has won before (the menu waits instead of the tutorial), and no ad over any screen.
+        // A player who has won before (the menu waits instead of the tutorial); no ad over any screen, or ads as they
+        // come whose close button works at once.
         File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "format": 1, "ints": { "key_first_match": 1 }, "strings": {} }""");
-        File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), shot.ads ? """{ "adCloseAfterSeconds": 0.3 }""" : """{ "adFill": "nofill" }""");
         using var held = shot.prepare?.Invoke(dir);
         var args = new List<string> { "--data-dir", dir, "--screenshot", Path.Combine(dir, "shot.png") };
         if (shot.customSong) args.AddRange(["--content-dir", ShortSong(dir), "--report", Path.Combine(dir, "report.json")]);
         args.AddRange(shot.args);
 
         using var run = XvfbSession.Start(xvfb, display, args, null, s_Wait);
+        if (shot.ads)
+        {
+            // The app-open ad covers the start (the game waits under it) until the player closes it.
+            Assert.True(run.WaitFor(l => l.StartsWith("Window: ", StringComparison.Ordinal), s_Wait), shot.name + ": no window\n" + run.Output());
+            run.ClickAdClose(xdotool, Window(run, xdotool), "app-open ad");
+            Assert.True(run.WaitFor(l => l == "Closed app open ad", s_Wait), shot.name + ": the click did not close the app-open ad\n" + run.Output());
+            run.Xdo(xdotool, "mousemove", "--window", Window(run, xdotool), "1279", "719");
+        }
         if (shot.keys != null)
         {
             Assert.True(run.WaitFor(l => l.StartsWith(shot.cue!, StringComparison.Ordinal), s_Wait), shot.name + ": no \"" + shot.cue + "\" in the output\n" + run.Output());
-            string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            string window = Window(run, xdotool);
             // The pointer goes to a corner where no screen has a control, so that it takes no focus.
             run.Xdo(xdotool, "windowfocus", "--sync", window, "mousemove", "--window", window, "1279", "719");
             var typed = new List<string> { "sleep", Lead };
@@ -360,6 +415,8 @@ public class ScreenshotTests
         Assert.True(code == shot.exitCode, shot.name + ": exit " + code + "\n" + run.Output());
         return run.Output();
     }
+
+    static string Window(XvfbSession run, string xdotool) => run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
 
     /// <summary>
     /// A content folder with a 2 s tutorial on HARD: five notes for each side, each on a lane of its own at its moment,

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
@@ -126,6 +128,26 @@ public sealed class XvfbSession : IDisposable
         Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + stderr.GetAwaiter().GetResult());
         return stdout.GetAwaiter().GetResult();
     }
+
+    /// <summary>
+    /// Waits for the local ads' line that the close button of <paramref name="ad"/> (an "interstitial", an "app-open
+    /// ad") is available, with its box, and clicks the box's centre in <paramref name="window"/>. The button is held for
+    /// a moment, as a hand would: a press and release within one frame never reach the window host.
+    /// </summary>
+    public void ClickAdClose(string xdotool, string window, string ad)
+    {
+        string tag = "Local ads: " + ad + " close button available at ";
+        string? line = null;
+        Assert.True(WaitFor(l => (line = l.StartsWith(tag, StringComparison.Ordinal) ? l : null) != null, m_Wait), "the " + ad + "'s close button never became available\n" + Output());
+        var box = Regex.Match(line!, @"available at (\d+),(\d+) (\d+)x(\d+)");
+        Assert.True(box.Success, line);
+        int x = Int(box, 1) + Int(box, 3) / 2, y = Int(box, 2) + Int(box, 4) / 2;
+        Xdo(xdotool, "mousemove", "--window", window, Text(x), Text(y), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    }
+
+    static int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

@@ -15,9 +15,9 @@ namespace Singoff.Game.Scenes;
 /// </summary>
 public static class FreePlayLayout
 {
-    const float HeaderHeight = 104f;
     const float RowHeight = 100f, RowGap = 12f, RowPitch = RowHeight + RowGap;
-    static readonly Vector2 s_ListSize = new(1160, 596);
+    const float HeaderButtonHeight = 60f, ListGap = 12f;
+    const float ListWidth = 1160f, CanvasHeight = 720f;
     const float ListInset = 20f;
     const float ButtonTextScale = 0.42f;
 
@@ -37,13 +37,15 @@ public static class FreePlayLayout
         panel.m_ModeColors.AddRange(ModeColors());
         panel.m_RowPitch = RowPitch;
 
-        var back = MakeButton(screen.transform, "ButtonBack", "BACK", Vector2.Zero, new Vector2(40, 20), new Vector2(180, 68), true, ButtonTextScale);
+        // The header runs under the banner's band, so that an advertisement there hides none of it.
+        float header = BannerBottom + 6f;
+        var back = MakeButton(screen.transform, "ButtonBack", "BACK", Vector2.Zero, new Vector2(40, header), new Vector2(180, HeaderButtonHeight), true, ButtonTextScale);
         panel.m_ButtonBack = back;
-        var title = Heading(screen.transform, "Title", "FREE PLAY", 52f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(520, 72));
-        var coins = MakeButton(screen.transform, "ButtonAddCoin", "COINS +", new Vector2(1, 0), new Vector2(-40, 20), new Vector2(190, 68), true, ButtonTextScale);
+        var title = Heading(screen.transform, "Title", "FREE PLAY", 46f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, header - 2), new Vector2(440, HeaderButtonHeight + 4));
+        var coins = MakeButton(screen.transform, "ButtonAddCoin", "COINS +", new Vector2(1, 0), new Vector2(-40, header), new Vector2(190, HeaderButtonHeight), true, ButtonTextScale);
         Bind(coins, panel.OnOpenPanelAddCoin);
-        var tutorial = MakeButton(screen.transform, "ButtonTutorial", "TUTORIAL", new Vector2(1, 0), new Vector2(-246, 20), new Vector2(210, 68), true, ButtonTextScale);
+        var tutorial = MakeButton(screen.transform, "ButtonTutorial", "TUTORIAL", new Vector2(1, 0), new Vector2(-246, header), new Vector2(210, HeaderButtonHeight), true, ButtonTextScale);
         // The tutorial plays the click itself.
         tutorial.onClick.AddListener(panel.PlayTutorial);
 
@@ -59,7 +61,8 @@ public static class FreePlayLayout
 
     static void BuildList(Transform screen, PanelFreePlay panel)
     {
-        var frame = Panel(screen, "List", new Vector2(0.5f, 0f), new Vector2(0, HeaderHeight), s_ListSize);
+        float top = BannerBottom + 6f + HeaderButtonHeight + ListGap;
+        var frame = Panel(screen, "List", new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(ListWidth, CanvasHeight - ListGap - top));
         var viewport = Box(frame.transform, "Viewport").Stretch(ListInset, ListInset, ListInset, ListInset);
         // Catches the wheel over the gaps between rows.
         Picture(viewport, SkinPalette.ink.WithAlpha(0.35f));

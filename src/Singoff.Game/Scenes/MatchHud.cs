@@ -6,20 +6,17 @@ using static Singoff.Game.Scenes.UiKit;
 namespace Singoff.Game.Scenes;
 
 /// <summary>
-/// Lays out the match's HUD and its screens on a 1280x720 canvas: a thin strip along the top (song title, point bar
-/// with the opponent's icon riding the split, pause button) so the lanes and the singers stay clear, and the pause,
-/// win and lose screens, the rate popup and the message popup on a canvas of their own drawn above everything else
-/// of the scene. Everything is built asleep and woken at the end, so each component wakes with its values set; the
-/// driver must already be awake (or wake first, in a scene still loading), since the screens wire their buttons
-/// through it.
+/// Lays out the match's HUD and its screens on a 1280x720 canvas: the song title, the point bar with the opponent's
+/// icon riding the split and the pause button along the top, around the banner's band, so the lanes and the singers
+/// stay clear; and the pause, win and lose screens, the rate popup and the message popup on a canvas of their own
+/// drawn above everything else of the scene. Everything is built asleep and woken at the end, so each component
+/// wakes with its values set; the driver must already be awake (or wake first, in a scene still loading), since the
+/// screens wire their buttons through it.
 /// </summary>
 public static class MatchHud
 {
-    const float Width = 1280f, Height = 720f;
-
     const float ButtonTextScale = 0.4f;
 
-    static readonly Color s_Strip = SkinPalette.ink.WithAlpha(0.45f);
     static readonly Color s_Title = SkinPalette.panelBorder;
 
     /// <summary>Builds the HUD under <paramref name="canvas"/> and returns it (idle: no song shown, every screen hidden).</summary>
@@ -29,7 +26,7 @@ public static class MatchHud
         var root = AsleepRoot(canvas, "MatchHud");
 
         var hud = root.gameObject.AddComponent<PanelIngame>();
-        BuildStrip(root.transform, hud);
+        BuildMatch(root.transform, hud);
 
         var screensGo = Box(root.transform, "Screens").Stretch().gameObject;
         screensGo.AddComponent<Canvas>().sortingOrder = (canvas.gameObject.GetComponent<Canvas>()?.sortingOrder ?? 0) + 10;
@@ -44,24 +41,28 @@ public static class MatchHud
         return hud;
     }
 
-    static void BuildStrip(Transform root, PanelIngame hud)
+    // The banner's band at the top centre stays empty: the song's title in the corner left of it, the pause button in
+    // the corner right of it, and the point bar under the right corner, right of the lanes' column so the notes come in
+    // clear of it. Nothing spans the top: the title is outlined and reads over the stage without a strip behind it.
+    static void BuildMatch(Transform root, PanelIngame hud)
     {
         var match = Box(root, "Match").Stretch();
-        var strip = Box(match.transform, "Strip").Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 68));
-        Picture(strip, s_Strip).raycastTarget = false;
 
         var title = Heading(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
-        title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(360, 44));
+        title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(BannerLeft - 20, 44));
         hud.m_TextSongName = title;
-
-        // Right of the lanes' column, so the notes come in clear of it.
-        var (slider, handle) = PointBarControl(match.transform, "PointBar", new Vector2(380, 34), new Vector2(64, 28));
-        slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-118, 17), new Vector2(380, 34));
-        hud.m_Slider = slider;
-        hud.m_ImagePlayer2Icon = Icon(handle, null);
 
         var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true, ButtonTextScale);
         hud.m_ButtonPause = pause;
+
+        // Its icon, taller and wider than the bar, stays clear of the banner's band above and, at either end of the
+        // bar, inside the canvas.
+        var barSize = new Vector2(380, 34);
+        var handleGrowth = new Vector2(64, 28);
+        var (slider, handle) = PointBarControl(match.transform, "PointBar", barSize, handleGrowth);
+        slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-(handleGrowth.X * 0.5f + 8f), BannerBottom + handleGrowth.Y * 0.5f), barSize);
+        hud.m_Slider = slider;
+        hud.m_ImagePlayer2Icon = Icon(handle, null);
 
         hud.m_MatchRoot = match.gameObject;
         match.gameObject.SetActive(false);

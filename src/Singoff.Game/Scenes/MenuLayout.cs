@@ -26,15 +26,17 @@ public static class MenuLayout
         var root = Box(holder.transform, "Menu").Stretch();
         Picture(root, s_Backdrop);
 
-        Icon(Box(root.transform, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(760, 238)), SkinArt.Logo());
+        // The logo starts under the banner's band; the buttons follow it down, a 12-pixel gap apart.
+        float top = BannerBottom + 4f;
+        Icon(Box(root.transform, "Logo").Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(680, 200)), SkinArt.Logo());
 
-        var story = MakeButton(root.transform, "ButtonStoryMode", "STORY MODE", new Vector2(0.5f, 0f), new Vector2(0, 290),
+        var story = MakeButton(root.transform, "ButtonStoryMode", "STORY MODE", new Vector2(0.5f, 0f), new Vector2(0, top + 214),
             new Vector2(440, 88), false, ButtonTextScale, ButtonTextInset);
-        var freePlay = MakeButton(root.transform, "ButtonFreePlay", "FREE PLAY", new Vector2(0.5f, 0f), new Vector2(0, 390),
+        var freePlay = MakeButton(root.transform, "ButtonFreePlay", "FREE PLAY", new Vector2(0.5f, 0f), new Vector2(0, top + 314),
             new Vector2(440, 88), false, ButtonTextScale, ButtonTextInset);
-        var settings = MakeButton(root.transform, "ButtonSettings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0, 490),
+        var settings = MakeButton(root.transform, "ButtonSettings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0, top + 414),
             new Vector2(280, 72), true, ButtonTextScale, ButtonTextInset);
-        var quit = MakeButton(root.transform, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 574),
+        var quit = MakeButton(root.transform, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, top + 498),
             new Vector2(280, 72), true, ButtonTextScale, ButtonTextInset);
 
         var hint = Label(root.transform, "Hint", "Arrows or Tab to choose, Enter to pick, Escape to quit", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);

@@ -14,8 +14,6 @@ namespace Singoff.Game.Scenes;
 public static class StoryModeLayout
 {
     static readonly Vector2 s_PanelSize = new(1200, 640);
-    // The top strip stays clear: the banner ad and the HUD strip use it.
-    const float TopClear = 68f;
     const float Margin = 32f;
     const float ButtonTextScale = 0.45f;
 
@@ -30,7 +28,8 @@ public static class StoryModeLayout
         var story = screen.gameObject.AddComponent<PanelStoryMode>();
         story.m_ModeColors = ModeColors();
 
-        var p = Panel(screen.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, TopClear), s_PanelSize).transform;
+        // Under the banner's band, which the advertisement covers once it has loaded.
+        var p = Panel(screen.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, BannerBottom), s_PanelSize).transform;
 
         story.m_ButtonBossPrevious = MakeButton(p, "ButtonWeekPrevious", "<", Vector2.Zero, new Vector2(Margin, 20), new Vector2(88, 80), true, ButtonTextScale);
         story.m_ButtonBossNext = MakeButton(p, "ButtonWeekNext", ">", new Vector2(1, 0), new Vector2(-Margin, 20), new Vector2(88, 80), true, ButtonTextScale);

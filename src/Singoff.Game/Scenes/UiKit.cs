@@ -12,6 +12,17 @@ namespace Singoff.Game.Scenes;
 /// </summary>
 internal static class UiKit
 {
+    const float CanvasWidth = 1280f, CanvasHeight = 720f, BannerMargin = 8f;
+
+    /// <summary>
+    /// The banner advertisement covers the top centre of every screen once it has loaded, so over the middle of the
+    /// canvas nothing of a layout starts above this line; only the corners beside the banner hold anything higher up.
+    /// </summary>
+    public static readonly float BannerBottom = LocalAdBanner.Size.Y + BannerMargin;
+
+    /// <summary>Where the banner's band begins, a margin included: the top-left corner ends here (the right one mirrors it).</summary>
+    public static readonly float BannerLeft = (CanvasWidth - LocalAdBanner.Size.X) * 0.5f - BannerMargin;
+
     static readonly Color s_Backdrop = SkinPalette.ink.WithAlpha(0.72f);
     static readonly Color s_HeadingOutline = SkinPalette.ink.WithAlpha(0.8f);
 
@@ -120,13 +131,16 @@ internal static class UiKit
 
     /// <summary>
     /// A hidden full-screen layer: a dimming backdrop that takes the pointer, and a skinned panel named "Panel" in the
-    /// middle. Returns the layer (to show, and to make modal) and the panel (to build on).
+    /// middle, moved down as far as it needs (and the canvas allows) to stay under the banner's band. Returns the layer
+    /// (to show, and to make modal) and the panel (to build on).
     /// </summary>
     public static (RectTransform screen, Transform panel) Popup(Transform parent, string name, Vector2 panelSize)
     {
         var screen = Box(parent, name).Stretch();
         Picture(screen, s_Backdrop);
-        var panel = Panel(screen.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        float room = (CanvasHeight - panelSize.Y) * 0.5f;
+        float down = Math.Clamp(BannerBottom - room, 0f, Math.Max(room, 0f));
+        var panel = Panel(screen.transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0, down), panelSize);
         screen.gameObject.SetActive(false);
         return (screen, panel.transform);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Engine.UI;
 using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.Scenes;
@@ -229,8 +230,9 @@ public class MainSceneTests
         float halfWidth = camera.orthographicSize * 1280f / 720f;
         float lanesLeft = MatchScene.LaneX(NotePos.LEFT) - MatchScene.NoteSize * 0.5f;
         float lanesRight = MatchScene.LaneX(NotePos.RIGHT) + MatchScene.NoteSize * 0.5f;
-        // The HUD keeps to a strip along the top of the canvas.
-        float hudBottom = camera.ScreenToWorldPoint(new Vector2(0, 68)).Y;
+        // The HUD keeps to the top of the canvas; a singer stands below every piece of it above him.
+        var hud = new List<RectTransform>();
+        PanelIngame.Instance!.m_MatchRoot!.GetComponentsInChildren(hud, includeInactive: true);
 
         var opponent = EngineObject.Instantiate(PrefabManager.Instance!.GetBossPrefab("Grumm")!, d.m_Player2Pos!.position, 0f);
         opponent.transform.localScale = new Vector3(-1f, 1f, 1f);
@@ -242,7 +244,14 @@ public class MainSceneTests
             Assert.True(max.X < lanesLeft || min.X > lanesRight, singer.name + " overlaps the lanes");
             Assert.InRange(min.X, -halfWidth, halfWidth);
             Assert.InRange(max.X, -halfWidth, halfWidth);
-            Assert.True(max.Y < hudBottom, singer.name + " reaches under the HUD");
+            var topLeft = camera.WorldToScreenPoint(new Vector3(min.X, max.Y, 0f));
+            var bottomRight = camera.WorldToScreenPoint(new Vector3(max.X, min.Y, 0f));
+            foreach (var piece in hud)
+            {
+                var r = piece.rect;
+                if (piece.gameObject == PanelIngame.Instance.m_MatchRoot || r.xMax <= topLeft.X || r.x >= bottomRight.X) continue;
+                Assert.True(topLeft.Y > r.yMax, singer.name + " reaches under the HUD's " + piece.gameObject.name);
+            }
         }
         // The player faces the opponent across the lanes.
         Assert.True(d.m_Player1.transform.position.X < lanesLeft && d.m_Player2Pos.position.X > lanesRight);

@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.Screens;
 
@@ -64,12 +65,26 @@ public class HudTests
     }
 
     [Fact]
-    public void TheHudKeepsToTheTopStripAndTheScreensFitTheCanvas()
+    public void TheHudKeepsToTheTopClearOfTheLanesAndTheScreensFitTheCanvas()
     {
         using var w = new ScreenWorld();
         w.Play();
-        foreach (var g in w.hud.m_MatchRoot!.GetComponentsInChildrenList<RectTransform>())
-            if (g.gameObject != w.hud.m_MatchRoot) Assert.True(g.rect.yMax <= 72f, g.gameObject.name + " reaches " + g.rect.yMax);
+        // Along the top; what reaches lower (the point bar, beside the banner's band) keeps right of the lanes' column.
+        // The match's camera centres x = 0 and shows the view's height on the canvas' 720 pixels.
+        float lanesRight = 640f + (MatchScene.LaneX(NotePos.RIGHT) + MatchScene.NoteSize * 0.5f) * 720f / (2f * MatchScene.OrthographicSize);
+        // The opponent's icon rides the split to either end of the bar.
+        foreach (float share in new[] { 0f, 1f })
+        {
+            w.hud.UpdateSlider(share);
+            foreach (var g in w.hud.m_MatchRoot!.GetComponentsInChildrenList<RectTransform>(includeInactive: true))
+            {
+                if (g.gameObject == w.hud.m_MatchRoot) continue;
+                var r = g.rect;
+                Assert.True(r.y >= 0 && r.yMax <= 136f, g.gameObject.name + " " + r + " leaves the top");
+                Assert.True(r.x >= 0 && r.xMax <= 1280f, g.gameObject.name + " " + r + " leaves the canvas at a share of " + share);
+                Assert.True(r.yMax <= 72f || r.x > lanesRight, g.gameObject.name + " " + r + " reaches over the lanes (right edge " + lanesRight + ")");
+            }
+        }
 
         var screens = new[] { w.pause, w.winScreen.gameObject, w.loseScreen.gameObject, w.rate.gameObject, PopupMessage.Instance!.m_Root! };
         foreach (var screen in screens)
