@@ -213,10 +213,10 @@ public class ScreenshotTests
                 r.Share(png, "Quit's face", 490, 456, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
                 break;
             case "save-failed":
-                r.Share(png, "the banner's panel", 160, 20, 960, 140, SkinPalette.panel, 40, 0.3);
-                r.Share(png, "its title", 172, 30, 440, 40, SkinPalette.panelBorder, 60, 0.04);
-                r.Varied(png, "its reason", 172, 74, 780, 72, 60, 0.03);
-                r.Share(png, "OK's face", 972, 59, 140, 64, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the banner's panel", 160, 72, 960, 140, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "its title", 172, 82, 440, 40, SkinPalette.panelBorder, 60, 0.04);
+                r.Varied(png, "its reason", 172, 126, 780, 72, 60, 0.03);
+                r.Share(png, "OK's face", 972, 111, 140, 64, SkinPalette.buttonAltFace, 60, 0.25);
                 r.Share(png, "the menu below it", 420, 306, 440, 96, SkinPalette.buttonFace, 90, 0.2);
                 break;
             case "in-use":

@@ -6,8 +6,8 @@ using static Singoff.Game.Scenes.UiKit;
 namespace Singoff.Game.Scenes;
 
 /// <summary>
-/// Lays out the banner of a failed save on a canvas of its own, across the top of the 1280x720 screen: a skinned panel
-/// with the title, the reason and an OK button. Above the loading screen and every scene's canvas, below the ads.
+/// Lays out the banner of a failed save on a canvas of its own, across the top of the 1280x720 screen just under the
+/// advertisement's band: a skinned panel with the title, the reason and an OK button. Above the loading screen and every scene's canvas, below the ads.
 /// </summary>
 public static class SaveNoticeLayout
 {
@@ -20,7 +20,7 @@ public static class SaveNoticeLayout
     {
         var canvas = Canvas("Save Notice Canvas", SortingOrder);
         var holder = Box(canvas.transform, "SaveNotice").Stretch();
-        var panel = Panel(holder.transform, "Banner", new Vector2(0.5f, 0f), new Vector2(0, 16), s_PanelSize);
+        var panel = Panel(holder.transform, "Banner", new Vector2(0.5f, 0f), new Vector2(0, BannerBottom), s_PanelSize);
 
         var title = Heading(panel.transform, "TextTitle", SaveNotice.Title, 30f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
         title.rectTransform.Place(Vector2.Zero, new Vector2(32, 14), new Vector2(760, 40));
