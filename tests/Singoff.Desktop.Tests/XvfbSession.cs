@@ -26,10 +26,13 @@ public sealed class XvfbSession : IDisposable
         m_Wait = wait;
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up.</summary>
-    public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait)
+    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up;
+    /// <paramref name="env"/> adds to the environment it inherits.</summary>
+    public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait,
+        IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in new[] { "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
                      "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
                      DesktopProcess.dotnet, DesktopProcess.dll })

@@ -34,6 +34,7 @@ internal sealed class RaylibHost : IDisposable
     readonly RaylibRenderer m_Renderer;
     readonly RaylibAudioBackend? m_Audio;
     readonly FrameStats? m_Stats;
+    readonly DisplayAwake m_Awake = DisplayAwake.ForThisSystem();
     readonly Stopwatch m_Clock = new();
     readonly bool[] m_KeyHeld = new bool[512];
     readonly List<int> m_HeldKeys = new(16);
@@ -212,6 +213,7 @@ internal sealed class RaylibHost : IDisposable
         m_LastUpdate = now;
         if (elapsed > m_LongestUpdate) m_LongestUpdate = elapsed;
         FrameLoop.Tick(elapsed);
+        m_Awake.Update();
         m_Updates++;
         m_Stats?.AddUpdate();
         m_Limit.CountUpdate();
@@ -367,6 +369,7 @@ internal sealed class RaylibHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        m_Awake.Dispose();
         m_Renderer.Dispose();
         m_Stats?.Dispose();
         if (m_Audio != null)
