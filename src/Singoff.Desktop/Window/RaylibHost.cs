@@ -84,7 +84,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.SetTargetFPS(0);
         ChooseRates(logChange: false);
         Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", " + DescribeRates()
-            + "; F11 toggles fullscreen; running " + m_Limit.Describe());
+            + "; F11 toggles a borderless window over the display; running " + m_Limit.Describe());
         m_Renderer = new RaylibRenderer(fonts);
         m_Audio = RaylibAudioBackend.TryStart();
         if (m_Audio == null) Debug.Log("Audio: no sound device; playing silently");
@@ -307,7 +307,7 @@ internal sealed class RaylibHost : IDisposable
         {
             if (key == (int)KeyboardKey.F11)
             {
-                ToggleFullscreen();
+                ToggleBorderless();
                 continue;
             }
             var code = KeyMap.FromRaylib(key);
@@ -342,10 +342,10 @@ internal sealed class RaylibHost : IDisposable
         GamepadFeed.Poll();
     }
 
-    static void ToggleFullscreen()
+    static void ToggleBorderless()
     {
         Raylib.ToggleBorderlessWindowed();
-        Debug.Log("Fullscreen " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
+        Debug.Log("Borderless window " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
     }
 
     int m_RefreshRate;
