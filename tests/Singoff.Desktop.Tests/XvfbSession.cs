@@ -28,7 +28,8 @@ public sealed class XvfbSession : IDisposable
         m_Wait = wait;
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up.</summary>
+    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up;
+    /// <paramref name="env"/> adds to the environment it inherits.</summary>
     public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait,
         IDictionary<string, string>? env = null)
     {

@@ -34,6 +34,7 @@ internal sealed class RaylibHost : IDisposable
     readonly RaylibRenderer m_Renderer;
     readonly RaylibAudioBackend? m_Audio;
     readonly FrameStats? m_Stats;
+    readonly DisplayAwake m_Awake = DisplayAwake.ForThisSystem();
     readonly Stopwatch m_Clock = new();
     readonly bool[] m_KeyHeld = new bool[512];
     readonly List<int> m_HeldKeys = new(16);
@@ -83,7 +84,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.SetTargetFPS(0);
         ChooseRates(logChange: false);
         Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", " + DescribeRates()
-            + "; F11 toggles fullscreen; running " + m_Limit.Describe());
+            + "; F11 toggles a borderless window over the display; running " + m_Limit.Describe());
         m_Renderer = new RaylibRenderer(fonts);
         m_Audio = RaylibAudioBackend.TryStart();
         if (m_Audio == null) Debug.Log("Audio: no sound device; playing silently");
@@ -212,6 +213,7 @@ internal sealed class RaylibHost : IDisposable
         m_LastUpdate = now;
         if (elapsed > m_LongestUpdate) m_LongestUpdate = elapsed;
         FrameLoop.Tick(elapsed);
+        m_Awake.Update();
         m_Updates++;
         m_Stats?.AddUpdate();
         m_Limit.CountUpdate();
@@ -305,7 +307,7 @@ internal sealed class RaylibHost : IDisposable
         {
             if (key == (int)KeyboardKey.F11)
             {
-                ToggleFullscreen();
+                ToggleBorderless();
                 continue;
             }
             var code = KeyMap.FromRaylib(key);
@@ -340,10 +342,10 @@ internal sealed class RaylibHost : IDisposable
         GamepadFeed.Poll();
     }
 
-    static void ToggleFullscreen()
+    static void ToggleBorderless()
     {
         Raylib.ToggleBorderlessWindowed();
-        Debug.Log("Fullscreen " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
+        Debug.Log("Borderless window " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off"));
     }
 
     int m_RefreshRate;
@@ -367,6 +369,7 @@ internal sealed class RaylibHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        m_Awake.Dispose();
         m_Renderer.Dispose();
         m_Stats?.Dispose();
         if (m_Audio != null)

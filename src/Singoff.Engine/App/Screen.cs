@@ -17,8 +17,8 @@ public static class Screen
     public static int height { get; internal set; } = 720;
 
     /// <summary>
-    /// The screen sleep timeout. The value is recorded; a desktop host keeps the screensaver off
-    /// while the window is focused when it is <see cref="SleepTimeout.NeverSleep"/>, where it can.
+    /// The screen sleep timeout. The value is recorded; when it is <see cref="SleepTimeout.NeverSleep"/>, the desktop
+    /// host keeps the display on while a song plays (not while it is paused), where the system lets it.
     /// </summary>
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 

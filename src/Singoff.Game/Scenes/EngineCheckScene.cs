@@ -101,7 +101,7 @@ public static class EngineCheckScene
 
         var frames = Label(root, "Frame Counter", "Frame 0", 26f, s_TextLight, new Vector2(0f, 1f), new Vector2(24, -20), new Vector2(460, 36));
         frames.alignment = TextAnchor.MiddleLeft;
-        var hint = Label(root, "Hint", "Click or press Enter on the button · arrows move the slider · F11 fullscreen", 20f, s_TextSoft,
+        var hint = Label(root, "Hint", "Click or press Enter on the button · arrows move the slider · F11 borderless window", 20f, s_TextSoft,
             new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(700, 30));
         hint.alignment = TextAnchor.MiddleRight;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
@@ -22,11 +23,25 @@ public static class MainScene
     /// </summary>
     public const int LaneSortingOrder = 5, HudSortingOrder = 10, MenuSortingOrder = 15, SettingsSortingOrder = 25;
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the scene over several frames, reporting the share done after each part: the music first, one piece a
+    /// frame (on a first start each is rendered, a fraction of a second apiece, and later parts find it loaded),
+    /// then the match, the HUD, the settings and the menu screens.
+    /// </summary>
+    public static IEnumerator Build(Scene scene)
     {
+        // The last part ends the build, which the engine reports as the whole.
+        int steps = MatchScene.MusicPaths.Length + 4, done = 0;
+        foreach (string music in MatchScene.MusicPaths)
+        {
+            Resources.LoadAudioClip(music);
+            yield return ++done / (float)steps;
+        }
+
         var driver = MatchScene.Build(out var camera);
         driver.gameObject.AddComponent<VolumeSync>().m_Driver = driver;
         driver.gameObject.AddComponent<LaneKeySync>().m_Driver = driver;
+        yield return ++done / (float)steps;
 
         var hud = UiKit.Canvas("Canvas", HudSortingOrder);
         var hudPanel = MatchHud.Build(hud.transform);
@@ -35,11 +50,13 @@ public static class MainScene
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
         // Over the lane images, under the HUD strip and every screen.
         MatchScene.BuildHitErrorMeter(lanes.transform, camera);
+        yield return ++done / (float)steps;
 
         var settingsCanvas = UiKit.Canvas("Settings Canvas", SettingsSortingOrder);
         var settings = SettingsLayout.Build(settingsCanvas.transform);
         var pause = hudPanel.m_PanelPause?.GetComponent<PanelPause>();
         if (pause != null) pause.m_PanelSettings = settings;
+        yield return ++done / (float)steps;
 
         // Last: the menu starts a match before its first frame, once everything above has woken and started.
         var menuCanvas = UiKit.Canvas("Menu Canvas", MenuSortingOrder);

@@ -103,6 +103,9 @@ public static class MatchScene
         return driver;
     }
 
+    /// <summary>The menu's, the win screen's and the lose screen's music, in that order.</summary>
+    public static readonly string[] MusicPaths = { "Sounds/Music/Menu", "Sounds/Music/Win", "Sounds/Music/Lose" };
+
     static void Audio(SongGenerate driver)
     {
         var go = driver.gameObject;
@@ -112,12 +115,12 @@ public static class MatchScene
         driver.m_AudioVoice = go.AddComponent<AudioSource>();
         driver.m_AudioSoundFx = go.AddComponent<AudioSource>();
 
-        var menu = Resources.LoadAudioClip("Sounds/Music/Menu");
+        var menu = Resources.LoadAudioClip(MusicPaths[0]);
         driver.m_AudioClipBGM.Clear();
         driver.m_AudioClipBGM.Add(menu);
         driver.m_AudioClipBGM.Add(menu);
-        driver.m_AudioClipBGM.Add(Resources.LoadAudioClip("Sounds/Music/Win"));
-        driver.m_AudioClipBGM.Add(Resources.LoadAudioClip("Sounds/Music/Lose"));
+        driver.m_AudioClipBGM.Add(Resources.LoadAudioClip(MusicPaths[1]));
+        driver.m_AudioClipBGM.Add(Resources.LoadAudioClip(MusicPaths[2]));
 
         driver.m_AudioClipStartVoice.Clear();
         for (int i = 0; i < 4; i++) driver.m_AudioClipStartVoice.Add(Resources.LoadAudioClip("Sounds/Countdown/" + i));

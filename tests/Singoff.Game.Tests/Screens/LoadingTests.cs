@@ -117,4 +117,30 @@ public class LoadingTests
         Assert.Equal("DontDestroyOnLoad", w.popup.gameObject.scene.name);
         Assert.Same(w.popup, PopupLoading.Instance);
     }
+
+    [Fact]
+    public void TheBarFillsStepByStepAsTheRealMainSceneIsBuilt()
+    {
+        using var host = new HeadlessHost();
+        Platforms.settings = new LocalServiceSettings { adFill = "nofill" };
+        PlayerPrefs.SetInt(Keys.key_first_match_pass, 1);
+        Resources.Configure(RepoContent.Root(), null);
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.DefaultScene);
+        var popup = PopupLoading.Instance!;
+        var bar = popup.m_ProgressBar!;
+        var fills = new List<float>();
+        Assert.True(host.Until(() =>
+        {
+            if (fills.Count == 0 || fills[^1] != bar.fillAmount) fills.Add(bar.fillAmount);
+            return !popup.gameObject.activeSelf;
+        }, 600), "the loading screen never went");
+
+        // Empty until the load starts, a step for each part of the build (the music first), full once it is built.
+        string seen = string.Join(", ", fills);
+        Assert.Equal(0f, fills[0]);
+        Assert.Equal(1f, fills[^1]);
+        Assert.True(fills.Count(f => f > 0f && f < 1f) >= 5, "the bar showed " + seen);
+        Assert.True(fills.SequenceEqual(fills.Order()), "the bar went back: " + seen);
+    }
 }
