@@ -35,6 +35,7 @@ public static class MainScene
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
         // Over the lane images, under the HUD strip and every screen.
         MatchScene.BuildHitErrorMeter(lanes.transform, camera);
+        TutorialLayout.Build(driver, lanes.transform, camera);
 
         var settingsCanvas = UiKit.Canvas("Settings Canvas", SettingsSortingOrder);
         var settings = SettingsLayout.Build(settingsCanvas.transform);
