@@ -63,8 +63,6 @@ public static class MatchHud
         var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true, ButtonTextScale);
         hud.m_ButtonPause = pause;
 
-        SongProgressBar.Build(match.transform);
-
         hud.m_MatchRoot = match.gameObject;
         match.gameObject.SetActive(false);
     }

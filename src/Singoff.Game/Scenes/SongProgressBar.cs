@@ -16,10 +16,10 @@ public static class SongProgressBar
     const int BarWidth = 400, BarHeight = 18, Inset = 4;
     const float Margin = 24f, TextWidth = 70f, TextHeight = 30f;
 
-    /// <summary>Builds the bar under <paramref name="match"/> (the HUD's match part), hidden until a song's music starts.</summary>
-    public static SongProgress Build(Transform match)
+    /// <summary>Builds the bar on <paramref name="canvas"/>, hidden until a song's music starts.</summary>
+    public static SongProgress Build(Transform canvas)
     {
-        var holder = Box(match, "SongProgress").Stretch();
+        var holder = Box(canvas, "SongProgress").Stretch();
         var root = Box(holder.transform, "Bar").Place(new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(BarWidth + 8f + TextWidth, TextHeight));
 
         var frame = Box(root.transform, "Frame").Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight));

@@ -14,7 +14,7 @@ namespace Singoff.Game.Scenes;
 public static class TutorialLayout
 {
     const float ChipWidth = 62f, ChipHeight = 24f, ChipTextSize = 18f;
-    const float BoxWidth = 440f, CaptionHeight = 124f, HintHeight = 72f, BoxGap = 28f;
+    const float BoxWidth = 440f, CaptionHeight = 124f, HintHeight = 60f, BoxGap = 28f;
 
     static readonly Color s_Chip = SkinPalette.ink.WithAlpha(0.82f);
 
@@ -47,8 +47,8 @@ public static class TutorialLayout
 
         var hint = Panel(root.transform, "Hint", Vector2.Zero, new Vector2(left, hintTop), new Vector2(BoxWidth, HintHeight));
         var text = Heading(hint.transform, "Text", "", 22f, SkinPalette.text, TextAnchor.MiddleCenter);
-        text.rectTransform.Stretch(18, 8, 18, 10);
-        text.wrap = true;
+        // One line, made smaller where a lane's keys have long names.
+        text.rectTransform.Stretch(16, 8, 16, 10);
         coach.m_Hint = hint.gameObject;
         coach.m_TextHint = text;
         hint.gameObject.SetActive(false);

@@ -5,7 +5,8 @@ namespace Singoff.Game;
 
 /// <summary>
 /// The song's progress on the HUD: a bar that fills with the song clock (empty as the music starts, full at the song's
-/// end) and the time left in minutes and seconds. Hidden until the song's music starts, so the countdown shows none.
+/// end) and the time left in minutes and seconds. Shown while the HUD shows a song whose music has started: not
+/// through the countdown, and not once the match is left.
 /// The time texts are made once per whole second the first time they are needed, then reused.
 /// </summary>
 public class SongProgress : Behaviour
@@ -28,7 +29,9 @@ public class SongProgress : Behaviour
     protected override void Update()
     {
         var driver = SongGenerate.Instance;
-        bool on = driver != null && driver.m_Session.started && driver.m_Session.musicStartedAt != null && driver.m_SongTime > 0f;
+        var hud = PanelIngame.Instance;
+        bool on = driver != null && hud != null && hud.m_MatchRoot != null && hud.m_MatchRoot.activeInHierarchy
+                  && driver.m_Session.musicStartedAt != null && driver.m_SongTime > 0f;
         SetShown(on);
         if (!on) return;
         fill = Math.Clamp(driver!.m_PlayTime / driver.m_SongTime, 0f, 1f);

@@ -93,8 +93,9 @@ public class TutorialCoach : Behaviour
 
     void WriteKeys()
     {
-        m_KeysRevision = GameSettings.revision;
+        // The first read of the settings counts as a change of its own.
         var settings = GameSettings.Current;
+        m_KeysRevision = GameSettings.revision;
         for (int i = 0; i < GameSettings.LaneCount; i++)
         {
             var lane = (NotePos)i;
