@@ -52,8 +52,8 @@ public class ScreenshotTests
         new("story", ["--seconds", "8"], "Change Scene Success", ["Return"]),
         // Free play, then the second row (song 1) and its Play.
         new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"]),
-        // A first start: the tutorial at once, its music some 6 s in, with the keys, the caption and the progress bar up.
-        new("tutorial", ["--seconds", "14"], prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
+        // A first start: the tutorial at once, its music some 8 s in, with the keys, the caption and the progress bar up.
+        new("tutorial", ["--seconds", "16"], prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
         // The driver logs the song's length as the countdown starts; on CRAZY the music follows 2 s later.
         new("pause", ["--play", "Tutorial", "--mode", "crazy", "--seconds", "12"], "lengh: ", ["sleep 2.5", "Escape"]),
         // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
