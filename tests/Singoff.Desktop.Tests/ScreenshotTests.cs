@@ -61,6 +61,8 @@ public class ScreenshotTests
         new("story", ["--seconds", "8"], "Change Scene Success", ["Return"]),
         // Free play, then the second row (song 1) and its Play.
         new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"]),
+        // A first start: the tutorial at once, its music some 8 s in, with the keys, the caption and the progress bar up.
+        new("tutorial", ["--seconds", "16"], prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
         // The driver logs the song's length as the countdown starts; on CRAZY the music follows 2 s later.
         new("pause", ["--play", "Tutorial", "--mode", "crazy", "--seconds", "12"], "lengh: ", ["sleep 2.5", "Escape"]),
         // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
@@ -207,10 +209,22 @@ public class ScreenshotTests
                 r.Share(png, "the point bar's right end", 1216, 97, 16, 8, SkinPalette.opponent, 40, 0.6);
                 break;
             case "pause":
-                r.Share(png, "the title", 400, 164, 480, 64, SkinPalette.panelBorder, 60, 0.02);
-                r.Share(png, "the auto-play switch", 440, 260, 200, 48, SkinPalette.panelShade, 40, 0.3);
-                r.Share(png, "Resume's face", 490, 352, 300, 80, SkinPalette.buttonFace, 90, 0.2);
-                r.Share(png, "Quit's face", 490, 456, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the title", 400, 112, 480, 64, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the auto-play switch", 440, 208, 200, 48, SkinPalette.panelShade, 40, 0.3);
+                r.Share(png, "Resume's face", 490, 300, 300, 80, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "Restart's face", 490, 404, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Varied(png, "Restart's label", 560, 414, 160, 44, 120, 0.05);
+                r.Share(png, "Quit's face", 490, 508, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                break;
+            case "tutorial":
+                // Under each receptor, its keys on a dark chip.
+                for (int lane = 0; lane < 4; lane++) r.Varied(png, "the keys of lane " + lane, 516 + lane * 65, 698, 52, 18, 120, 0.08);
+                r.Share(png, "the caption's panel", 810, 540, 416, 60, SkinPalette.panel, 40, 0.3);
+                r.Share(png, "the caption's title", 820, 502, 396, 34, SkinPalette.starGold, 60, 0.04);
+                // The music has played a few seconds of the song: the bar has begun to fill in amber, the rest is its trough.
+                r.Share(png, "the progress bar's fill", 30, 678, 14, 6, SkinPalette.panelBorder, 60, 0.6);
+                r.Share(png, "the progress bar's trough", 300, 678, 100, 6, Color.FromHex("#0A0C1A"), 30, 0.6);
+                r.Varied(png, "the time left", 432, 668, 66, 26, 120, 0.05);
                 break;
             case "save-failed":
                 r.Share(png, "the banner's panel", 160, 72, 960, 140, SkinPalette.panel, 40, 0.3);

@@ -84,7 +84,11 @@ public partial class SongGenerate
     };
 
     // A player note's end: the press or the miss has already scored it.
-    internal void OnPlayerNoteEnd(BeatNote note) => DestroyBeat(note);
+    internal void OnPlayerNoteEnd(BeatNote note)
+    {
+        if (note.m_GoalBeat == GoalBeat.MISS) m_OnPlayerNoteMissed?.Invoke(note.m_NotePos);
+        DestroyBeat(note);
+    }
 
     // The opponent sang its note at the line.
     internal void OnEnemyNoteEnd(BeatNote note)

@@ -96,6 +96,9 @@ public partial class SongGenerate : Behaviour
     /// <summary>Run at the end of <see cref="Next"/> and <see cref="OnHome"/>, after the story or free-play screen has opened.</summary>
     public Action? m_OnLeaveMatch;
 
+    /// <summary>Run when one of the player's notes falls past the miss line unpressed, with its lane.</summary>
+    public Action<NotePos>? m_OnPlayerNoteMissed;
+
     // Made once, so arming a song's sections and scoring allocate nothing.
     Action<NoteType, NotePos, float, double>? m_SpawnAction;
     static readonly Action<float> s_PushBar = PushBar;

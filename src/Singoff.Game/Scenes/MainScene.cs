@@ -6,7 +6,8 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// The main scene, loaded additively by the first scene: the match's world and driver (<see cref="MatchScene"/>),
-/// the HUD canvas, the lane buttons' images on a canvas beneath it, the menu screens' canvas (main menu, story
+/// the HUD canvas, the lane buttons' images on a canvas beneath it (with the hit-error meter, the tutorial's coaching
+/// and the song's progress bar), the menu screens' canvas (main menu, story
 /// mode, free play) between the HUD strip and the HUD's own screens, and the settings screen's canvas over all of
 /// them, since it opens from the menu and from the pause screen alike. The driver's object also keeps its volumes
 /// and lane keys in step with the settings. The menu decides what happens once the scene is up: the command line's
@@ -50,6 +51,8 @@ public static class MainScene
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
         // Over the lane images, under the HUD strip and every screen.
         MatchScene.BuildHitErrorMeter(lanes.transform, camera);
+        TutorialLayout.Build(driver, lanes.transform, camera);
+        SongProgressBar.Build(lanes.transform);
         yield return ++done / (float)steps;
 
         var settingsCanvas = UiKit.Canvas("Settings Canvas", SettingsSortingOrder);

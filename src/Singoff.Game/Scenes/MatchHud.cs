@@ -110,10 +110,10 @@ public static class MatchHud
 
     static PanelPause BuildPause(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 440));
+        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 544));
         CentredLine(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
 
-        // The switch and Settings share a row above Resume, so the way down from Resume still leads to Quit.
+        // The switch and Settings share a row above Resume, so the way down from Resume leads to Restart, then Quit.
         var row = Box(panel, "AutoPlay").Place(Vector2.Zero, new Vector2(28, 112), new Vector2(300, 64));
         var rowFace = Picture(row, SkinPalette.panelShade);
         var toggle = row.gameObject.AddComponent<Toggle>();
@@ -129,15 +129,17 @@ public static class MatchHud
         label.bold = true;
 
         var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false, ButtonTextScale);
-        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true, ButtonTextScale);
+        var restart = MakeButton(panel, "ButtonRestart", "RESTART", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true, ButtonTextScale);
+        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(300, 80), true, ButtonTextScale);
         var settings = MakeButton(panel, "ButtonSettings", "SETTINGS", new Vector2(1f, 0f), new Vector2(-28, 112), new Vector2(220, 64), true, ButtonTextScale);
 
         var pause = screen.gameObject.AddComponent<PanelPause>();
         pause.m_AutoPlay = toggle;
         pause.m_ButtonResume = resume;
         pause.m_ButtonQuit = quit;
+        pause.m_ButtonRestart = restart;
         pause.m_ButtonSettings = settings;
-        Modal(screen, resume, resume, quit, settings, toggle);
+        Modal(screen, resume, resume, restart, quit, settings, toggle);
         return pause;
     }
 

@@ -4,7 +4,8 @@ using Singoff.Engine.UI;
 namespace Singoff.Game;
 
 /// <summary>
-/// The pause screen: Resume goes back to the match, Quit leaves it for the menus after an interstitial, Settings opens
+/// The pause screen: Resume goes back to the match, Restart plays it again from its start as the lose screen's Retry
+/// does (no advertisement), Quit leaves it for the menus after an interstitial, Settings opens
 /// the settings screen over it (its Back comes back here, the match still paused), and the auto-play switch shows and
 /// sets the driver's flag (taking effect in the frame it is flipped; not stored). A flip makes the setting the
 /// player's: it then lasts into later matches of the run, where the command line's lasts one match.
@@ -14,6 +15,8 @@ public class PanelPause : Behaviour
     public Toggle? m_AutoPlay;
     public Button? m_ButtonResume;
     public Button? m_ButtonQuit;
+    /// <summary>Plays the match again from its start; a pause screen without it offers no restart.</summary>
+    public Button? m_ButtonRestart;
     /// <summary>Opens <see cref="m_PanelSettings"/>; a pause screen without it has no settings to offer.</summary>
     public Button? m_ButtonSettings;
     /// <summary>The settings screen, set by the scene that builds both.</summary>
@@ -26,6 +29,7 @@ public class PanelPause : Behaviour
         m_OnQuitClosed ??= OnQuitClosed;
         ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
         ScreenButtons.Wire(m_ButtonResume, OnResume, this);
+        if (m_ButtonRestart != null) ScreenButtons.Wire(m_ButtonRestart, OnRestart, this);
         if (m_ButtonSettings != null) ScreenButtons.Wire(m_ButtonSettings, OnOpenSettings, this);
     }
 
@@ -48,6 +52,17 @@ public class PanelPause : Behaviour
         gameObject.SetActive(false);
         Time.timeScale = 1f;
         SongGenerate.Instance?.ResumeSound();
+    }
+
+    /// <summary>
+    /// The same song, or the same week from its first song, at the same difficulty, at once: the driver's retry, which
+    /// stops the paused tracks and every routine, counts afresh and sends the play event again. No advertisement.
+    /// </summary>
+    public void OnRestart()
+    {
+        gameObject.SetActive(false);
+        Time.timeScale = 1f;
+        SongGenerate.Instance?.OnRetry();
     }
 
     /// <summary>Opens the settings screen over the pause screen; the match stays frozen.</summary>

@@ -143,7 +143,7 @@ public class GamepadTests
         Assert.Same(resume, EventSystem.selected);
         Down(f, GamepadButton.DpadDown);
         Up(f, GamepadButton.DpadDown);
-        Assert.Same(pause.m_ButtonQuit, EventSystem.selected);
+        Assert.Same(pause.m_ButtonRestart, EventSystem.selected);
         Down(f, GamepadButton.DpadUp);
         Up(f, GamepadButton.DpadUp);
         Assert.Same(resume, EventSystem.selected);

@@ -110,10 +110,10 @@ public class PauseScreenTests
 
         w.Key(KeyCode.Escape);
         var resume = w.pauseScreen.m_ButtonResume!;
-        var quit = w.pauseScreen.m_ButtonQuit!;
+        var restart = w.pauseScreen.m_ButtonRestart!;
         Assert.Same(resume, EventSystem.selected);
         w.Key(KeyCode.DownArrow);
-        Assert.Same(quit, EventSystem.selected);
+        Assert.Same(restart, EventSystem.selected);
         w.Key(KeyCode.UpArrow);
         w.Key(KeyCode.Return);
 
