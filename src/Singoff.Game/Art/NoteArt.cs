@@ -57,13 +57,13 @@ public static class NoteArt
     public static Sprite ReceptorLit(NotePos lane) => ArtCache.Drawn("ReceptorLit/" + lane, () => ReceptorLitDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>
-    /// The glow of a lane taking a held trail (1 by 2 units, not turned with the lane): a beam in the lane's colour
+    /// The glow of a lane taking a held trail (1 by 3 units, not turned with the lane): a beam in the lane's colour
     /// rising from the receptor, which sits <see cref="HoldGlowReceptorY"/> units below the sprite's centre.
     /// </summary>
     public static Sprite HoldGlow(NotePos lane) => ArtCache.Drawn("HoldGlow/" + lane, () => HoldGlowDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>How far below the centre of <see cref="HoldGlow"/> its receptor's centre lies, in sprite units.</summary>
-    public const float HoldGlowReceptorY = 0.5f;
+    public const float HoldGlowReceptorY = 1f;
 
     /// <summary>A plain light piece of sustain trail, for tinting; pieces tile top to bottom.</summary>
     public static Sprite TrailPiece() => ArtCache.Drawn("TrailPiece", () => TrailBodyDrawing(new Color(0.92f, 0.93f, 0.97f)), PixelsPerUnit);
@@ -175,19 +175,23 @@ public static class NoteArt
     // Bands that fade out upwards, a brighter core, and a halo round the receptor near the bottom.
     static VectorDrawing HoldGlowDrawing(Color lane)
     {
-        const int Width = Size, Height = Size * 2, Bands = 16;
+        const int Width = Size, Height = Size * 3, Bands = 24;
         const float ReceptorAt = Height * 0.5f + HoldGlowReceptorY * Size;
         var d = new VectorDrawing(Width, Height);
         var pen = new Pen(d);
         float bandHeight = ReceptorAt / Bands;
+        var main = Color.Lerp(lane, Color.white, 0.2f);
+        var core = Color.Lerp(lane, Color.white, 0.65f);
         for (int i = 0; i < Bands; i++)
         {
             float t = (i + 1f) / Bands;
-            pen.Rect(22f, i * bandHeight, Width - 44f, bandHeight + 1f, lane.WithAlpha(0.32f * t * t));
-            pen.Rect(50f, i * bandHeight, Width - 100f, bandHeight + 1f, Color.Lerp(lane, Color.white, 0.6f).WithAlpha(0.5f * t * t));
+            float y = i * bandHeight, h = bandHeight + 1f;
+            pen.Rect(8f, y, Width - 16f, h, lane.WithAlpha(0.3f * t));
+            pen.Rect(24f, y, Width - 48f, h, main.WithAlpha(0.55f * t));
+            pen.Rect(46f, y, Width - 92f, h, core.WithAlpha(0.85f * t));
         }
-        pen.Circle(C, ReceptorAt, 62f, lane.WithAlpha(0.3f));
-        pen.Ring(new Vector2(C, ReceptorAt), 58f, 5f, Color.Lerp(lane, Color.white, 0.5f).WithAlpha(0.8f));
+        pen.Circle(C, ReceptorAt, 62f, lane.WithAlpha(0.4f));
+        pen.Ring(new Vector2(C, ReceptorAt), 58f, 5f, core.WithAlpha(0.9f));
         return d;
     }
 

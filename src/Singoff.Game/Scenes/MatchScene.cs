@@ -63,7 +63,7 @@ public static class MatchScene
 
     public const int StageOrder = -100, PartnerOrder = 1, HoldGlowOrder = 4, ReceptorOrder = 5, JudgementOrder = 14, CountdownOrder = 20;
 
-    /// <summary>Scale of a lane's hold glow (1 by 2 units): a little narrower than a receptor.</summary>
+    /// <summary>Scale of a lane's hold glow (1 by 3 units): a little narrower than a receptor.</summary>
     public const float HoldGlowScale = NoteSize * 0.85f;
 
     static readonly Color s_Background = Color.FromHex("#10131F");
