@@ -83,7 +83,10 @@ public partial class SongGenerate : Behaviour
     /// <summary>How far above its lane a note is placed, in world units.</summary>
     public float m_StartDistance = 12f;
     public bool IsActiveAutoPlay;
-    /// <summary>A press with nothing of the player's to judge is no miss; from the settings at each song's set-up.</summary>
+    /// <summary>
+    /// A press with nothing of the player's to judge is no miss; from the settings at each song's set-up. The same
+    /// presses score differently under the other rule, so a recording of a match's presses has to carry it.
+    /// </summary>
     public bool m_GhostTapping;
     public readonly MatchStats m_MatchStats = new();
     /// <summary>How early or late each judged press of the match came.</summary>
