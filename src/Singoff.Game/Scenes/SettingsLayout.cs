@@ -16,7 +16,7 @@ public static class SettingsLayout
 {
     const float ColumnWidth = 580f, ColumnHeight = 500f, ColumnTop = 108f;
     // Eight rows of the right column fit in its height.
-    const float RowTop = 22f, RowPitch = 60f, RowHeight = 52f;
+    const float RowTop = 20f, RowPitch = 58f, RowHeight = 52f;
     const float ButtonTextScale = 0.42f;
 
 
