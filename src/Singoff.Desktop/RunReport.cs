@@ -26,7 +26,10 @@ internal sealed class RunReport
     public double? musicStartedAt;
     /// <summary>The last song's largest gap between its clock and its music, in milliseconds; null before the music.</summary>
     public double? maxDriftMs;
-    /// <summary>Whether the last song was played with ghost tapping (presses with nothing to judge are no misses); null before a match.</summary>
+    /// <summary>
+    /// Whether the last song was played with ghost tapping (presses with nothing to judge are no misses); null before a
+    /// match.
+    /// </summary>
     public bool? ghostTapping;
     public List<int>? stars;
     /// <summary>False when progress of the run is in memory only: the last save to the data folder failed.</summary>

@@ -61,7 +61,8 @@ public static class MatchScene
     /// <summary>Scale of a judgement word (3 units wide): a little narrower than the two lanes between words at one height.</summary>
     public const float JudgementScale = 1.9f;
 
-    public const int StageOrder = -100, PartnerOrder = 1, HoldGlowOrder = 4, ReceptorOrder = 5, JudgementOrder = 14, CountdownOrder = 20;
+    public const int StageOrder = -100, PartnerOrder = 1, HoldGlowOrder = 4, ReceptorOrder = 5, JudgementOrder = 14,
+        CountdownOrder = 20;
 
     /// <summary>Scale of a lane's hold glow (1 by 3 units): a little narrower than a receptor.</summary>
     public const float HoldGlowScale = NoteSize * 0.85f;
