@@ -9,8 +9,8 @@ namespace Singoff.Game.Scenes;
 /// Lays out the settings screen on a 1280x720 canvas: a header with Back and the title; on the left the lanes' key
 /// boxes and the three volume sliders, on the right the window mode, frame limiter and update rate selectors, the two
 /// offsets with their step buttons, the hit-error meter and ghost tapping switches and Calibrate; a status line and a
-/// hint at the bottom. Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal (Escape is Back),
-/// and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
+/// hint at the bottom. Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal
+/// (Escape is Back), and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
 /// </summary>
 public static class SettingsLayout
 {
