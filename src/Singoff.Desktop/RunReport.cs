@@ -26,6 +26,11 @@ internal sealed class RunReport
     public double? musicStartedAt;
     /// <summary>The last song's largest gap between its clock and its music, in milliseconds; null before the music.</summary>
     public double? maxDriftMs;
+    /// <summary>
+    /// Whether the last song was played with ghost tapping (presses with nothing to judge are no misses); null before a
+    /// match.
+    /// </summary>
+    public bool? ghostTapping;
     public List<int>? stars;
     /// <summary>False when progress of the run is in memory only: the last save to the data folder failed.</summary>
     public bool saved = true;
@@ -46,6 +51,7 @@ internal sealed class RunReport
         report.seconds = Time.timeAsDouble - session.matchStartedAt;
         report.musicStartedAt = session.musicStartedAt;
         report.maxDriftMs = session.maxDriftMs;
+        report.ghostTapping = driver.m_GhostTapping;
         var stats = driver.m_MatchStats;
         report.perfect = stats.perfect;
         report.great = stats.great;
@@ -86,6 +92,8 @@ internal sealed class RunReport
             w.WriteNumber("seconds", Rounded(seconds));
             WriteNumber(w, "musicStartedAt", musicStartedAt is double m ? Rounded(m) : null);
             WriteNumber(w, "maxDriftMs", maxDriftMs is double d ? Math.Round(d, 3) : null);
+            if (ghostTapping is bool ghost) w.WriteBoolean("ghostTapping", ghost);
+            else w.WriteNull("ghostTapping");
             if (stars == null) w.WriteNull("stars");
             else
             {

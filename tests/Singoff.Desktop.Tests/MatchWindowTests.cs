@@ -102,6 +102,71 @@ public class MatchWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void AHeldTrailLightsItsReceptorAndGlowsUpItsLaneWithNoWord()
+    {
+        var wrapper = WindowDisplay.Wrapper(m_Out, 190);
+        if (wrapper == null) return;
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+            // A chart of one player note on DOWN at 1 s with a 12-second trail: at NORMAL's 6 s fall it reaches its
+            // receptor 7 s after the countdown began, where the script presses it and holds it to the end.
+            string content = Path.Combine(dir, "content");
+            Directory.CreateDirectory(Path.Combine(content, "Data", "Tutorial"));
+            File.WriteAllText(Path.Combine(content, "Data", "Tutorial", "Tutorial-easy.json"), """
+                { "song": { "song": "Tutorial", "bpm": 88, "needsVoices": true, "player1": "Tibo", "player2": "Lirra", "speed": 1.3,
+                  "validScore": true, "notes": [ { "lengthInSteps": 32, "bpm": 88, "mustHitSection": true, "sectionNotes": [[1000, 1, 12000]] } ] } }
+                """);
+            string script = Path.Combine(dir, "hold.txt");
+            File.WriteAllText(script, "7 down DOWN\n30 up DOWN\n");
+            string shot = Path.Combine(dir, "hold.png"), report = Path.Combine(dir, "report.json");
+            var r = DesktopProcess.Run(["--play", "Tutorial", "--input-script", script, "--content-dir", content, "--seconds", "16",
+                "--screenshot", shot, "--report", report, "--data-dir", dir], wrapper);
+            m_Out.WriteLine(r.stderr);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
+            Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR"));
+
+            // The screenshot fell inside the hold (the start-up before the countdown takes a few seconds).
+            var tally = RunReportTests.Parse(File.ReadAllText(report));
+            double seconds = tally.GetProperty("seconds").GetDouble();
+            Assert.InRange(seconds, 7.7, 18.5);
+            Assert.Equal((1, 0), (tally.GetProperty("perfect").GetInt32(), tally.GetProperty("miss").GetInt32()));
+
+            var png = PngImage.Read(shot);
+            float pixelsPerUnit = Height / (2f * MatchScene.OrthographicSize);
+            int glowHalf = (int)(0.7f * MatchScene.HoldGlowScale * 0.5f * pixelsPerUnit);
+            foreach (var lane in s_Lanes)
+            {
+                var (x, y) = Screen(MatchScene.LaneX(lane), MatchScene.ReceptorY);
+                var color = NoteArt.LaneColor(lane);
+                // A lit receptor's arrow is filled with its lane's colour; unlit, it is dark.
+                int lit = Count(png, x - 10, y - 10, 20, 20, color, 90);
+                // Up the lane on both sides of the trail (which is narrower), above the lane's flash: the glow's bands.
+                int glow = Count(png, x - glowHalf, y - 70, glowHalf - 6, 40, color, 150) + Count(png, x + 6, y - 70, glowHalf - 6, 40, color, 150);
+                m_Out.WriteLine($"{lane}: {lit} lit receptor pixels of 400, {glow} glow pixels beside the trail of {2 * 40 * (glowHalf - 6)}");
+                if (lane == NotePos.DOWN)
+                {
+                    Assert.True(lit > 300, "the held lane's receptor is not lit: " + lit + " pixels of its colour");
+                    Assert.True(glow > 60, "the held lane does not glow: " + glow + " pixels of its colour beside the trail");
+                }
+                else
+                {
+                    Assert.True(lit < 40, lane + " receptor is lit with nothing pressed: " + lit);
+                    Assert.True(glow < 20, lane + " glows with nothing held: " + glow);
+                }
+            }
+            // No word over the lanes: the press's PERFECT has faded, and the trail's pieces show none.
+            for (int j = 0; j < JudgementArt.Words.Count; j++)
+            {
+                int word = Count(png, 440, 80, 400, 450, JudgementArt.ColorOf(j), 30);
+                Assert.True(word < 20, JudgementArt.Words[j] + " shows over the lanes: " + word + " pixels of its colour");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>Where a world point of the match lands on the 1280x720 canvas: the camera centres x = 0 and shows the view's height.</summary>
     static (int x, int y) Screen(float worldX, float worldY)
     {

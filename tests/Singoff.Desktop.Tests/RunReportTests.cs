@@ -11,7 +11,8 @@ public class RunReportTests
     internal static readonly string[] Keys =
     [
         "playMode", "song", "week", "difficulty", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "stars", "saved",
+        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "ghostTapping", "stars",
+        "saved",
     ];
 
     internal static JsonElement Parse(string json)
@@ -31,7 +32,7 @@ public class RunReportTests
 
         var r = Parse(RunReport.FromGame().ToJson());
 
-        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "musicStartedAt", "stars" })
+        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "musicStartedAt", "ghostTapping", "stars" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(key).ValueKind);
         Assert.Equal("unfinished", r.GetProperty("outcome").GetString());
         foreach (var key in new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" })
@@ -70,6 +71,23 @@ public class RunReportTests
         Assert.Equal(1.5, r.GetProperty("seconds").GetDouble());
         Assert.Equal(4.0, r.GetProperty("musicStartedAt").GetDouble());
         Assert.Equal([0, 1, 0], r.GetProperty("stars").EnumerateArray().Select(e => e.GetInt32()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheReportSaysWhetherTheSongWasPlayedWithGhostTapping(bool ghostTapping)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"ghostTapping\": " + (ghostTapping ? "true" : "false") + " }");
+            // To the result screen, where a headless run of a song ends.
+            var r = DesktopProcess.Run(["--headless", "--data-dir", dir, "--play", "Tutorial", "--mode", "crazy", "--report", "-"]);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
+            Assert.Equal(ghostTapping, Parse(r.stdout).GetProperty("ghostTapping").GetBoolean());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public sealed class SettingsTarget : FuzzTarget
             audioOffsetMs = -42,
             visualOffsetMs = 17,
             hitErrorMeter = true,
+            ghostTapping = true,
         };
         changed.SetKey(NotePos.LEFT, 1, KeyCode.A);
         changed.SetKey(NotePos.RIGHT, 0, KeyCode.L);
@@ -149,6 +150,7 @@ public sealed class SettingsTarget : FuzzTarget
         parts.Add(s.audioOffsetMs.ToString(CultureInfo.InvariantCulture));
         parts.Add(s.visualOffsetMs.ToString(CultureInfo.InvariantCulture));
         parts.Add(s.hitErrorMeter ? "meter" : "no meter");
+        parts.Add(s.ghostTapping ? "ghost tapping" : "no ghost tapping");
         return string.Join(" ", parts);
     }
 

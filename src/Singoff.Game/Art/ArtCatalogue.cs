@@ -8,8 +8,8 @@ public static class ArtCatalogue
     static readonly NotePos[] s_Lanes = { NotePos.LEFT, NotePos.DOWN, NotePos.UP, NotePos.RIGHT };
 
     /// <summary>
-    /// The match's sprites: per lane the note, the opponent's note, the receptor, the trail's body and end and the lane
-    /// flash; the lane-free opponent note, trail piece, receptor flash and hit burst; the five judgements and the four
+    /// The match's sprites: per lane the note, the opponent's note, the receptor lit and unlit, the hold glow, the trail's
+    /// body and end and the lane flash; the lane-free opponent note, trail piece, receptor flash and hit burst; the five judgements and the four
     /// countdown images.
     /// </summary>
     public static List<(string name, Sprite sprite)> MatchSprites()
@@ -20,6 +20,8 @@ public static class ArtCatalogue
             Add(all, NoteArt.Arrow(lane));
             Add(all, NoteArt.EnemyArrow(lane));
             Add(all, NoteArt.Receptor(lane));
+            Add(all, NoteArt.ReceptorLit(lane));
+            Add(all, NoteArt.HoldGlow(lane));
             Add(all, NoteArt.TrailBody(lane));
             Add(all, NoteArt.TrailEnd(lane));
             Add(all, NoteArt.LaneFlash(lane));

@@ -6,7 +6,8 @@ namespace Singoff.Game;
 /// <summary>
 /// The match's note sprites. Arrows are drawn pointing up and everything else about them is round, so a lane turns
 /// its sprite with <see cref="LaneAngle"/> and the lighting stays the same in every lane. The player's notes are
-/// bright discs with a white arrow; the opponent's are dark octagons with a ring of studs; receptors are hollow.
+/// bright discs with a white arrow; the opponent's are dark octagons with a ring of studs; receptors are hollow, and
+/// filled in their lane's colour when lit.
 /// All sprites are 128 pixels to the unit and made once per process.
 /// </summary>
 public static class NoteArt
@@ -51,6 +52,18 @@ public static class NoteArt
 
     /// <summary>A lane's receptor: a hollow arrow in a ring, pointing up.</summary>
     public static Sprite Receptor(NotePos lane) => ArtCache.Drawn("Receptor/" + lane, () => ReceptorDrawing(LaneColor(lane)), PixelsPerUnit);
+
+    /// <summary>A receptor lit by a press: its ring and arrow filled bright in the lane's colour, drawn over the receptor.</summary>
+    public static Sprite ReceptorLit(NotePos lane) => ArtCache.Drawn("ReceptorLit/" + lane, () => ReceptorLitDrawing(LaneColor(lane)), PixelsPerUnit);
+
+    /// <summary>
+    /// The glow of a lane taking a held trail (1 by 3 units, not turned with the lane): a beam in the lane's colour
+    /// rising from the receptor, which sits <see cref="HoldGlowReceptorY"/> units below the sprite's centre.
+    /// </summary>
+    public static Sprite HoldGlow(NotePos lane) => ArtCache.Drawn("HoldGlow/" + lane, () => HoldGlowDrawing(LaneColor(lane)), PixelsPerUnit);
+
+    /// <summary>How far below the centre of <see cref="HoldGlow"/> its receptor's centre lies, in sprite units.</summary>
+    public const float HoldGlowReceptorY = 1f;
 
     /// <summary>A plain light piece of sustain trail, for tinting; pieces tile top to bottom.</summary>
     public static Sprite TrailPiece() => ArtCache.Drawn("TrailPiece", () => TrailBodyDrawing(new Color(0.92f, 0.93f, 0.97f)), PixelsPerUnit);
@@ -142,6 +155,43 @@ public static class NoteArt
         pen.BeginOutline(rim, 5f);
         pen.Poly(new Color(0.1f, 0.09f, 0.18f, 0.85f), ArrowPoints(0.9f));
         pen.EndOutline();
+        return d;
+    }
+
+    static VectorDrawing ReceptorLitDrawing(Color lane)
+    {
+        var d = new VectorDrawing(Size, Size);
+        var pen = new Pen(d);
+        var bright = Color.Lerp(lane, Color.white, 0.35f);
+        pen.Circle(C, C, 60f, lane.WithAlpha(0.3f));
+        pen.Ring(new Vector2(C, C), 53f, 6f, bright);
+        pen.Ring(new Vector2(C, C), 46f, 2f, Color.white.WithAlpha(0.7f));
+        pen.BeginOutline(Color.white, 5f);
+        pen.Poly(lane, ArrowPoints(0.9f));
+        pen.EndOutline();
+        return d;
+    }
+
+    // Bands that fade out upwards, a brighter core, and a halo round the receptor near the bottom.
+    static VectorDrawing HoldGlowDrawing(Color lane)
+    {
+        const int Width = Size, Height = Size * 3, Bands = 24;
+        const float ReceptorAt = Height * 0.5f + HoldGlowReceptorY * Size;
+        var d = new VectorDrawing(Width, Height);
+        var pen = new Pen(d);
+        float bandHeight = ReceptorAt / Bands;
+        var main = Color.Lerp(lane, Color.white, 0.2f);
+        var core = Color.Lerp(lane, Color.white, 0.65f);
+        for (int i = 0; i < Bands; i++)
+        {
+            float t = (i + 1f) / Bands;
+            float y = i * bandHeight, h = bandHeight + 1f;
+            pen.Rect(8f, y, Width - 16f, h, lane.WithAlpha(0.3f * t));
+            pen.Rect(24f, y, Width - 48f, h, main.WithAlpha(0.55f * t));
+            pen.Rect(46f, y, Width - 92f, h, core.WithAlpha(0.85f * t));
+        }
+        pen.Circle(C, ReceptorAt, 62f, lane.WithAlpha(0.4f));
+        pen.Ring(new Vector2(C, ReceptorAt), 58f, 5f, core.WithAlpha(0.9f));
         return d;
     }
 

@@ -5,8 +5,11 @@ namespace Singoff.Game;
 /// <summary>
 /// A lane's receptor. Its trigger zone keeps the notes and trail pieces inside it in the order they entered; a press
 /// judges the first player note there by its distance from the receptor, a held lane consumes the player's trail
-/// pieces one per frame, and a press with nothing of the player's in the zone is a miss. A judged press also records
-/// how early or late it came, from the same position it was judged by.
+/// pieces one per frame, and a press with nothing of the player's in the zone is a miss (none with ghost tapping on).
+/// A judged press also records how early or late it came, from the same position it was judged by.
+/// <para>Every press lights the receptor, so the player sees it arrived even when it judged nothing; the light stays
+/// while the lane is down and fades after. Trail pieces show no judgement word (they score nothing): while the held
+/// lane is taking them, the lane glows instead.</para>
 /// </summary>
 public class GoalNote : Behaviour
 {
@@ -24,6 +27,22 @@ public class GoalNote : Behaviour
     public readonly List<BeatNote> m_CurrentBeatNotes = new();
     public readonly List<LineNote> m_CurrentLineNotes = new();
     public bool m_IsHold;
+    /// <summary>The receptor lit: opaque while the lane is down, fading over <see cref="PressLightFade"/> after.</summary>
+    public SpriteRenderer? m_PressLight;
+    /// <summary>The lane's glow, drawn while the held lane is taking a trail.</summary>
+    public SpriteRenderer? m_HoldGlow;
+
+    /// <summary>Seconds over which the receptor's light fades once the lane is up.</summary>
+    public const float PressLightFade = 0.2f;
+
+    /// <summary>
+    /// Seconds the glow outlasts the last piece taken while the lane stays down: longer than the gap between two pieces
+    /// at the slowest fall (0.4 units at 5.2 units a second), so it does not flicker between them.
+    /// </summary>
+    public const float HoldGlowLinger = 0.12f;
+
+    double m_LitAt = double.NegativeInfinity;
+    double m_PieceTakenAt = double.NegativeInfinity;
 
     static SongGenerate? Driver => SongGenerate.Instance;
 
@@ -51,6 +70,8 @@ public class GoalNote : Behaviour
     public void OnPress()
     {
         m_IsHold = true;
+        m_AnimatorBlink?.SetTrigger("Blink");
+        ShowLights();
         var driver = Driver;
         var note = GetCurrentPlayerBeatNote();
         if (note != null)
@@ -70,35 +91,59 @@ public class GoalNote : Behaviour
                 driver.SendHitEffect(NoteType.ENEMY);
             }
             SpawnEffect(m_NotePos);
-            m_AnimatorBlink?.SetTrigger("Blink");
             ActiveGoalText(result);
             return;
         }
-        // A trail piece in the zone is left to the hold.
-        if (GetCurrentPlayerLineNote() == null) driver?.SendMiss(m_NotePos);
+        // A trail piece in the zone is left to the hold; with ghost tapping, a press with nothing to judge costs nothing.
+        if (GetCurrentPlayerLineNote() == null && !(driver != null && driver.m_GhostTapping)) driver?.SendMiss(m_NotePos);
     }
 
-    /// <summary>While the lane is held, consumes the first player trail piece in the zone (at most one per frame); pieces score nothing.</summary>
+    /// <summary>
+    /// While the lane is held, consumes the first player trail piece in the zone (at most one per frame). Pieces score
+    /// nothing, so they show no judgement word; the lane glows while they are taken.
+    /// </summary>
     public void OnHold()
     {
         if (!m_IsHold) return;
         var piece = GetCurrentPlayerLineNote();
         if (piece == null) return;
-        var result = GetResult(piece.Transform);
         RemoveLineNote(piece);
         piece.DestroyBeat();
+        m_PieceTakenAt = Time.timeAsDouble;
         Driver?.SendCharacterInput(PlayerType.PLAYER_1, InputType.ATTACK, m_NotePos);
         SpawnEffect(m_NotePos);
         m_AnimatorBlink?.SetTrigger("Blink");
-        ActiveGoalText(result);
     }
 
-    public void OnRelease() => m_IsHold = false;
+    public void OnRelease()
+    {
+        m_IsHold = false;
+        ShowLights();
+    }
+
+    /// <summary>The held lane is taking a trail: its glow is drawn.</summary>
+    public bool IsHoldGlowing => m_IsHold && Time.timeAsDouble - m_PieceTakenAt <= HoldGlowLinger;
+
+    // Called at every press and release as well as once a frame, so the lights are right in the frame drawn next
+    // whichever runs first in it, the button or the receptor.
+    void ShowLights()
+    {
+        double now = Time.timeAsDouble;
+        if (m_IsHold) m_LitAt = now;
+        if (m_PressLight != null)
+        {
+            float alpha = Math.Clamp(1f - (float)(now - m_LitAt) / PressLightFade, 0f, 1f);
+            if (m_PressLight.color.a != alpha) m_PressLight.color = m_PressLight.color.WithAlpha(alpha);
+        }
+        if (m_HoldGlow != null) m_HoldGlow.enabled = IsHoldGlowing;
+    }
 
     /// <summary>Forgets the zone: the notes are left alone, the trail pieces go back to their pool.</summary>
     public void ResetGoal()
     {
         m_IsHold = false;
+        m_LitAt = m_PieceTakenAt = double.NegativeInfinity;
+        ShowLights();
         m_CurrentBeatNotes.Clear();
         for (int i = 0; i < m_CurrentLineNotes.Count; i++)
             if (IsAlive(m_CurrentLineNotes[i])) m_CurrentLineNotes[i].DestroyBeat();
@@ -178,5 +223,9 @@ public class GoalNote : Behaviour
         if (lineNote != null) m_CurrentLineNotes.Remove(lineNote);
     }
 
-    protected override void Update() => OnHold();
+    protected override void Update()
+    {
+        OnHold();
+        ShowLights();
+    }
 }

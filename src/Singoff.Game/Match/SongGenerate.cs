@@ -83,6 +83,11 @@ public partial class SongGenerate : Behaviour
     /// <summary>How far above its lane a note is placed, in world units.</summary>
     public float m_StartDistance = 12f;
     public bool IsActiveAutoPlay;
+    /// <summary>
+    /// A press with nothing of the player's to judge is no miss; from the settings at each song's set-up. The same
+    /// presses score differently under the other rule, so a recording of a match's presses has to carry it.
+    /// </summary>
+    public bool m_GhostTapping;
     public readonly MatchStats m_MatchStats = new();
     /// <summary>How early or late each judged press of the match came.</summary>
     public readonly HitErrors m_HitErrors = new();
@@ -115,7 +120,8 @@ public partial class SongGenerate : Behaviour
     double m_ClockReadAt;
     int m_ClockReadFrame;
 
-    // The offsets in seconds, read from the settings at each song's set-up (never in the middle of a song).
+    // The offsets in seconds, read from the settings at each song's set-up (never in the middle of a song), as is
+    // m_GhostTapping: a song is played by one rule throughout.
     float m_AudioOffset;
     float m_VisualOffset;
 
@@ -294,6 +300,7 @@ public partial class SongGenerate : Behaviour
         var settings = GameSettings.Current;
         m_AudioOffset = settings.audioOffsetMs / 1000f;
         m_VisualOffset = settings.visualOffsetMs / 1000f;
+        m_GhostTapping = settings.ghostTapping;
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
         // its notes in the middle of this one.

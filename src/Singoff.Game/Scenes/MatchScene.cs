@@ -6,8 +6,9 @@ using Color = Singoff.Engine.Color;
 namespace Singoff.Game.Scenes;
 
 /// <summary>
-/// The world part of a match: the camera, the stage, the four lanes (receptor, judgement word, lane button), the
-/// singers of both sets, the countdown image, and the driver with its sources and clip lists, all wired.
+/// The world part of a match: the camera, the stage, the four lanes (receptor with its light and hold glow, judgement
+/// word, lane button), the singers of both sets, the countdown image, and the driver with its sources and clip lists,
+/// all wired.
 /// <para>
 /// Geometry. Notes fall <see cref="StartDistance"/> from their spawn to the receptors at <see cref="ReceptorY"/> in one
 /// travel time T (6, 4, 2 s), so a distance d from the receptor is d × T / <see cref="StartDistance"/> seconds. The
@@ -60,7 +61,11 @@ public static class MatchScene
     /// <summary>Scale of a judgement word (3 units wide): a little narrower than the two lanes between words at one height.</summary>
     public const float JudgementScale = 1.9f;
 
-    public const int StageOrder = -100, PartnerOrder = 1, ReceptorOrder = 5, JudgementOrder = 14, CountdownOrder = 20;
+    public const int StageOrder = -100, PartnerOrder = 1, HoldGlowOrder = 4, ReceptorOrder = 5, JudgementOrder = 14,
+        CountdownOrder = 20;
+
+    /// <summary>Scale of a lane's hold glow (1 by 3 units): a little narrower than a receptor.</summary>
+    public const float HoldGlowScale = NoteSize * 0.85f;
 
     static readonly Color s_Background = Color.FromHex("#10131F");
 
@@ -192,6 +197,24 @@ public static class MatchScene
         var blinkAnimator = art.AddComponent<Animator>();
         blinkAnimator.runtimeAnimatorController = blink;
 
+        // Under the receptor's art, so it turns with the lane and pulses with the blink; dark until a press.
+        var lit = new GameObject("Lit");
+        lit.transform.SetParent(art.transform, false);
+        var litRenderer = lit.AddComponent<SpriteRenderer>();
+        litRenderer.sprite = NoteArt.ReceptorLit(lane);
+        litRenderer.sortingOrder = ReceptorOrder + 1;
+        litRenderer.color = Color.white.WithAlpha(0f);
+
+        // Behind the receptor and the trail it takes, rising up the lane.
+        var glow = new GameObject("HoldGlow");
+        glow.transform.SetParent(root.transform, false);
+        glow.transform.localPosition = new Vector3(0f, NoteArt.HoldGlowReceptorY * HoldGlowScale, 0f);
+        glow.transform.localScale = new Vector3(HoldGlowScale, HoldGlowScale, 1f);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.sprite = NoteArt.HoldGlow(lane);
+        glowRenderer.sortingOrder = HoldGlowOrder;
+        glowRenderer.enabled = false;
+
         var word = new GameObject("Judgement");
         word.transform.SetParent(root.transform, false);
         word.transform.localPosition = new Vector3(0f, JudgementRise + ((int)lane % 2) * JudgementStagger, 0f);
@@ -206,6 +229,8 @@ public static class MatchScene
         goal.m_AnimatorBlink = blinkAnimator;
         goal.m_AnimatorTextResult = wordAnimator;
         goal.m_ImageTextResult = wordRenderer;
+        goal.m_PressLight = litRenderer;
+        goal.m_HoldGlow = glowRenderer;
         goal.m_ResultSprites = results;
         return goal;
     }

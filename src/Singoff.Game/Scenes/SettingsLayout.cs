@@ -8,14 +8,15 @@ namespace Singoff.Game.Scenes;
 /// <summary>
 /// Lays out the settings screen on a 1280x720 canvas: a header with Back and the title; on the left the lanes' key
 /// boxes and the three volume sliders, on the right the window mode, frame limiter and update rate selectors, the two
-/// offsets with their step buttons, the hit-error meter switch and Calibrate; a status line and a hint at the bottom.
-/// Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal (Escape is Back),
-/// and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
+/// offsets with their step buttons, the hit-error meter and ghost tapping switches and Calibrate; a status line and a
+/// hint at the bottom. Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal
+/// (Escape is Back), and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
 /// </summary>
 public static class SettingsLayout
 {
     const float ColumnWidth = 580f, ColumnHeight = 500f, ColumnTop = 108f;
-    const float RowTop = 22f, RowPitch = 68f, RowHeight = 52f;
+    // Eight rows of the right column fit in its height.
+    const float RowTop = 20f, RowPitch = 58f, RowHeight = 52f;
     const float ButtonTextScale = 0.42f;
 
 
@@ -45,7 +46,10 @@ public static class SettingsLayout
         var meter = SwitchRow(right, "HitErrorMeter", "HIT-ERROR METER", new Vector2(24, Row(5)), new Vector2(ColumnWidth - 48, RowHeight));
         panel.m_ToggleHitErrorMeter = meter;
         focus.Add(meter);
-        var calibrate = MakeButton(right, "ButtonCalibrate", "Calibrate…", Vector2.Zero, new Vector2(24, Row(6)),
+        var ghost = SwitchRow(right, "GhostTapping", "GHOST TAPPING", new Vector2(24, Row(6)), new Vector2(ColumnWidth - 48, RowHeight));
+        panel.m_ToggleGhostTapping = ghost;
+        focus.Add(ghost);
+        var calibrate = MakeButton(right, "ButtonCalibrate", "Calibrate…", Vector2.Zero, new Vector2(24, Row(7)),
             new Vector2(ColumnWidth - 48, RowHeight), false, 0.5f);
         panel.m_ButtonCalibrate = calibrate;
         focus.Add(calibrate);

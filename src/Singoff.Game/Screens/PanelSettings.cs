@@ -11,7 +11,7 @@ namespace Singoff.Game;
 /// fails is told on a message popup. The rows: the two keys of each lane (a click or Enter waits for the next key;
 /// a key another slot holds is swapped with this slot's old one), the music, voices and effects volumes, the window
 /// mode, the frame limiter, the update rate, the audio and visual offsets (steps of 1 and 10 ms), the hit-error
-/// meter, and the calibration of the audio offset.
+/// meter, ghost tapping, and the calibration of the audio offset.
 /// </summary>
 public class PanelSettings : Behaviour
 {
@@ -40,6 +40,8 @@ public class PanelSettings : Behaviour
     public Text? m_TextAudioOffset, m_TextVisualOffset;
 
     public Toggle? m_ToggleHitErrorMeter;
+    /// <summary>Presses with nothing to judge are no misses (from the next song on).</summary>
+    public Toggle? m_ToggleGhostTapping;
     public Button? m_ButtonCalibrate, m_ButtonBack;
 
     /// <summary>One line under the rows: a key that was swapped, a file that could not be read or saved.</summary>
@@ -87,6 +89,7 @@ public class PanelSettings : Behaviour
         WireStep(m_ButtonVisualUp1, () => OnVisualOffset(1));
         WireStep(m_ButtonVisualUp10, () => OnVisualOffset(10));
         m_ToggleHitErrorMeter?.onValueChanged.AddListener(OnHitErrorMeter);
+        m_ToggleGhostTapping?.onValueChanged.AddListener(OnGhostTapping);
         ScreenButtons.Wire(m_ButtonCalibrate, OnCalibrate, this);
         ScreenButtons.Wire(m_ButtonBack, Close, this);
         m_ChoiceWindowMode?.SetOptions(s_WindowModeLabels);
@@ -167,6 +170,7 @@ public class PanelSettings : Behaviour
         if (m_TextAudioOffset != null) m_TextAudioOffset.text = Milliseconds(s.audioOffsetMs);
         if (m_TextVisualOffset != null) m_TextVisualOffset.text = Milliseconds(s.visualOffsetMs);
         m_ToggleHitErrorMeter?.SetIsOnWithoutNotify(s.hitErrorMeter);
+        m_ToggleGhostTapping?.SetIsOnWithoutNotify(s.ghostTapping);
         if (m_TextStatus != null) m_TextStatus.text = s.saveProblem ?? m_Note;
     }
 
@@ -258,6 +262,13 @@ public class PanelSettings : Behaviour
     {
         var s = GameSettings.Current;
         s.hitErrorMeter = on;
+        s.Apply();
+    }
+
+    void OnGhostTapping(bool on)
+    {
+        var s = GameSettings.Current;
+        s.ghostTapping = on;
         s.Apply();
     }
 

@@ -233,6 +233,7 @@ public sealed partial class GameSettings
             w.WriteNumber("audioOffsetMs", audioOffsetMs);
             w.WriteNumber("visualOffsetMs", visualOffsetMs);
             w.WriteBoolean("hitErrorMeter", hitErrorMeter);
+            w.WriteBoolean("ghostTapping", ghostTapping);
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

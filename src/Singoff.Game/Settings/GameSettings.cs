@@ -5,8 +5,8 @@ namespace Singoff.Game;
 
 /// <summary>
 /// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the
-/// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter. A missing
-/// file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
+/// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost tapping. A
+/// missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
 /// line naming the file and the place. Reading never writes.
 /// <para>A change is made by setting the fields of <see cref="Current"/> and calling <see cref="Apply"/>, which
 /// raises <see cref="changed"/> for whoever applies settings (volumes, lane keys, the window); <see cref="Save"/>
@@ -91,6 +91,9 @@ public sealed partial class GameSettings
 
     /// <summary>The HUD's bar of the last presses' early or late offsets.</summary>
     public bool hitErrorMeter;
+
+    /// <summary>A press with nothing to judge is not a miss. Off: every such press is one.</summary>
+    public bool ghostTapping;
 
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
@@ -243,6 +246,7 @@ public sealed partial class GameSettings
         audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
+        ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
     }
 
     void ReadKeys(JsonElement keysElement, ProblemLog problems)

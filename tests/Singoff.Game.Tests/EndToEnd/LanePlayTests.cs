@@ -125,6 +125,119 @@ public class LanePlayTests
         Assert.Empty(run.errors);
     }
 
+    [Fact]
+    public void AHeldTrailGlowsAndShowsNoWordOfItsOwn()
+    {
+        using var run = new GameRun();
+        run.StartSong(Song, Mode, autoplay: false);
+        var goal = run.Goal(NotePos.DOWN);
+        var (_, pieces) = SustainAt(run, 13636, NotePos.DOWN);
+        StepTo(run, ArrivalFrame(13636));
+        run.Button(NotePos.DOWN).OnPressBeatDown();
+        var perfect = goal.GetGoalSprite(GoalBeat.PERFECT);
+        Assert.Same(perfect, goal.m_ImageTextResult!.sprite);
+
+        // Frame by frame along the trail: whether a piece was taken, whether the glow was drawn, and the word's state.
+        int taken = 0, firstTaken = -1, lastTaken = -1, frames = 0;
+        var glowing = new List<bool>();
+        var words = new List<string>();
+        while (taken < pieces.Count && frames++ < GameRun.Minute)
+        {
+            run.host.Frame();
+            int now = pieces.Count(p => !p.gameObject.activeSelf && !p.IsDone);
+            if (now > taken)
+            {
+                if (firstTaken < 0) firstTaken = glowing.Count;
+                lastTaken = glowing.Count;
+            }
+            taken = now;
+            glowing.Add(goal.m_HoldGlow!.isVisible);
+            words.Add(goal.m_AnimatorTextResult!.currentStateName);
+            Assert.Same(perfect, goal.m_ImageTextResult.sprite);
+            // The receptor stays lit while the lane is down.
+            Assert.Equal(1f, goal.m_PressLight!.color.a);
+        }
+        Assert.Equal(pieces.Count, taken);
+        Assert.All(glowing.GetRange(firstTaken, lastTaken - firstTaken + 1), Assert.True);
+        // The press's word played out once and was not started again by the pieces.
+        int back = words.IndexOf("Hidden");
+        Assert.True(back > 0, "the PERFECT word is still showing after " + words.Count + " frames");
+        Assert.All(words.GetRange(back, words.Count - back), w => Assert.Equal("Hidden", w));
+
+        // Let go: the glow goes at once, the receptor's light fades.
+        run.Button(NotePos.DOWN).OnPressBeatUp();
+        Assert.False(goal.m_HoldGlow!.isVisible);
+        run.host.Frame();
+        Assert.InRange(goal.m_PressLight!.color.a, 0.01f, 0.99f);
+        run.host.Frames((int)Math.Ceiling(GoalNote.PressLightFade / GameRun.Step));
+        Assert.False(goal.m_PressLight.isVisible);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void AutoplayShowsOnlyTheWordsOfItsTallyAndGlowsOnlyWhileALaneTakesATrail()
+    {
+        using var run = new GameRun();
+        run.StartSong(Song, Mode, autoplay: true);
+        var shown = new HashSet<GoalBeat>();
+        int glowFrames = 0;
+        // Every frame to the result screen: the words on show, and whether a glowing lane is held.
+        run.Until(() =>
+        {
+            for (var lane = NotePos.LEFT; lane <= NotePos.RIGHT; lane++)
+            {
+                var goal = run.Goal(lane);
+                if (goal.m_AnimatorTextResult!.currentStateName == "Start")
+                    shown.Add((GoalBeat)goal.m_ResultSprites.IndexOf(goal.m_ImageTextResult!.sprite));
+                if (!goal.m_HoldGlow!.isVisible) continue;
+                Assert.True(goal.m_IsHold, lane + " glows with the lane up");
+                glowFrames++;
+            }
+            return run.hud.IsResultOpen;
+        }, GameRun.SongFrames(GameRun.Chart(Song, Mode), Mode), "the result screen");
+
+        var tally = Counts(run.stats);
+        Assert.Equal(GameRun.PlayerNotes(GameRun.Chart(Song, Mode)), run.stats.perfect);
+        var tallied = Enumerable.Range(0, tally.Length).Where(j => tally[j] > 0).Select(j => (GoalBeat)j);
+        Assert.Equal(tallied.ToHashSet(), shown);
+        // The automatic press holds its lane for a moment: the pieces of a trail that are in the zone then are taken.
+        Assert.True(glowFrames > 0, "no lane glowed");
+        Assert.Empty(run.errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressOnAnEmptyLaneLightsTheReceptorAndIsAMissUnlessGhostTapping(bool ghostTapping)
+    {
+        using var run = new GameRun(beforeBoot: () => File.WriteAllText(
+            Path.Combine(Application.persistentDataPath, GameSettings.FileName), "{ \"ghostTapping\": " + (ghostTapping ? "true" : "false") + " }"));
+        run.StartSong(Song, Mode, autoplay: false);
+        var goal = run.Goal(NotePos.LEFT);
+        run.Until(() => run.Button(NotePos.LEFT).IsActive, GameRun.Minute, "the lanes' wake-up");
+        Assert.Null(goal.GetCurrentPlayerBeatNote());
+        Assert.Null(goal.GetCurrentPlayerLineNote());
+        Assert.False(goal.m_PressLight!.isVisible);
+
+        run.host.KeyDown(KeyCode.D);
+        run.host.Frame();
+        Assert.Equal(1f, goal.m_PressLight.color.a);
+        Assert.Equal(ghostTapping ? 0 : 1, run.stats.miss);
+        Assert.False(goal.m_HoldGlow!.isVisible);
+        // The receptor's pulse and the word start at their animators' next update, this frame or the next.
+        run.host.Frame();
+        Assert.Equal("Blink", goal.m_AnimatorBlink!.currentStateName);
+        bool missShown = goal.m_AnimatorTextResult!.currentStateName == "Start"
+            && goal.m_ImageTextResult!.sprite == goal.GetGoalSprite(GoalBeat.MISS);
+        Assert.Equal(!ghostTapping, missShown);
+
+        run.host.KeyUp(KeyCode.D);
+        run.host.Frames(1 + (int)Math.Ceiling(GoalNote.PressLightFade / GameRun.Step));
+        Assert.False(goal.m_PressLight.isVisible);
+        Assert.Equal(ghostTapping ? 0 : 1, run.stats.miss);
+        Assert.Empty(run.errors);
+    }
+
     /// <summary>Steps to the spawn of the player's sustain at <paramref name="chartMs"/> and returns it with its trail pieces.</summary>
     static (BeatNote note, List<LineNote> pieces) SustainAt(GameRun run, double chartMs, NotePos lane)
     {

@@ -130,12 +130,18 @@ public class SettingsTests
         EventSystem.SetSelected(settings.m_ToggleHitErrorMeter);
         run.Key(KeyCode.Space);
         Assert.True(s.hitErrorMeter);
+        // Ghost tapping is the next row down, off until turned on.
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(settings.m_ToggleGhostTapping, EventSystem.selected);
+        Assert.False(settings.m_ToggleGhostTapping!.isOn);
+        run.Key(KeyCode.Return);
+        Assert.True(s.ghostTapping);
         Assert.False(File.Exists(SettingsFile));
 
         run.Key(KeyCode.Escape);
         var saved = GameSettings.Read(SettingsFile);
-        Assert.Equal((0.8f, "fullscreen", 1000, -21, true),
-            (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter));
+        Assert.Equal((0.8f, "fullscreen", 1000, -21, true, true),
+            (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter, saved.ghostTapping));
         Assert.Empty(run.errors);
     }
 

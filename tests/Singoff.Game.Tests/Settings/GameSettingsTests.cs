@@ -139,18 +139,18 @@ public class GameSettingsTests
     {
         using var host = new HeadlessHost();
         var defaults = GameSettings.Load();
-        Assert.Equal((1f, 1f, 1f, "windowed", "vsync", 1000, 0, 0, false),
+        Assert.Equal((1f, 1f, 1f, "windowed", "vsync", 1000, 0, 0, false, false),
             (defaults.musicVolume, defaults.voicesVolume, defaults.effectsVolume, defaults.windowMode, defaults.frameLimiter,
-             defaults.updateRate, defaults.audioOffsetMs, defaults.visualOffsetMs, defaults.hitErrorMeter));
+             defaults.updateRate, defaults.audioOffsetMs, defaults.visualOffsetMs, defaults.hitErrorMeter, defaults.ghostTapping));
 
         File.WriteAllText(SettingsFile(host), """
             { "musicVolume": 0.25, "voicesVolume": 0, "effectsVolume": 0.5, "windowMode": "Borderless", "frameLimiter": "double",
-              "updateRate": 240, "audioOffsetMs": -42, "visualOffsetMs": 300, "hitErrorMeter": true }
+              "updateRate": 240, "audioOffsetMs": -42, "visualOffsetMs": 300, "hitErrorMeter": true, "ghostTapping": true }
             """);
         var read = GameSettings.Load();
-        Assert.Equal((0.25f, 0f, 0.5f, "borderless", "double", 240, -42, 300, true),
+        Assert.Equal((0.25f, 0f, 0.5f, "borderless", "double", 240, -42, 300, true, true),
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
-             read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter));
+             read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
     }
 
     [Theory]
@@ -160,6 +160,7 @@ public class GameSettingsTests
     [InlineData("""{"updateRate":"fast"}""", "settings.json: updateRate: not a whole number; using 1000")]
     [InlineData("""{"windowMode":"huge"}""", "settings.json: windowMode: not one of windowed, borderless, fullscreen; using windowed")]
     [InlineData("""{"hitErrorMeter":1}""", "settings.json: hitErrorMeter: not true or false; using false")]
+    [InlineData("""{"ghostTapping":"yes"}""", "settings.json: ghostTapping: not true or false; using false")]
     public void ABadValueKeepsItsDefaultAndIsLogged(string json, string message)
     {
         using var host = new HeadlessHost();
@@ -169,8 +170,9 @@ public class GameSettingsTests
         var settings = GameSettings.Load();
 
         Assert.Equal(message, Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": ")));
-        Assert.Equal((1f, 0, 0, 1000, "windowed", false),
-            (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter));
+        Assert.Equal((1f, 0, 0, 1000, "windowed", false, false),
+            (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter,
+             settings.ghostTapping));
         Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
     }
 }

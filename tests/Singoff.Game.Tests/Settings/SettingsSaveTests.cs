@@ -23,16 +23,16 @@ public class SettingsSaveTests
         s.SetKey(NotePos.RIGHT, 0, KeyCode.None);
         (s.musicVolume, s.voicesVolume, s.effectsVolume) = (0.35f, 0f, 0.8f);
         (s.windowMode, s.frameLimiter, s.updateRate) = ("fullscreen", "unlimited", 240);
-        (s.audioOffsetMs, s.visualOffsetMs, s.hitErrorMeter) = (-42, 300, true);
+        (s.audioOffsetMs, s.visualOffsetMs, s.hitErrorMeter, s.ghostTapping) = (-42, 300, true, true);
 
         Assert.True(s.Save());
         var read = GameSettings.Read(SettingsFile(host));
 
         Assert.Equal(s.keys, read.keys);
         Assert.Equal(KeyCode.Space, read.Key(NotePos.UP, 1));
-        Assert.Equal((0.35f, 0f, 0.8f, "fullscreen", "unlimited", 240, -42, 300, true),
+        Assert.Equal((0.35f, 0f, 0.8f, "fullscreen", "unlimited", 240, -42, 300, true, true),
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
-             read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter));
+             read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
     }
 
     [Fact]
