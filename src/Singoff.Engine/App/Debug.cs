@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Singoff.Engine;
@@ -131,7 +132,7 @@ public static class Debug
     {
         if (s_File == null) return;
 #pragma warning disable RS0030 // The stamp is for a reader of the log, in their own time of day; nothing is timed by it.
-        try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ") + line + Environment.NewLine)); }
+        try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + Environment.NewLine)); }
 #pragma warning restore RS0030
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
