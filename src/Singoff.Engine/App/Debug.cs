@@ -131,7 +131,7 @@ public static class Debug
     static void FileLocked(string line)
     {
         if (s_File == null) return;
-#pragma warning disable RS0030 // The stamp is for a reader of the log, in their own time of day; nothing is timed by it.
+#pragma warning disable RS0030 // A stamp for the reader of the log, in their time of day: nothing is timed by it.
         try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + Environment.NewLine)); }
 #pragma warning restore RS0030
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
