@@ -64,9 +64,8 @@ internal sealed class GameRuns
         using var run = Xvfb.Start(Command("--frames", "1", "--data-dir", dir), m_Options.display);
         if (!run.WaitForExit(TimeSpan.FromSeconds(90))) throw new TimeoutException("start " + index + ": the game did not exit within 90 s");
         string log = Path.Combine(dir, "singoff.log");
-        string? line = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.Contains(FirstFrameTag, StringComparison.Ordinal)) : null;
-        if (line == null)
-            throw new InvalidOperationException("start " + index + ": no '" + FirstFrameTag.Trim() + "' line in " + log + " (exit " + run.exitCode + ")\n" + string.Join("\n", run.Lines().TakeLast(15)));
+        string line = (File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.Contains(FirstFrameTag, StringComparison.Ordinal)) : null)
+            ?? throw new InvalidOperationException("start " + index + ": no '" + FirstFrameTag.Trim() + "' line in " + log + " (exit " + run.exitCode + ")\n" + string.Join("\n", run.Lines().TakeLast(15)));
         string text = line[(line.IndexOf(FirstFrameTag, StringComparison.Ordinal) + FirstFrameTag.Length)..];
         text = text[..text.IndexOf(' ')];
         return double.Parse(text, CultureInfo.InvariantCulture);

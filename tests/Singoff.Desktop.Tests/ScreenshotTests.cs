@@ -84,7 +84,7 @@ public class ScreenshotTests
     };
 
     [Fact]
-    public void EveryScreenReachedFromTheWindowIsFinishedAndReadable()
+    public async Task EveryScreenReachedFromTheWindowIsFinishedAndReadable()
     {
         if (WindowDisplay.XvfbAndXdotool(m_Out, "screenshot test") is not { } tools) return;
         var (xvfb, xdotool) = tools;
@@ -103,13 +103,13 @@ public class ScreenshotTests
                 int display = FirstDisplay + i * DisplayStride;
                 runs[i] = Task.Run(() => Take(shot, root, display, xvfb!, xdotool!));
             }
-            Task.WaitAll(runs);
+            string[] outputs = await Task.WhenAll(runs);
 
             var failures = new List<string>();
             for (int i = 0; i < s_Shots.Length; i++)
             {
                 var shot = s_Shots[i];
-                m_Out.WriteLine("---- " + shot.name + "\n" + runs[i].Result);
+                m_Out.WriteLine("---- " + shot.name + "\n" + outputs[i]);
                 string file = Path.Combine(root, shot.name, "shot.png");
                 if (!File.Exists(file))
                 {

@@ -18,7 +18,7 @@ public class SoundServerLossTests
     }
 
     [Fact]
-    public void AWindowWhoseSoundServerIsKilledMidSongStillClosesAtItsTime()
+    public async Task AWindowWhoseSoundServerIsKilledMidSongStillClosesAtItsTime()
     {
         var wrapper = WindowDisplay.Wrapper(m_Out, 240);
         if (wrapper == null) return;
@@ -34,7 +34,7 @@ public class SoundServerLossTests
         while (!run.IsCompleted && limit.Elapsed < TimeSpan.FromSeconds(60) && !Logged(sound.log, "GC: collected")) Thread.Sleep(100);
         bool midSong = !run.IsCompleted && Logged(sound.log, "GC: collected");
         sound.server.Kill();
-        var r = run.GetAwaiter().GetResult();
+        var r = await run;
         Assert.True(midSong, "the server was not killed during the song");
 
         m_Out.WriteLine(r.stderr.Length <= 3000 ? r.stderr : r.stderr[^3000..]);

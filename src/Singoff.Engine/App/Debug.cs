@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Singoff.Engine;
@@ -130,7 +131,9 @@ public static class Debug
     static void FileLocked(string line)
     {
         if (s_File == null) return;
-        try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ") + line + Environment.NewLine)); }
+#pragma warning disable RS0030 // A stamp for the reader of the log, in their time of day: nothing is timed by it.
+        try { s_File.Write(s_Utf8.GetBytes(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + Environment.NewLine)); }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
             // A full disk may clear: the next line is tried again, but only the first failure is said.

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Singoff.Engine;
 
 /// <summary>
@@ -29,7 +31,7 @@ public sealed class ContentPathException : ArgumentException
             var sb = new System.Text.StringBuilder(s.Length + 8);
             foreach (char d in s)
             {
-                if (char.IsControl(d)) sb.Append("\\u").Append(((int)d).ToString("x4"));
+                if (char.IsControl(d)) sb.Append("\\u").Append(((int)d).ToString("x4", CultureInfo.InvariantCulture));
                 else sb.Append(d);
             }
             return sb.ToString();

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 
 namespace Singoff.Engine;
 
@@ -162,7 +163,7 @@ internal static class Mp3Header
         public static Frame Parse(uint h, out string? fault)
         {
             fault = null;
-            if ((h & 0xFFE00000) != 0xFFE00000) { fault = "no frame sync (" + h.ToString("X8") + ")"; return default; }
+            if ((h & 0xFFE00000) != 0xFFE00000) { fault = "no frame sync (" + h.ToString("X8", CultureInfo.InvariantCulture) + ")"; return default; }
             int versionBits = (int)(h >> 19) & 3;
             int layerBits = (int)(h >> 17) & 3;
             int bitrateIndex = (int)(h >> 12) & 15;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 
 namespace Singoff.Engine;
 
@@ -89,7 +90,7 @@ internal static class WavHeader
         return (channels, (int)rate, blockAlign, bits, tag == IeeeFloat);
     }
 
-    static string TagName(int tag) => "0x" + tag.ToString("X4") + tag switch
+    static string TagName(int tag) => "0x" + tag.ToString("X4", CultureInfo.InvariantCulture) + tag switch
     {
         0x0002 => " (MS ADPCM)",
         0x0006 => " (A-law)",

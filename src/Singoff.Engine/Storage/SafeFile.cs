@@ -78,7 +78,9 @@ public static class SafeFile
     /// <summary>A dated name beside <paramref name="path"/> for a damaged copy, taken by no file yet.</summary>
     public static string AsideName(string path)
     {
+#pragma warning disable RS0030 // A dated name in the player's own time, so they can tell when the copy was set aside.
         string stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string target = stem;
         for (int i = 2; File.Exists(target) || Directory.Exists(target); i++)
             target = stem + "-" + i.ToString(CultureInfo.InvariantCulture);

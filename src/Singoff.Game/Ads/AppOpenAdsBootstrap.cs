@@ -50,9 +50,9 @@ public sealed class AppOpenAdsBootstrap : Behaviour
 
     protected override void OnEnable() => m_PendingIgnores = 0;
 
-    protected override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool pause)
     {
-        if (!paused && !m_IgnoreAppOpenAds && m_PendingIgnores == 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
+        if (!pause && !m_IgnoreAppOpenAds && m_PendingIgnores == 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
     }
 
     /// <summary>Sets the ignore flag to <paramref name="value"/> after <paramref name="delayTime"/> seconds of scaled time.</summary>

@@ -92,7 +92,9 @@ public sealed class CloudServicesManager : Behaviour
     {
         if (check.IsCompletedSuccessfully)
         {
+#pragma warning disable RS0030 // The task has completed successfully: reading its value does not wait.
             DependencyStatus status = check.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             MainThread.Post(() => OnDependencyStatus(status, null));
         }
         else

@@ -206,6 +206,7 @@ public class GameFlowTests
         Assert.Equal(1, Stars(row.m_UIStar!));
         run.Click(row.m_ButtonPlay!);
         Assert.Equal(("HARD", true, false), (fp.m_TextMode.text, fp.m_ButtonPlay.interactable, fp.m_ModeRequire.activeSelf));
+        Assert.NotNull(fp.m_ButtonNext);
         run.Click(fp.m_ButtonNext);
         Assert.Equal(("CRAZY", false, true), (fp.m_TextMode.text, fp.m_ButtonPlay.interactable, fp.m_ModeRequire.activeSelf));
         Assert.Equal("Win HARD to open CRAZY", fp.m_TextModeRequire.text);
