@@ -128,7 +128,7 @@ internal sealed class RaylibHost : IDisposable
             if (m_Draws == 1) LogFirstFrame();
             if (m_Stats != null)
             {
-                SongClock(out double play, out double length);
+                ReadSongClock(out double play, out double length);
                 m_Stats.AddDraw(Now, m_Renderer.counts, play, length);
             }
             // The draw ended with raylib's own poll: what it gathered must be read before the next poll clears it.
@@ -181,13 +181,13 @@ internal sealed class RaylibHost : IDisposable
     static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
     /// <summary>The song's time and length while a song's music runs; -1 and -1 otherwise.</summary>
-    static void SongClock(out double play, out double length)
+    static void ReadSongClock(out double play, out double length)
     {
         var song = SongGenerate.Instance;
         if (song != null && song.IsStartGame && song.IsStartCountTime)
         {
-            play = song.m_PlayTime;
-            length = song.m_SongTime;
+            play = song.Clock.time;
+            length = song.Clock.length;
             return;
         }
         play = -1;

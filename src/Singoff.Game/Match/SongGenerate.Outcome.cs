@@ -163,6 +163,7 @@ public partial class SongGenerate
     void LeaveMatch()
     {
         IsStartCountTime = false;
+        Clock.Stop();
         EndAutoPlayForThisMatch();
         ActiveBeatButton(false);
         PanelIngame.Instance?.HideMatch();

@@ -18,8 +18,8 @@ namespace Singoff.Game;
 /// Timing. The music waits one travel time plus the audio offset of <see cref="GameSettings"/> (0: the exact moment);
 /// notes are drawn the visual offset's distance above where they are judged. While a match runs, the collector is in
 /// its low-latency mode, after one full collection at each song's set-up, so no blocking collection falls inside a
-/// song. While the music plays, the largest gap between the song clock and the instrumental's played time is kept in
-/// <see cref="MatchSession.maxDriftMs"/>.
+/// song. The song's time lives in <see cref="Clock"/>, which follows the instrumental; while the music plays, its
+/// drift figure is copied to <see cref="MatchSession.maxDriftMs"/>.
 /// </para>
 /// </summary>
 public partial class SongGenerate : Behaviour
@@ -64,10 +64,20 @@ public partial class SongGenerate : Behaviour
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
     /// <summary>Seconds the song plays, counted from the start of its music: the instrumental's length, or longer when
-    /// the chart's last note has not passed by then (see <see cref="ChartEnd"/>).</summary>
-    public float m_SongTime;
-    /// <summary>Seconds since the music started.</summary>
-    public float m_PlayTime;
+    /// the chart's last note has not passed by then (see <see cref="ChartEnd"/>). The clock's <see cref="SongClock.length"/>.</summary>
+    public float m_SongTime
+    {
+        get => Clock.length;
+        set => Clock.length = value;
+    }
+    /// <summary>Seconds since the music started: the clock's time; set, the clock seeks there.</summary>
+    public float m_PlayTime
+    {
+        get => (float)Clock.time;
+        set => Clock.Seek(value);
+    }
+    /// <summary>The song's clock: the music's time, where the timeline began and the drift; read by the HUD and the host.</summary>
+    public readonly SongClock Clock = new();
     public PlayMode m_PlayMode = PlayMode.SONG;
     public SongMode m_SongMode;
     /// <summary>The themed character set is in use (every song but the tutorial).</summary>
@@ -108,44 +118,17 @@ public partial class SongGenerate : Behaviour
     Action<NoteType, NotePos, float, double>? m_SpawnAction;
     static readonly Action<float> s_PushBar = PushBar;
 
-    // Game time at which the current song's countdown began.
-    double m_CountdownStartedAt;
-
     // Compared per note, so looked up once per song instead of lower-casing the name every time.
     bool m_IsTutorialSong;
-
-    // The song clock, counted from the engine's game time in double: float frame times summed over a long song drift
-    // from the music by milliseconds (11 ms over two minutes at 60 frames a second).
-    double m_PlayClock;
-    double m_ClockReadAt;
-    int m_ClockReadFrame;
 
     // The offsets in seconds, read from the settings at each song's set-up (never in the middle of a song), as is
     // m_GhostTapping: a song is played by one rule throughout.
     float m_AudioOffset;
     float m_VisualOffset;
 
-    // The instrumental played when the song clock last advanced: its first frame of play is not measured.
-    bool m_InstWasPlaying;
-    // Its played time then, and whether it has since come back to its start (its end, see MeasureDrift).
-    float m_InstLastTime;
-    bool m_InstEnded;
-
-    // A device stream is first heard when the mixer takes its first frames, up to a device period after Play or
-    // Resume: until its played time moves from where it stood, the clock runs on its own, then takes that time once.
-    bool m_ClockOnStream;
-    float m_StreamStoodAt;
-    double m_ClockAtStreamStart;
-
     // The collector's mode before the match, while the match holds it low-latency. The mode is the process's, so
     // this is too: it outlives a driver destroyed in the middle of a match.
     static GCLatencyMode? s_CollectorModeBefore;
-
-    /// <summary>Seconds of a track's end during which its played time is not compared with the song clock.</summary>
-    public const float DriftTailSeconds = 0.1f;
-
-    /// <summary>The longest a sound device may take to start a track for the clock to take the track's time.</summary>
-    public const float MaxStreamStartLag = 0.25f;
 
     public Character? Player1 => IsVelquin ? m_Player1_Velquin : m_Player1;
     public Character? Honey => IsVelquin ? m_Honey_Velquin : m_Honey;
@@ -156,6 +139,7 @@ public partial class SongGenerate : Behaviour
         DontDestroyOnLoad(gameObject);
         m_SpawnAction = SpawBeatNote;
         m_MatchStats.onPointProgress = s_PushBar;
+        Clock.stream = new InstrumentalStream(this);
     }
 
     protected override void Start()
@@ -253,8 +237,8 @@ public partial class SongGenerate : Behaviour
         m_AudioVoice?.Stop();
         IsStartGame = false;
         IsStartCountTime = false;
-        m_PlayTime = 0f;
-        m_PlayClock = 0;
+        Clock.Stop();
+        Clock.Seek(0);
         m_SongNotes.Clear();
         m_MatchStats.Reset();
         m_HitErrors.Reset();
@@ -295,8 +279,7 @@ public partial class SongGenerate : Behaviour
                 + " s, until its last note has passed");
             m_SongTime = chartEnd;
         }
-        m_PlayTime = 0f;
-        m_PlayClock = 0;
+        Clock.Seek(0);
         var settings = GameSettings.Current;
         m_AudioOffset = settings.audioOffsetMs / 1000f;
         m_VisualOffset = settings.visualOffsetMs / 1000f;
@@ -384,7 +367,7 @@ public partial class SongGenerate : Behaviour
 
     void StartCountdown()
     {
-        m_CountdownStartedAt = Time.timeAsDouble;
+        Clock.BeginTimeline(Time.timeAsDouble);
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;
         StartCoroutine(coPreStart());
@@ -393,7 +376,7 @@ public partial class SongGenerate : Behaviour
     IEnumerator coPreStart()
     {
         float time = GetDelayTime(m_SongMode);
-        double start = m_CountdownStartedAt;
+        double start = Clock.timelineStartedAt;
         double interval = Math.Min(time * 0.25f, 1f);
         IsStartGame = true;
         PanelIngame.Instance?.ActivePauseButton(false);
@@ -427,11 +410,9 @@ public partial class SongGenerate : Behaviour
         m_AudioInst?.Play();
         m_AudioVoice?.Play();
         IsStartCountTime = true;
-        m_ClockReadAt = Time.timeAsDouble;
-        m_ClockReadFrame = Time.frameCount;
-        m_InstWasPlaying = false;
-        m_Session.musicStartedAt = Time.timeAsDouble - m_CountdownStartedAt;
-        m_Session.maxDriftMs = 0;
+        Clock.Start(Time.timeAsDouble, Time.frameCount);
+        m_Session.musicStartedAt = Clock.musicStartedAt;
+        m_Session.maxDriftMs = Clock.maxDriftMs;
         PanelIngame.Instance?.ActivePauseButton(true);
     }
 
@@ -447,77 +428,9 @@ public partial class SongGenerate : Behaviour
     {
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
         if (!IsStartCountTime) return;
-        // Someone set the clock from outside: go on from there.
-        if ((float)m_PlayClock != m_PlayTime) m_PlayClock = m_PlayTime;
-        // This frame's time in double; after frames the clock did not see, only this frame's own time counts.
-        double now = Time.timeAsDouble;
-        m_PlayClock += m_ClockReadFrame == Time.frameCount - 1 ? now - m_ClockReadAt : Time.deltaTime;
-        m_ClockReadAt = now;
-        m_ClockReadFrame = Time.frameCount;
-        FollowStreamStart();
-        m_PlayTime = (float)m_PlayClock;
-        MeasureDrift();
-        if (m_SongTime < m_PlayClock) EndGame();
-    }
-
-    /// <summary>
-    /// After the instrumental starts or resumes, sets the clock once to the track's played time as soon as that time
-    /// moves: the track is heard from then on, and a clock counted from the call would run ahead of it for good by
-    /// however long the sound device took to take the first frames. The silent backend's time moves with the first
-    /// frame and equals the clock, so headless runs do not change.
-    /// </summary>
-    void FollowStreamStart()
-    {
-        var inst = m_AudioInst;
-        if (inst == null || !inst.isPlaying) return;
-        float t = inst.time;
-        if (!m_InstWasPlaying)
-        {
-            m_ClockOnStream = false;
-            m_StreamStoodAt = t;
-            m_ClockAtStreamStart = m_PlayClock;
-            return;
-        }
-        if (m_ClockOnStream) return;
-        if (t == m_StreamStoodAt)
-        {
-            // A track that never moves is measured from here, so its drift shows.
-            if (m_PlayClock - m_ClockAtStreamStart > MaxStreamStartLag) m_ClockOnStream = true;
-            return;
-        }
-        m_ClockOnStream = true;
-        // Under a millisecond is the float's rounding, not a late start (the silent backend moves with the clock); a
-        // jump further than the longest wait is a seek or a broken stream: the clock keeps its own count for both.
-        double lag = Math.Abs(t - m_PlayClock);
-        if (lag >= 0.001 && lag < MaxStreamStartLag) m_PlayClock = t;
-    }
-
-    /// <summary>
-    /// Compares the song clock with the instrumental's played time. Left out: frames where the track does not play
-    /// (paused, stopped, or ended before the clock, a stream whose time went back to its start at its end included),
-    /// the frames after it started or resumed until it is heard (see <see cref="FollowStreamStart"/>), and its last
-    /// <see cref="DriftTailSeconds"/>, where a device stream's position, counted in whole buffers, jumps while its
-    /// last, partly filled buffer plays. The silent backend's time follows the frames exactly, so headless runs
-    /// measure the clock's own error.
-    /// </summary>
-    void MeasureDrift()
-    {
-        var inst = m_AudioInst;
-        bool playing = inst != null && inst.isPlaying;
-        if (!playing || !m_InstWasPlaying) m_InstEnded = false;
-        else if (inst!.time < MaxStreamStartLag && m_InstLastTime >= MaxStreamStartLag + inst.time)
-        {
-            // Back at its start without a stop: a device stream that reached its end (raylib resets it there, and its
-            // voice says it stopped only at the next frame). The rest of the song is not the track's to measure.
-            m_InstEnded = true;
-        }
-        if (playing && m_InstWasPlaying && m_ClockOnStream && !m_InstEnded && inst!.clip != null && m_PlayClock < inst.clip.length - DriftTailSeconds)
-        {
-            double drift = Math.Abs(m_PlayClock - inst.time) * 1000.0;
-            if (m_Session.maxDriftMs is not double max || drift > max) m_Session.maxDriftMs = drift;
-        }
-        m_InstWasPlaying = playing;
-        m_InstLastTime = playing ? inst!.time : 0f;
+        Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);
+        m_Session.maxDriftMs = Clock.maxDriftMs;
+        if (Clock.isPastEnd) EndGame();
     }
 
     /// <summary>The song's time is up: stops its tracks and hands over to the outcome of the song or the week.</summary>
@@ -527,6 +440,7 @@ public partial class SongGenerate : Behaviour
         m_AudioVoice?.Stop();
         IsStartGame = false;
         IsStartCountTime = false;
+        Clock.Stop();
         if (m_PlayMode == PlayMode.WEEK) EndWeekMode();
         else if (m_PlayMode == PlayMode.SONG) EndSongMode();
         // A week that goes on has started its next song (and holds the collector again); otherwise the match is decided.

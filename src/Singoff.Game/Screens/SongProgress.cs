@@ -31,12 +31,14 @@ public class SongProgress : Behaviour
         var driver = SongGenerate.Instance;
         var hud = PanelIngame.Instance;
         bool on = driver != null && hud != null && hud.m_MatchRoot != null && hud.m_MatchRoot.activeInHierarchy
-                  && driver.m_Session.musicStartedAt != null && driver.m_SongTime > 0f;
+                  && driver.Clock.musicStartedAt != null && driver.Clock.length > 0f;
         SetShown(on);
         if (!on) return;
-        fill = Math.Clamp(driver!.m_PlayTime / driver.m_SongTime, 0f, 1f);
+        var clock = driver!.Clock;
+        float played = (float)clock.time;
+        fill = Math.Clamp(played / clock.length, 0f, 1f);
         if (m_Fill != null) m_Fill.fillAmount = fill;
-        int left = (int)MathF.Ceiling(Math.Max(0f, driver.m_SongTime - driver.m_PlayTime));
+        int left = (int)MathF.Ceiling(Math.Max(0f, clock.length - played));
         if (left == m_SecondsShown || m_TextLeft == null) return;
         m_SecondsShown = left;
         m_TextLeft.text = TimeText(left);

@@ -164,7 +164,7 @@ public class FallingNoteTests
             Section(false, (1000, 2, 0)));
         Assert.True(f.host.Until(() => f.driver.m_BeatNotes.Count > 0, 5));
         var early = f.driver.m_BeatNotes[0];
-        Assert.True(f.host.Until(() => early.Transform.position.Y <= 0.05f, 200));
+        Assert.True(f.host.Until(() => early.Transform.position.Y <= MatchFixture.ReceptorY + 0.05f, 200));
         f.Press(NotePos.RIGHT);
         f.Release(NotePos.RIGHT);
         Assert.True(IsOut(early));

@@ -81,11 +81,11 @@ public class HitErrorsTests
         var late = f.driver.m_BeatNotes[1];
         float speed = early.m_Speed;
 
-        Assert.True(f.host.Until(() => early.Transform.position.Y <= 0.45f));
-        double earlyMs = -early.Transform.position.Y / speed * 1000.0;
+        Assert.True(f.host.Until(() => early.Transform.position.Y <= MatchFixture.ReceptorY + 0.45f));
+        double earlyMs = -(early.Transform.position.Y - MatchFixture.ReceptorY) / speed * 1000.0;
         f.Press(NotePos.LEFT);
-        Assert.True(f.host.Until(() => late.Transform.position.Y <= -0.3f));
-        double lateMs = -late.Transform.position.Y / speed * 1000.0;
+        Assert.True(f.host.Until(() => late.Transform.position.Y <= MatchFixture.ReceptorY - 0.3f));
+        double lateMs = -(late.Transform.position.Y - MatchFixture.ReceptorY) / speed * 1000.0;
         f.Press(NotePos.DOWN);
 
         var errors = f.driver.m_HitErrors;
@@ -107,7 +107,7 @@ public class HitErrorsTests
         Assert.NotEmpty(held.m_LineNotes);
         f.driver.SpawBeatNote(NoteType.PLAYER, NotePos.UP, 0f, 0);
 
-        Assert.True(f.host.Until(() => held.Transform.position.Y <= 0f));
+        Assert.True(f.host.Until(() => held.Transform.position.Y <= MatchFixture.ReceptorY));
         f.host.KeyDown(LaneKeysOf(NotePos.LEFT));
         // The hold takes every piece of the trail; the note on UP falls past its receptor unpressed.
         f.host.Seconds(4.5);

@@ -103,7 +103,7 @@ public class JudgementTests
         var note = Assert.Single(f.driver.m_BeatNotes);
         var pieces = note.m_LineNotes.ToList();
         Assert.Equal(7, pieces.Count);
-        Assert.True(f.host.Until(() => note.Transform.position.Y <= 0.1f, 300));
+        Assert.True(f.host.Until(() => note.Transform.position.Y <= MatchFixture.ReceptorY + 0.1f, 300));
 
         f.Press(NotePos.LEFT);
         var stats = f.driver.m_MatchStats;

@@ -5,25 +5,28 @@ using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
 using Singoff.Game.Tests.Progress;
+using Singoff.Game.Scenes;
 using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Match;
 
 /// <summary>
-/// A small match scene of its own: the services a match needs (bus, catalogue, progress, template registry with
-/// note, trail and effect pools, mid-song ad gate), a driver with four receptors at y = 0 and four lane buttons, the
-/// two character sets and one templated opponent ("Grumm", week 1). Charts and audio lengths are written by each test.
+/// The game's own match scene (<see cref="MatchScene.Build"/>, with the lane buttons' images on a canvas) over the
+/// services a match needs (bus, catalogue, progress, template registry with note, trail and effect pools, mid-song ad
+/// gate) and one templated opponent ("Grumm", week 1). Charts and audio lengths are written by each test.
 /// </summary>
 sealed class MatchFixture : IDisposable
 {
     /// <summary>Week 1's songs (catalogue ids 1 to 3, opponent Grumm).</summary>
     public const string Song1 = "Cargo-Hymn", Song2 = "Ropeknot", Song3 = "Foghorn-Hop";
     public const string Opponent = "Grumm";
+    /// <summary>Shorter than the scene's, so that a note falls a round 2, 3 or 6 units a second and the tests' heights read plainly.</summary>
     public const float StartDistance = 12f;
-    public const float ReceptorY = 0f;
-    public static readonly float[] LaneX = { -3f, -1f, 1f, 3f };
+    public const float ReceptorY = MatchScene.ReceptorY;
+    public static readonly float[] LaneX =
+        { MatchScene.LaneX(NotePos.LEFT), MatchScene.LaneX(NotePos.DOWN), MatchScene.LaneX(NotePos.UP), MatchScene.LaneX(NotePos.RIGHT) };
+    /// <summary>The lanes' first keys by default.</summary>
     public static readonly KeyCode[] LaneKeys = { KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.RightArrow };
-    public static readonly KeyCode[] AltKeys = { KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K };
 
     public readonly HeadlessHost host = new();
     public readonly string root = Path.Combine(Path.GetTempPath(), "singoff-match-" + Guid.NewGuid().ToString("N"));
@@ -37,8 +40,8 @@ sealed class MatchFixture : IDisposable
     public readonly SongGenerate driver;
     public readonly GoalNote[] goals = new GoalNote[4];
     public readonly BeatButton[] buttons = new BeatButton[4];
-    public readonly Sprite[] judgementSprites = Sprites("Judgement", 5);
-    public readonly Sprite[] countdownSprites = Sprites("Cue", 4);
+    public readonly Sprite?[] judgementSprites;
+    public readonly Sprite?[] countdownSprites;
     public readonly Sprite lineSprite = Sprites("Line", 1)[0], endLineSprite = Sprites("EndLine", 1)[0];
     public readonly Character player1, player1Themed, honey, honeyThemed;
     public int leaveCalls;
@@ -73,68 +76,31 @@ sealed class MatchFixture : IDisposable
         }));
         ads = new GameObject("DelayShowAdsManager").AddComponent<DelayShowAdsManager>();
 
-        var driverObject = new GameObject("SongGenerate");
-        driver = driverObject.AddComponent<SongGenerate>();
+        // The scene's music, countdown voices and click, so the driver has every clip it plays.
+        foreach (var path in MatchScene.MusicPaths) SetClip(path, 1f);
+        for (int i = 0; i < 4; i++) SetClip("Sounds/Countdown/" + i, 1f);
+        SetClip("Sounds/UI/Click", 1f);
+        driver = MatchScene.Build(out var camera);
         driver.m_StartDistance = StartDistance;
-        driver.m_AudioBGM = Source(driverObject, "BGM");
-        driver.m_AudioInst = Source(driverObject, "Inst");
-        driver.m_AudioVoice = Source(driverObject, "Voices");
-        driver.m_AudioSoundFx = Source(driverObject, "SoundFx");
-        for (int i = 0; i < 4; i++) driver.m_AudioClipBGM.Add(Clip("Music" + i));
-        for (int i = 0; i < 5; i++) driver.m_AudioClipStartVoice.Add(Clip("Voice" + i));
-        driver.m_StartSprites.AddRange(countdownSprites);
-        driver.m_StartImage = Child(driverObject, "StartImage").AddComponent<SpriteRenderer>();
-        driver.m_BGSpriteRenderer = Child(driverObject, "Background").AddComponent<SpriteRenderer>();
-        var opponentSpot = Child(driverObject, "Player2Pos");
-        opponentSpot.transform.position = new Vector3(5f, 2f, 0f);
-        driver.m_Player2Pos = opponentSpot.transform;
-
-        player1 = Singer(WeekTable.PlayerKey);
-        player1Themed = Singer(WeekTable.PlayerKey);
-        honey = Singer(WeekTable.PartnerKey);
-        honeyThemed = Singer(WeekTable.PartnerKey);
-        honey.m_BossName = honeyThemed.m_BossName = WeekTable.PartnerKey;
-        driver.m_Player1 = player1;
-        driver.m_Player1_Velquin = player1Themed;
-        driver.m_Honey = honey;
-        driver.m_Honey_Velquin = honeyThemed;
-
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        for (int i = 0; i < 4; i++)
-        {
-            var lane = (NotePos)i;
-            var receptor = new GameObject("Goal" + lane);
-            receptor.transform.position = new Vector3(LaneX[i], ReceptorY, 0f);
-            var zone = receptor.AddComponent<BoxCollider2D>();
-            zone.isTrigger = true;
-            zone.size = new Vector2(1.2f, 2f);
-            var goal = receptor.AddComponent<GoalNote>();
-            goal.m_NotePos = lane;
-            goal.m_ImageTextResult = Child(receptor, "Result").AddComponent<SpriteRenderer>();
-            goal.m_ResultSprites.AddRange(judgementSprites);
-            goals[i] = goal;
+        MatchScene.BuildLaneImages(driver, canvas.transform, camera);
 
-            var image = Child(canvas, "Button" + lane).AddComponent<Image>();
-            image.rectTransform.Place(new Vector2(0f, 1f), new Vector2(100f + 150f * i, -600f), new Vector2(120f, 120f));
-            var buttonObject = new GameObject("Beat" + lane);
-            buttonObject.transform.position = new Vector3(LaneX[i], ReceptorY, 0f);
-            var button = buttonObject.AddComponent<BeatButton>();
-            button.m_NotePos = lane;
-            button.m_KeyCode = LaneKeys[i];
-            button.m_AltKeyCode = AltKeys[i];
-            button.m_ImageButton = image;
-            buttons[i] = button;
-        }
-        driver.m_GoalNote_Left = goals[0];
-        driver.m_GoalNote_Down = goals[1];
-        driver.m_GoalNote_Up = goals[2];
-        driver.m_GoalNote_Right = goals[3];
-        driver.m_BeatButton_Left = buttons[0];
-        driver.m_BeatButton_Down = buttons[1];
-        driver.m_BeatButton_Up = buttons[2];
-        driver.m_BeatButton_Right = buttons[3];
+        goals[0] = driver.m_GoalNote_Left!;
+        goals[1] = driver.m_GoalNote_Down!;
+        goals[2] = driver.m_GoalNote_Up!;
+        goals[3] = driver.m_GoalNote_Right!;
+        buttons[0] = driver.m_BeatButton_Left!;
+        buttons[1] = driver.m_BeatButton_Down!;
+        buttons[2] = driver.m_BeatButton_Up!;
+        buttons[3] = driver.m_BeatButton_Right!;
+        judgementSprites = goals[0].m_ResultSprites.ToArray();
+        countdownSprites = driver.m_StartSprites.ToArray();
+        player1 = driver.m_Player1!;
+        player1Themed = driver.m_Player1_Velquin!;
+        honey = driver.m_Honey!;
+        honeyThemed = driver.m_Honey_Velquin!;
         driver.m_OnLeaveMatch = () => leaveCalls++;
         host.Frame();
     }
@@ -248,27 +214,6 @@ sealed class MatchFixture : IDisposable
             Note(MatchPools.BeatLeft), Note(MatchPools.BeatDown), Note(MatchPools.BeatUp), Note(MatchPools.BeatRight),
             Note(MatchPools.EnemyBeat), trail,
         };
-    }
-
-    static Character Singer(string key)
-    {
-        var go = new GameObject("Singer " + key);
-        var animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CharacterAnimations.Controller(key);
-        var character = go.AddComponent<Character>();
-        character.m_Animator = animator;
-        return character;
-    }
-
-    static AudioSource Source(GameObject parent, string name) => Child(parent, name).AddComponent<AudioSource>();
-
-    static AudioClip Clip(string name) => AudioClip.Create(name, new float[100], 1, 100);
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
     }
 
     static Sprite[] Sprites(string name, int count)
