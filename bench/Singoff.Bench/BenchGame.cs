@@ -1,7 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
 
 namespace Singoff.Bench;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.SongData;
 
 namespace Singoff.Bench;
 

@@ -1,8 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
 namespace Singoff.Bench;
 

@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Singoff.Bench;
 

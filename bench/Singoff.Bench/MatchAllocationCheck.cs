@@ -1,9 +1,10 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
-using Singoff.Game.Scenes;
+using Singoff.Game.Match;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Singoff.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Services;
 
 namespace Singoff.Bench;
 

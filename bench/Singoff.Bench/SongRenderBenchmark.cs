@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Music;
 
 namespace Singoff.Bench;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Singoff.Desktop;
-using Singoff.Game;
+using Singoff.Desktop.Window;
+using Singoff.Game.Music;
+using Singoff.Game.Platform;
+using Singoff.Game.Settings;
 
 namespace Singoff.Speed;
 

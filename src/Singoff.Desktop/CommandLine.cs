@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Singoff.Engine;
-using Singoff.Game;
 using Singoff.Game.Scenes;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Desktop;
 

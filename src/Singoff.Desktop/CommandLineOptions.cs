@@ -1,4 +1,5 @@
-using Singoff.Game;
+using Singoff.Desktop.Window;
+using Singoff.Game.SongData;
 
 namespace Singoff.Desktop;
 

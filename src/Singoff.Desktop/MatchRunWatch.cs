@@ -1,6 +1,7 @@
 using System.Globalization;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
 
 namespace Singoff.Desktop;
 

@@ -1,7 +1,9 @@
+using Singoff.Desktop.Window;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.SongData;
 
 namespace Singoff.Desktop;
 

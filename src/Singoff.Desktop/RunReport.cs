@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
 
 namespace Singoff.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Singoff.Game;
+using Singoff.Game.Music;
+using Singoff.Game.SongData;
 
 namespace Singoff.Compose.Tests;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
 
@@ -96,7 +95,7 @@ public class AdOverlayWindowTests
             m_Out.WriteLine($"ad: #{adColour:X6} over {adShare:P0}; plain: #{plainColour:X6} over {plainShare:P0}; {differ:P0} of the pixels differ");
             // The ad is one opaque week colour over most of the window; the scene's cream page shows nowhere.
             Assert.True(adShare > 0.4, "the ad's backdrop covers only " + adShare.ToString("P0", CultureInfo.InvariantCulture));
-            Assert.Contains(Singoff.Game.Catalogue.WeekColors, c => Distance(adColour, c) < 12);
+            Assert.Contains(Singoff.Game.SongData.Catalogue.WeekColors, c => Distance(adColour, c) < 12);
             Assert.True(Distance(plainColour, Singoff.Engine.Color.FromHex("#FFF4D6")) < 12, "the plain scene's page is not its commonest colour");
             Assert.True(differ > 0.8, "only " + differ.ToString("P0", CultureInfo.InvariantCulture) + " of the pixels differ between the ad and the scene");
         }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Singoff.Game;
+using Singoff.Game.Platform;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;

@@ -100,7 +100,7 @@ internal static class DesktopProcess
     public static string NoAdsDataDir()
     {
         string dir = TempDir();
-        File.WriteAllText(Path.Combine(dir, Singoff.Game.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        File.WriteAllText(Path.Combine(dir, Singoff.Game.Platform.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
         return dir;
     }
 

@@ -1,5 +1,7 @@
+using Singoff.Desktop.Awake;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
 using Singoff.Soak;
 
 namespace Singoff.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Singoff.Game;
+using Singoff.Game.Platform;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;

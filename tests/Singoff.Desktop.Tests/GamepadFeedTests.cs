@@ -1,3 +1,4 @@
+using Singoff.Desktop.Window;
 using PadButton = Singoff.Engine.GamepadButton;
 using RaylibButton = Raylib_cs.GamepadButton;
 

@@ -9,7 +9,7 @@ public class HeadlessRunTests
         try
         {
             // No ad fill: an app-open ad arriving (in real time) during the start-up would hold the game's frames still.
-            File.WriteAllText(Path.Combine(dir, Singoff.Game.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+            File.WriteAllText(Path.Combine(dir, Singoff.Game.Platform.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
             var r = DesktopProcess.Run(["--headless", "--frames", "120", "--data-dir", dir]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
             string log = Path.Combine(dir, "singoff.log");

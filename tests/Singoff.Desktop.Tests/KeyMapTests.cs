@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Singoff.Desktop.Window;
 using Singoff.Engine;
 
 namespace Singoff.Desktop.Tests;

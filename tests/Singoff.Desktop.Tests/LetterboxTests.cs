@@ -1,4 +1,5 @@
 using System.Numerics;
+using Singoff.Desktop.Window;
 
 namespace Singoff.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
 
 namespace Singoff.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Singoff.Game;
+using Singoff.Game.Art;
+using Singoff.Game.Platform;
 using Singoff.Game.Scenes;
+using Singoff.Game.SongData;
 using Xunit.Abstractions;
 using Color = Singoff.Engine.Color;
 

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Desktop.Tests;
 

@@ -1,7 +1,9 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Singoff.Game;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.SongData;
 using Xunit.Abstractions;
 using Color = Singoff.Engine.Color;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Singoff.Desktop.Window;
 using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
@@ -172,7 +173,7 @@ public class SpeedFiguresTests
         string dir = DesktopProcess.TempDir();
         try
         {
-            File.WriteAllText(Path.Combine(dir, Singoff.Game.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+            File.WriteAllText(Path.Combine(dir, Singoff.Game.Platform.LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
             string file = Path.Combine(dir, "frames.txt");
             var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "8", "--frame-stats", file, "--data-dir", dir], wrapper);
             m_Out.WriteLine(r.stdout);

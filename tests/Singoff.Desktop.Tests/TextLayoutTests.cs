@@ -1,3 +1,5 @@
+using Singoff.Desktop.Window;
+
 namespace Singoff.Desktop.Tests;
 
 public class TextLayoutTests

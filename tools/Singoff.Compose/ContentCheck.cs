@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Music;
+using Singoff.Game.SongData;
 
 namespace Singoff.Compose;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Singoff.Game;
+using Singoff.Game.Music;
 
 namespace Singoff.Compose;
 

@@ -1,4 +1,4 @@
-using Singoff.Game;
+using Singoff.Game.SongData;
 
 namespace Singoff.Compose;
 

@@ -1,4 +1,5 @@
-using Singoff.Game;
+using Singoff.Game.Music;
+using Singoff.Game.SongData;
 
 namespace Singoff.Compose;
 

@@ -1,7 +1,10 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Music;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.SongData;
 
 namespace Singoff.Faults;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Singoff.Desktop;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 
 namespace Singoff.Faults;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Singoff.Game;
+using Singoff.Game.Progress;
 
 namespace Singoff.Faults;
 

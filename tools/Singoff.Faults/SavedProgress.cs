@@ -1,5 +1,5 @@
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Progress;
 
 namespace Singoff.Faults;
 

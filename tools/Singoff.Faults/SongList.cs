@@ -1,5 +1,5 @@
-using Singoff.Game;
 using System.Text.Json;
+using Singoff.Game.Progress;
 
 namespace Singoff.Faults;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Singoff.Desktop;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Progress;
 
 namespace Singoff.Faults;
 

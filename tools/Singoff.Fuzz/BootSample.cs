@@ -1,5 +1,8 @@
-using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Fuzz;
 

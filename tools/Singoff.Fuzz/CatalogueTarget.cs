@@ -1,6 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.SongData;
 
 namespace Singoff.Fuzz;
 

@@ -1,5 +1,6 @@
-using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
 namespace Singoff.Fuzz;
 

@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
 using Singoff.Soak;
 
 namespace Singoff.Fuzz;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Platform;
 
 namespace Singoff.Fuzz;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Fuzz;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
-using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.SongData;
 
 namespace Singoff.Fuzz;
 

@@ -1,7 +1,11 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Music;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
 
 namespace Singoff.Soak;
 

@@ -1,6 +1,7 @@
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
 
 namespace Singoff.Soak;
 

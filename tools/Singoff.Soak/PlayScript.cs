@@ -1,4 +1,5 @@
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
 namespace Singoff.Soak;
 

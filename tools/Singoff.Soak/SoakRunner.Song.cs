@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
 
 namespace Singoff.Soak;
 

@@ -2,7 +2,11 @@ using System.Diagnostics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
-using Singoff.Game;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
 namespace Singoff.Soak;
 

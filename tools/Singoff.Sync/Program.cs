@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Singoff.Game;
+using Singoff.Game.Music;
 
 namespace Singoff.Sync;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
 namespace Singoff.Sync;
 

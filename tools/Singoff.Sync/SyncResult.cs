@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Singoff.Game;
+using Singoff.Game.SongData;
 
 namespace Singoff.Sync;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Music;
+using Singoff.Game.Platform;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Sync;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Audio;
 
 /// <summary>A clip's samples loaded whole on the device (the source its voices alias), kept in the clip's backend slot.</summary>
 internal sealed unsafe class LoadedSound

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Singoff.Engine;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Audio;
 
 /// <summary>
 /// A long clip streamed from its file; its position is the stream's own. The backend's feeder thread keeps the stream

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib: long clips from files stream as music, the others (and every clip made in memory) play as

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Audio;
 
 /// <summary>
 /// What music and sound voices share: play state, volume, loop, and a position kept by the frames' real time for

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Audio;
 
 /// <summary>
 /// A short clip played from samples loaded whole. raylib reports no position for a sound, so the position is counted by

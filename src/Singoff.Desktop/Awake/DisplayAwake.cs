@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// Keeps the display from blanking while a song plays: from its countdown to its end, not while it is paused, and

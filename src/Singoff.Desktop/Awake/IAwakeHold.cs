@@ -1,4 +1,4 @@
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// One of the system's ways of keeping the display on. <see cref="Hold"/> and <see cref="Release"/> come in turn from

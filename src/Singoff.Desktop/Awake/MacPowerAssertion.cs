@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// The display kept on through an IOKit power assertion (PreventUserIdleDisplaySleep), made at each hold and released

@@ -2,7 +2,7 @@ using System.Threading.Channels;
 using Tmds.DBus.Protocol;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// The desktop's screensaver held off through the session bus: org.freedesktop.ScreenSaver's Inhibit, and UnInhibit

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// The display and the system kept on through SetThreadExecutionState. The state belongs to the calling thread, and

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Awake;
 
 /// <summary>
 /// The X server's own screen saver and blanking suspended through the MIT-SCREEN-SAVER extension (libXss's

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>The blend mode in force, switched only when it changes (each switch flushes raylib's batch).</summary>
 internal sealed class Blending

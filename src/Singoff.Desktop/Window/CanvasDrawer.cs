@@ -5,7 +5,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Image = Singoff.Engine.UI.Image;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Draws the canvases in sorting order. Each canvas's hierarchy is walked depth first, so parents draw under their

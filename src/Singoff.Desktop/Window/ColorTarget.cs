@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Render textures without a depth buffer: raylib's own give each one a depth buffer as large as its colour, which 2D

@@ -1,6 +1,6 @@
 using RColor = Raylib_cs.Color;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>Engine colours as raylib's bytes, and the OpenGL blend constants raylib's custom blend modes take.</summary>
 internal static class Colors

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Checks that a window can be opened before raylib tries: raylib 5.5 crashes (instead of failing) when its window

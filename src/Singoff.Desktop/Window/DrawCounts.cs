@@ -1,4 +1,4 @@
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// What one draw put on the screen, counted by the drawers as they go: textured and plain quads (world sprites, UI

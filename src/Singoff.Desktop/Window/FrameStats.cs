@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// The <c>--frame-stats</c> file: each second of wall time, counted from the first draw, one <see cref="FrameStatsRow"/>

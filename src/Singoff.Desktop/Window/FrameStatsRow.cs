@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// One line of a <c>--frame-stats</c> file: the window's figures over one second of wall time. The file starts with

@@ -3,7 +3,7 @@ using Singoff.Engine;
 using PadButton = Singoff.Engine.GamepadButton;
 using RaylibButton = Raylib_cs.GamepadButton;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Raylib's gamepads 0 to 3 into the engine: each poll compares every button with the last poll and queues the

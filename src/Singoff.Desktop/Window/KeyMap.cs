@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>Raylib key numbers to engine keys. The engine's numbers are raylib's, so this only drops keys the engine lacks.</summary>
 internal static class KeyMap

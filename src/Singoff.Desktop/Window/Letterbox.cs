@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Where the logical canvas sits in the window: scaled uniformly to the largest size that fits, centred, with bars on

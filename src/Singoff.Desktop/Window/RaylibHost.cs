@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Singoff.Desktop.Audio;
+using Singoff.Desktop.Awake;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Match;
+using Singoff.Game.Settings;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// The window host: a resizable raylib window showing the logical canvas letterboxed, feeding keyboard, mouse and focus

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Singoff.Engine;
 using RColor = Raylib_cs.Color;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Draws what the engine holds: the world through the main camera, then the canvases, straight into the window's

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// A sprite's texture on the graphics card, kept in <see cref="Singoff.Engine.Sprite.backendHandle"/>. Colours are

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Singoff.Engine;
 using RColor = Raylib_cs.Color;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Makes and keeps the textures of sprites: image files are loaded once, vector drawings are rasterised once. A drawing

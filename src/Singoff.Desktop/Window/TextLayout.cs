@@ -1,4 +1,4 @@
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Lines and size of one UI text in its box: breaks at newlines and, when wrapping, at spaces (inside a word only when

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// A font for UI text: a system TrueType font rasterised once at a large size (drawn smaller through mipmaps), or

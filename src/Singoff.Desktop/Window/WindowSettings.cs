@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Singoff.Engine;
-using Singoff.Game;
+using Singoff.Game.Settings;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Puts the window in the player's window mode ("windowed", "borderless" fullscreen window, or "fullscreen" at the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Singoff.Engine;
 
-namespace Singoff.Desktop;
+namespace Singoff.Desktop.Window;
 
 /// <summary>
 /// Draws the world's sprites through the main camera: visible renderers in sorting order, equal orders in creation

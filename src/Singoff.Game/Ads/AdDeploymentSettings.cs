@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// The mediation SDK key and the ad unit ids, chosen by whoever deploys the game, read from the content file

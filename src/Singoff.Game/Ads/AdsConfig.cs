@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>How one ad format (interstitial, rewarded video or banner) is served.</summary>
 public sealed class AdsConfig

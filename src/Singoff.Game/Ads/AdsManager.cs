@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// Coordinates the interstitial, rewarded and banner formats of the mediation SDK: picks each format's controller,

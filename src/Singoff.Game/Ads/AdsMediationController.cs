@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// Base of an ad-network adapter: the operations with which the coordinator initialises, loads, shows and queries

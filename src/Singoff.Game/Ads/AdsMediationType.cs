@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>The mediation network that serves an ad format.</summary>
 public enum AdsMediationType

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// Holds at most one loaded app-open ad, knows whether it is still fresh, shows it, and loads the next one after it

@@ -1,7 +1,8 @@
 using System.Collections;
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// Ties app-open ads to the life of the app: loads (and shows) the first one at start-up, and shows the held one when

@@ -1,6 +1,9 @@
 using Singoff.Engine;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// One interstitial in the middle of a song: the match driver arms a delay at set-up, and once it has run out and an

@@ -1,6 +1,9 @@
 using Singoff.Engine;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// The adapter of the ad-mediation SDK (<see cref="Platforms.ads"/>): starts it with the SDK key before its first

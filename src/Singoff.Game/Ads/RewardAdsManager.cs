@@ -1,6 +1,9 @@
 using Singoff.Engine;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Ads;
 
 /// <summary>
 /// The gate every screen asks for an advertisement. Interstitials are capped by a cooldown that every show request

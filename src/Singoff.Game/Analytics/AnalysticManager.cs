@@ -1,7 +1,10 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Ads;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// The game's analytics facade: one operation per event, each building the event's name and text parameters and

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Platform;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// Thin wrapper over the analytics service. The service's failures never reach the game: events with a parameter

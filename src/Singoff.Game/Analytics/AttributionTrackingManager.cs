@@ -1,7 +1,9 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// One operation per install-attribution event; every event carries the app's "version". Guarded singleton that

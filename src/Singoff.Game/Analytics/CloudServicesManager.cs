@@ -1,6 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// The single entry point to the cloud service. At creation it starts the dependency check; once the service is

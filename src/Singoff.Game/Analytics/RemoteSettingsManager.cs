@@ -1,7 +1,8 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Platform;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// The game's side of remote configuration: installs the four defaults, makes the run's one fetch and reports how it

@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Platform;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Analytics;
 
 /// <summary>
 /// Starts the social SDK before the first frame (or activates it when it is already up), remembers the signed-in

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The drawn sprites of the process, made on first request and kept by name: the window host rasterises each

@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>Lists of the drawn sprites by name, for galleries and checks.</summary>
 public static class ArtCatalogue

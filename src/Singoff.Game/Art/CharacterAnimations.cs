@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// An animator controller per character and outfit: a breathing "Idle" loop, the four singing states "Left", "Down",

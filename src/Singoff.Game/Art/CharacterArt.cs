@@ -1,7 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The singers, drawn from their looks: a pose sprite per character, outfit and pose (512 pixels square, 170 to the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// Hair, hats, faces and clothes of the player and the partner, and the shared shapes of hair every look draws with:

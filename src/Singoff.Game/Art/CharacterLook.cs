@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>What the lower body is: legs in trousers, a skirt over legs, a gown to the floor, or trousers on stilts.</summary>
 internal enum LowerBody { Trousers, Skirt, Gown, Stilts }

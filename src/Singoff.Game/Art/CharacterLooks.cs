@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>The looks of the eleven singers, after the catalogue's notes on each (see content/Catalogue/README.md).</summary>
 internal static class CharacterLooks

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The two looks of the player and the partner: <see cref="Plain"/> for the tutorial, <see cref="Themed"/> (the tour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// Draws one figure of a <see cref="CharacterLook"/> in one <see cref="PoseRig"/>: far arm, legs (or gown), torso,

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>The drawn poses of a singer: standing, singing towards each lane, and flinching when hit.</summary>
 public enum CharacterPose

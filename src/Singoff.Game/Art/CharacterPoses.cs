@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>How a mouth is drawn.</summary>
 internal enum MouthShape { Smile, Open, Wide, Oh, Grimace }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The singers' things: hand props are drawn in hand space (origin at the hand, up is -y) before the hand closes

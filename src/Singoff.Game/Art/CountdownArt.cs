@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The four countdown images in cue order, matching the countdown voices: "3", "2", "1", "GO!" (512 by 300 pixels,

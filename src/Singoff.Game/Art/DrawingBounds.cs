@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>How far the shapes of a drawing reach, for fitting a figure into a picture.</summary>
 internal static class DrawingBounds

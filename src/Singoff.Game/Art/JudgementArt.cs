@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The five judgement words shown on a lane, indexed like the judgements themselves: 0 MISS, 1 BAD, 2 COOL,

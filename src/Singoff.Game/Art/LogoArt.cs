@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The title logo, "Singoff": fat rounded letters, each in a week's colour, tilted and bouncing off the baseline, in a

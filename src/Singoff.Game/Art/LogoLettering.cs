@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The logo's letters as stroke centrelines, in letter units: the baseline at y = 0 (up is negative), strokes

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The match's note sprites. Arrows are drawn pointing up and everything else about them is round, so a lane turns

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// Draws into a <see cref="VectorDrawing"/> through a transform stack (translate, rotate, scale), so a figure can be

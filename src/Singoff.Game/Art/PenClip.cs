@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>Cuts polygons (Sutherland-Hodgman) and segments (Liang-Barsky) at a canvas's edges.</summary>
 internal static class PenClip

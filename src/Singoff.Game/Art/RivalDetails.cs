@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>Hair, hats, faces and clothes of the singers: the steps their looks plug into the figure.</summary>
 /// <summary>The looks of the river district rivals: Grumm, Scalla, Wickett and Tramma.</summary>

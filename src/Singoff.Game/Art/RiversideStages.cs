@@ -1,8 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
-using static Singoff.Game.StageArt;
+using static Singoff.Game.Art.StageArt;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>The backdrops of the river districts: the ferry landing, the docks, the fish market, Lamplight Row and the tram yard.</summary>
 internal static class RiversideStages

@@ -4,7 +4,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Color = Singoff.Engine.Color;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The screens' skin, drawn by code and made once per process per size: panels, buttons in four looks, stars, the lock

@@ -2,7 +2,7 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// Shows a button's state with the skin's sprites instead of tints: the image gets the normal, hover, pressed or

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>The four sprites of one button size and colour, and how far its face sinks when pressed.</summary>
 public sealed class SkinButtonLooks

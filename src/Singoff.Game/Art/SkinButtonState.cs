@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>Which of its four looks a skinned button shows.</summary>
 public enum SkinButtonState

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// The screens' colours: a night harbour (deep navy panels, lamp-amber borders, cream text) with the week colours as

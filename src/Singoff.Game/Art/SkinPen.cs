@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// Shapes the skin needs that a <see cref="VectorDrawing"/> has no primitive for: thick strokes along polylines and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// A stage backdrop per week, the week's district of Quaymouth with its open-air stage in front: 1280 by 720 pixels

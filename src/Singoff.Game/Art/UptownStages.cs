@@ -1,8 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
-using static Singoff.Game.StageArt;
+using static Singoff.Game.Art.StageArt;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>The backdrops of the upper town: Clock Square, the glasshouses, the ironworks, Starhill and the Crown Arcade.</summary>
 internal static class UptownStages

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Art;
 
 /// <summary>
 /// A small stroke font drawn into <see cref="VectorDrawing"/>s: A-Z (lower case draws as upper case), 0-9, space and

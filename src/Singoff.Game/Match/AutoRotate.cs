@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>A decoration that spins by <see cref="rotation"/> × <see cref="speed"/> degrees per second of game time.</summary>
 public class AutoRotate : Behaviour

@@ -1,7 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// A lane's button. It lives on a world object placed at the lane (its position is where the lane's notes fall);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/>, counts a miss

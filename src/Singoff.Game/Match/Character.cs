@@ -1,6 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Art;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// A singer on the stage: plays a lane's singing animation or the flinch through its animator's triggers.

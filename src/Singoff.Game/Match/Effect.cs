@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// A short-lived pooled visual (the lane flashes, the hit burst). Whoever spawns it never gives it back, so it

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>The judgement of one note. <see cref="MISS"/> to <see cref="PERFECT"/> index the judgement sprites and the point table; the numbers are exchanged.</summary>
 public enum GoalBeat

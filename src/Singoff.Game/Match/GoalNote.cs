@@ -1,6 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// A lane's receptor. Its trigger zone keeps the notes and trail pieces inside it in the order they entered; a press

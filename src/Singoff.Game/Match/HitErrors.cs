@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// How early or late the player's judged presses came, in milliseconds: negative early (the note had not yet reached

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// The trail of one sustained note, laid a piece at a time: a piece every 0.4 units above the note, strictly below the

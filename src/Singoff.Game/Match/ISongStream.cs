@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>The music stream a <see cref="SongClock"/> follows: whether it plays, where it is, how long it is.</summary>
 public interface ISongStream

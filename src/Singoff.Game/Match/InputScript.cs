@@ -1,7 +1,8 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// Lane presses and releases to replay, in time order (seconds from the start of the match's countdown). Text form:

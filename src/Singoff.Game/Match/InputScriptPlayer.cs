@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// Replays an <see cref="InputScript"/> on the match driver's lane buttons: each frame, every event whose time has come

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>What a character is told to do: sing a lane's note, flinch, or nothing.</summary>
 public enum InputType

@@ -1,6 +1,4 @@
-using Singoff.Engine;
-
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>The driver's instrumental as the stream its <see cref="SongClock"/> follows (read where it is each time, as
 /// scene builders and tests put the source in after the driver is made).</summary>

@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// One piece of a sustain trail. It falls on its own at its note's speed, not attached to the note, so it goes on

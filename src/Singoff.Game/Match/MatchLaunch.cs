@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>A match asked for from outside the menus (the command line), started once the main scene is up.</summary>
 public static class MatchLaunch

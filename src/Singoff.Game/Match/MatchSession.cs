@@ -1,4 +1,6 @@
-namespace Singoff.Game;
+using Singoff.Game.SongData;
+
+namespace Singoff.Game.Match;
 
 /// <summary>What the current run of matches has played, for the report a run writes and for tests.</summary>
 public sealed class MatchSession

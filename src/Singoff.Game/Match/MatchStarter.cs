@@ -1,6 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>Starts a song or a week by name or number, the way the screens do; a start that cannot happen is reported, not thrown.</summary>
 public static class MatchStarter

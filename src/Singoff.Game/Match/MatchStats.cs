@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// The tally of a match: the player's judgement counts and both sides' points. The counts are zeroed only by

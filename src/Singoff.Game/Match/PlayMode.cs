@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>A story week or a single song.</summary>
 public enum PlayMode

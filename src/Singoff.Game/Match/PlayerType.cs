@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>The two sides of a match: the player and the opponent.</summary>
 public enum PlayerType

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// The song's clock: where the note timeline began (the countdown), when the music started on it, and the music's

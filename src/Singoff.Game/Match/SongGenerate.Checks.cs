@@ -1,6 +1,9 @@
 using Singoff.Engine;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 public partial class SongGenerate
 {

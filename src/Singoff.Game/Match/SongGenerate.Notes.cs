@@ -1,7 +1,9 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 public partial class SongGenerate
 {

@@ -1,7 +1,12 @@
 using System.Collections;
 using Singoff.Engine;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Progress;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 public partial class SongGenerate
 {

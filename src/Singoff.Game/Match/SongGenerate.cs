@@ -4,9 +4,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime;
 using Singoff.Engine;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Progress;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// The match driver: sets up a single song or a story week, runs the countdown, starts the music one travel time

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Match;
 
 /// <summary>The axes a rotation is applied in.</summary>
 public enum Space

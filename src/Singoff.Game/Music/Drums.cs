@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// The drum kit, all made from sine sweeps and seeded noise: kick (a sine falling from about 155 Hz to 45 Hz, a click on

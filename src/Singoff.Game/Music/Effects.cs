@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// The send effects: a tempo-synced ping-pong echo (for the voices) and a reverb (a four-line feedback delay network

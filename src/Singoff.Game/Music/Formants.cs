@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Vowels as three formants (centre, bandwidth, gain) of a middle voice; a timbre shifts them up or down. The vowel

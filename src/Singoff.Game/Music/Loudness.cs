@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Masters a rendered mix: brings its gated loudness (the RMS of the 100 ms stretches that are not near-silent) to a

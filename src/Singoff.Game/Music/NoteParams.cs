@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>What an instrument needs to know to play one note (times in samples).</summary>
 internal struct NoteParams

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>A small xorshift noise source; seeded per note, so every render of a score makes the same noise.</summary>
 internal struct Rng

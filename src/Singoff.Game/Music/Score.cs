@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// A song as the composer writes it and the synthesiser plays it: tempo, sections (who sings when) and tracks of

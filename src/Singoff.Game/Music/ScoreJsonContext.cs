@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>Compiled JSON mapping of the score model (fields by their own names, enums as their names), so the first read costs no reflection.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true, PropertyNameCaseInsensitive = true,

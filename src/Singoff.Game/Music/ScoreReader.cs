@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Reads a score's JSON in one streaming pass and checks it, with errors that name the file and the place

@@ -3,7 +3,7 @@ using System.Text;
 using Singoff.Engine;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Makes the game's sounds that have no file (installed as the engine's audio provider): a song's "Sounds/&lt;Song&gt;/Inst"

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Renders a score's instrumental or vocal part to interleaved stereo 16-bit samples of exactly the score's length.

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// The short sounds made in memory: the four countdown cues ("three", "two", "one", "go": sung syllables on rising

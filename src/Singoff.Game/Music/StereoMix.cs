@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>A rendered mix as two planar channels of equal length.</summary>
 internal sealed class StereoMix

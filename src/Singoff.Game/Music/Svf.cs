@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// A state-variable filter in the trapezoidal (zero-delay) form: stable at any cutoff, and its coefficients can be

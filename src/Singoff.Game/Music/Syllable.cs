@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>What one sung note says: a vowel (gliding to a second one) and the consonant in front of it.</summary>
 internal struct Syllable

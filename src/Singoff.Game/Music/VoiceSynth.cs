@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// A singing voice: a band-limited source (two waves blended, optionally doubled and detuned) with vibrato, scoop and

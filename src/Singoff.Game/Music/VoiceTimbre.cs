@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// How one singer sounds: the source wave, the formant shift of the vowels, vibrato and pitch habits, breath,

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// The singers' timbres by character key: Tibo bright and quick, Lirra a warm alto, and each rival of the tour as

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>
 /// Writes 16-bit PCM WAV files atomically: the samples go to a temporary file beside the target, which is flushed to

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Music;
 
 /// <summary>The waveforms a shape can take, each a set of band-limited tables.</summary>
 internal enum Wave

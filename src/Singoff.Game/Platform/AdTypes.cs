@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>What went wrong with an advertisement.</summary>
 public enum AdErrorCode

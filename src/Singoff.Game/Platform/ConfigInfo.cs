@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>Status of the last fetch.</summary>
 public enum LastFetchStatus

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>Where a remote setting's value came from.</summary>
 public enum ValueSource

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>What the cloud service's dependency check reports.</summary>
 public enum DependencyStatus

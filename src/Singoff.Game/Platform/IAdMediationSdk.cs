@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The ad-mediation SDK: interstitials, rewarded videos and a banner, loaded and shown by ad unit. Every event is

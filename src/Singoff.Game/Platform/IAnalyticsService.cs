@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>One named parameter of an analytics event (the game sends every value as text).</summary>
 public readonly record struct AnalyticsParameter(string name, string value);

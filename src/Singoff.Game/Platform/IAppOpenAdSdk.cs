@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>The app-open advertisement SDK: loads one ad at a time for an ad unit.</summary>
 public interface IAppOpenAdSdk

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>The install-attribution tracker.</summary>
 public interface IAttributionTracker

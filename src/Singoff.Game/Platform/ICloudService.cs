@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The cloud service: a dependency check, then remote configuration and analytics. Its tasks complete on worker

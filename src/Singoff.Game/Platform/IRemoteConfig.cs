@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>Remote configuration: defaults, fetched server values and the activated set the game reads.</summary>
 public interface IRemoteConfig

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>The social SDK: initialised once per run, it may cover the game (hide-app callback) and knows the signed-in user.</summary>
 public interface ISocialSdk

@@ -3,7 +3,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Color = Singoff.Engine.Color;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// A banner of the local network: a 728x60 strip with a short house ad, at the top or the bottom centre, on a

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// Where the local ad network's delays come from: real timers in the game, a hand-driven clock in tests, so that a

@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// What a house advertisement says: one of the story weeks or one of their songs, in the week's colour. The local

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// Raises an SDK event to each handler on its own: one that throws is logged and the others still hear the event,

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>The full-screen formats of the local ad network.</summary>
 internal enum LocalAdFormat

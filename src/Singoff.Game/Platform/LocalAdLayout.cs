@@ -3,7 +3,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Color = Singoff.Engine.Color;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>The few UI pieces the local ads are made of, on canvases of their own that outlive scene loads.</summary>
 internal static class LocalAdLayout

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The ad network the game ships with, standing in for the mediation and app-open SDKs: it initialises, loads after

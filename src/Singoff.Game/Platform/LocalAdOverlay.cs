@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.SongData;
 using Color = Singoff.Engine.Color;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// A full-screen house advertisement over the game. While it is open the game's frames stand still (the frame loop

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>Where one ad unit of a full-screen format stands.</summary>
 internal enum LocalAdState

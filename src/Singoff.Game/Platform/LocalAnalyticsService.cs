@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The analytics service's stand-in: every event and user property becomes one JSON line of

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// An app-open ad loaded from the local network: shown at most once, as a full-screen overlay. Its opened,

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The attribution tracker's stand-in: every event becomes one JSON line of <c>attribution.jsonl</c> in the data

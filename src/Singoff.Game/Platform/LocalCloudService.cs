@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The local stand-in of the cloud service. Its dependency check answers <see cref="LocalServiceSettings.cloudStatus"/>

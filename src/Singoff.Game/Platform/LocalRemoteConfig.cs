@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The local stand-in of remote configuration. The "server" is <see cref="ServerFileName"/> in the data folder (a flat

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// How the local stand-ins of the outside services behave. Read from <c>services.json</c> in the data folder when it

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Platform;
 
 /// <summary>
 /// The social SDK's stand-in. Initialisation happens once per run and completes at the start of the next frame, on

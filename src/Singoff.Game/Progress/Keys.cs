@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Progress;
 
 /// <summary>
 /// Every key of the preference store and of the remote settings. The values are the save file's format: renaming

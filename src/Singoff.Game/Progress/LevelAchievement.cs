@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Progress;
 
 /// <summary>
 /// The stars of one song, one value per difficulty at the position of its <see cref="SongMode"/>, stored as the

@@ -1,7 +1,9 @@
 using System.Text;
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Progress;
 
 /// <summary>
 /// The keeper of the player's progress: coins, unlocked songs, the passed level, the first-win flag, the rate popup

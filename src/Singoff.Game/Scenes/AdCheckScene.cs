@@ -1,6 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Platform;
 using Color = Singoff.Engine.Color;
 
 namespace Singoff.Game.Scenes;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
 using Color = Singoff.Engine.Color;
 
 namespace Singoff.Game.Scenes;

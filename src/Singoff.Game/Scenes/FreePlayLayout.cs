@@ -1,6 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Screens;
 using static Singoff.Game.Scenes.UiKit;
 
 namespace Singoff.Game.Scenes;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Singoff.Engine;
-using Singoff.Engine.UI;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
 
 namespace Singoff.Game.Scenes;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Color = Singoff.Engine.Color;
 
 namespace Singoff.Game.Scenes;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Scenes;
 

@@ -1,3 +1,7 @@
+using Singoff.Game.Art;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
+
 namespace Singoff.Game.Scenes;
 
 /// <summary>

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Singoff.Engine;
-using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Music;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 using Color = Singoff.Engine.Color;
 
 namespace Singoff.Game.Scenes;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 using static Singoff.Game.Scenes.UiKit;
 using Color = Singoff.Engine.Color;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Platform;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Scenes;
 

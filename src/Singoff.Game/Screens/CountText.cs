@@ -1,7 +1,7 @@
 using System.Globalization;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// Writes a counted value into a text as a whole number ("F0"). The text is formatted again only when the whole

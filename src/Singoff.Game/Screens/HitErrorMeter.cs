@@ -1,8 +1,10 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Settings;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The HUD's hit-error meter: a thin bar under the receptors with a mark in the middle for "on time" and a tick for

@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The wait for a key to bind: a layer over the settings screen (modal, with nothing to focus, so no key drives the UI

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>How the settings screen names a key: as it is printed on the keyboard where that is short.</summary>
 public static class KeyLabels

@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// Makes a screen modal while it is shown: the pointer and the keyboard reach only its own controls, the arrows and

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The offset calibration, over the settings screen: after a second's lead-in the click sounds every half second with

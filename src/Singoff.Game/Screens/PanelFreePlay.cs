@@ -1,8 +1,12 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The free-play screen: a scrolling column of song rows, the pre-start panel where a difficulty the song's stars

@@ -1,7 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The heads-up display of a match (song title, opponent icon, point bar, pause button) and the only way the match

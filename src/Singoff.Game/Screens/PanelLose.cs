@@ -1,8 +1,11 @@
 using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Match;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The lose screen. Each time it is shown it offers an interstitial, plays the lose music, shows the point bar as it

@@ -1,7 +1,10 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The main menu: story mode, free play, settings and quit. Before its first frame it keeps the screen awake and either starts

@@ -1,7 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Match;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The pause screen: Resume goes back to the match, Restart plays it again from its start as the lose screen's Retry

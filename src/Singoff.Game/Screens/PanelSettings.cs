@@ -1,8 +1,10 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The settings screen, opened over the main menu or the pause screen and closed by Back or Escape, which hands the

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The story screen: one week of the story at a time (the tutorial week is never offered), its three tracks with a

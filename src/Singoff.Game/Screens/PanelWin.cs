@@ -1,8 +1,14 @@
 using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The win screen. Each time it is shown it offers an interstitial, plays the win music, counts the judgements and

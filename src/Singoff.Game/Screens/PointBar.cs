@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The tug-of-war look of a point bar: the slider's value is the opponent's share, so the opponent's fill covers that

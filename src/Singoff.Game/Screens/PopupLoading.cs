@@ -1,8 +1,9 @@
 using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The loading screen of the first scene: the version, a "Loading" text that gains a dot every second (up to three,

@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// Asks before the game quits: Yes quits, No (or Escape) goes back to the menu. The component sits on the popup

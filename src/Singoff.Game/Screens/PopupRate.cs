@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Progress;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// Asks the player to rate the game in the store, at most once per run (opened only through

@@ -1,7 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// A banner over every screen while the player's progress cannot be saved: it says why, and stays until the player

@@ -1,7 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>How the screens wire their buttons: through the match driver, so that every press plays the click first.</summary>
 public static class ScreenButtons

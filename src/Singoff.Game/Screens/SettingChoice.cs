@@ -1,8 +1,7 @@
 using System.Numerics;
-using Singoff.Engine;
 using Singoff.Engine.UI;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// A setting that takes one of a few values, shown as its label between a "&lt;" and a "&gt;": Left and Right step

@@ -1,7 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The song's progress on the HUD: a bar that fills with the song clock (empty as the music starts, full at the song's

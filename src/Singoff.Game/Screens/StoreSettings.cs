@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// Where the rate popup sends the player: the game's own page in the store, read from the content file

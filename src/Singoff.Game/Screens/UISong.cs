@@ -1,7 +1,12 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>
 /// One row of the free-play list: the song, its opponent, its arena and stars, and Play (unlocked) or Unlock (locked,

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Screens;
 
 /// <summary>A row of star marks: the first <c>star</c> of them shown.</summary>
 public class UIStar : Behaviour

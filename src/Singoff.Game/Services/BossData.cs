@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>How one opponent is presented; records are set on <see cref="PrefabManager"/> in the scene.</summary>
 public sealed class BossData

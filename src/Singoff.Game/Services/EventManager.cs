@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// The process-wide bus of named, parameterless events, plus a queue of single actions run at the bus's next

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>Every name fired on the <see cref="EventManager"/> bus. Names are compared exactly.</summary>
 public static class EventNames

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// An ordered list of parameterless actions run together. A listener that throws is logged with the event's name

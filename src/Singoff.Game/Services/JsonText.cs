@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// Names and strings of a parsed JSON file, read without throwing: the parser lets through strings that are not valid

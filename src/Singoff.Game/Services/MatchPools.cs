@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// The pools a match draws from, and how many objects each gets at start-up (132 in all). Each pool is made from

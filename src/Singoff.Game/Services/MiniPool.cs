@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// A growable list of UI items made from one template under one parent. Items are never removed; the owning screen

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// The registry of in-game templates and opponent records, and the façade through which the game takes and returns

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>
 /// Named pools of ready-made inactive copies of a template. Taking from an empty pool makes a new copy named

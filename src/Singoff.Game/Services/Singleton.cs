@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>The shared start of the guarded process-wide services.</summary>
 public static class Singleton

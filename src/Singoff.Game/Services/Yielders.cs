@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Services;
 
 /// <summary>One shared wait object per exact duration, so timed routines allocate nothing when they wait.</summary>
 public static class Yielders

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 /// <summary>
 /// The arithmetic of the offset calibration: a steady beat, the player taps along, and the median of the tap errors

@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 // Writing the file. A save writes and flushes settings.json.tmp, then renames settings.json to settings.json.bak and
 // the temporary copy to settings.json: each rename is atomic, so a process killed at any moment leaves a complete

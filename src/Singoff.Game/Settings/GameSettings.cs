@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 /// <summary>
 /// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the

@@ -1,6 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 /// <summary>
 /// Gives the match driver's four lane buttons the player's keys again after every change of the settings, so a key

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 /// <summary>
 /// The problems found reading one file, logged as they come, up to <see cref="PerKind"/> of each kind; the rest of a

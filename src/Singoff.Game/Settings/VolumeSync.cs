@@ -1,6 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
 
-namespace Singoff.Game;
+namespace Singoff.Game.Settings;
 
 /// <summary>
 /// Keeps the match driver's sources at the player's volumes: music for the menu and result music

@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// What the scene sets on <see cref="ReadData"/>: the catalogue record of every song of the week table

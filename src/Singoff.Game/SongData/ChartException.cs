@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// A chart that could not be read: missing, not JSON, or with a value missing or malformed. The message reads

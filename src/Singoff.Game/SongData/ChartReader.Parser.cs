@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 internal static partial class ChartReader
 {

@@ -1,11 +1,10 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// Turns chart JSON into a <see cref="Song"/>, in one streaming pass over the UTF-8 bytes.

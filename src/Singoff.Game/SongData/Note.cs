@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>One section of a chart: its notes all belong to one side, and it fires their spawns as their times come.</summary>
 public class Note

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>The four lanes, in screen order. The numbers are stored and exchanged.</summary>
 public enum NotePos

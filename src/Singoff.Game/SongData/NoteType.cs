@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>Which side a falling note belongs to.</summary>
 public enum NoteType

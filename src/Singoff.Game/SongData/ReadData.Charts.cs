@@ -1,7 +1,7 @@
 using System.Buffers;
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 public partial class ReadData
 {

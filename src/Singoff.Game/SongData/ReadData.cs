@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Services;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// The process-wide data loader. At creation it reads the song catalogue from the text resources set on it in the

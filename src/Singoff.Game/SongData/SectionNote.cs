@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>One note event of a chart section, with its spawn countdown.</summary>
 public class SectionNote

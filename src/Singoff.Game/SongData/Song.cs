@@ -1,6 +1,6 @@
 using Singoff.Engine;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// One chart at one difficulty. Read once and kept by <see cref="ReadData"/>'s cache; the same object is handed out

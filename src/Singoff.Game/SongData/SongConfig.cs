@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>The catalogue record of one song, read from one JSON object per text resource.</summary>
 public class SongConfig

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>Difficulty: selects the chart file, the notes' travel time and the star slot.</summary>
 public enum SongMode

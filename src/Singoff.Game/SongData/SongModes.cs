@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>The difficulties' labels as the screens show them.</summary>
 public static class SongModes

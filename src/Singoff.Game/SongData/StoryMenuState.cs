@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>The table of story weeks, in id order.</summary>
 public class StoryMenuState

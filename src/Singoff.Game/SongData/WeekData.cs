@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>One story week: its title, display text, songs in play order and three character keys.</summary>
 public class WeekData

@@ -1,4 +1,4 @@
-namespace Singoff.Game;
+namespace Singoff.Game.SongData;
 
 /// <summary>
 /// The built-in story: a tour of Quaymouth, one district and one rival singer per week. The tutorial is sung

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using static Singoff.Engine.Tests.Content.SoundFiles;
 
 namespace Singoff.Engine.Tests.Content;

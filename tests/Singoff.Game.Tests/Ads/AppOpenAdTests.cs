@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Ads;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Ads;
 

@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Ads;
 
 namespace Singoff.Game.Tests.Ads;
 

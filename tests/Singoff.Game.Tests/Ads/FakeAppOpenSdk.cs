@@ -1,3 +1,5 @@
+using Singoff.Game.Platform;
+
 namespace Singoff.Game.Tests.Ads;
 
 /// <summary>An app-open ads SDK whose loads wait until the test delivers an ad or an error, oldest first.</summary>

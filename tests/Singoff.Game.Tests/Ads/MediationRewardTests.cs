@@ -1,3 +1,5 @@
+using Singoff.Game.Ads;
+
 namespace Singoff.Game.Tests.Ads;
 
 [Collection("World")]

@@ -1,5 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 using Singoff.Game.Tests.Analytics;
 
 namespace Singoff.Game.Tests.Ads;

@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Platform;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Ads;

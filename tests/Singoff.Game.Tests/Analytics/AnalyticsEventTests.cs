@@ -1,6 +1,9 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Ads;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

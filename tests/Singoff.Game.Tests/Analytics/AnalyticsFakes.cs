@@ -1,5 +1,6 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

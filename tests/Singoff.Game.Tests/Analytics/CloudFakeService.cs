@@ -1,4 +1,5 @@
 using System.Globalization;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Singoff.Engine;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

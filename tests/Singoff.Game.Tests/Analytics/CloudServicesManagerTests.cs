@@ -1,5 +1,6 @@
 using Singoff.Engine;
-using Singoff.Engine.Headless;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

@@ -1,5 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Analytics;
+using Singoff.Game.Platform;
+using Singoff.Game.Services;
 
 namespace Singoff.Game.Tests.Analytics;
 

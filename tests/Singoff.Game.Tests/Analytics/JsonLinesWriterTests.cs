@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Analytics;
 

@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Art;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Art;
 

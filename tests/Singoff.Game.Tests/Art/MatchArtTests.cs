@@ -1,5 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Art;
 using Singoff.Game.Scenes;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Art;
 

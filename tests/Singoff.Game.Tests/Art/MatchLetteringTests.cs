@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Art;
 
 namespace Singoff.Game.Tests.Art;
 

@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
 using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.Art;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Art;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Art;
 

@@ -1,4 +1,9 @@
 using System.Text.Json.Nodes;
+using Singoff.Game.Analytics;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.Progress;
 
 namespace Singoff.Game.Tests.EndToEnd;

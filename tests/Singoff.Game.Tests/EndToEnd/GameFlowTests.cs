@@ -1,5 +1,10 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.EndToEnd;
 

@@ -1,7 +1,11 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
-using Singoff.Game.Scenes;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 using Singoff.Soak;
 
 namespace Singoff.Game.Tests.EndToEnd;

@@ -1,5 +1,8 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.EndToEnd;
 

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.EndToEnd;
 

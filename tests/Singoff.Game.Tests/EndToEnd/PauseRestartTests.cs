@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Ads;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.EndToEnd;
 

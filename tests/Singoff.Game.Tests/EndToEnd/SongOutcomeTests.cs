@@ -1,5 +1,8 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.EndToEnd;
 

@@ -1,3 +1,6 @@
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
+
 namespace Singoff.Game.Tests.EndToEnd;
 
 /// <summary>The HUD's song progress bar in a real match: hidden through the countdown, then filling with the song clock.</summary>

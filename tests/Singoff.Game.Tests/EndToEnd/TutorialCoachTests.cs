@@ -1,3 +1,7 @@
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
+
 namespace Singoff.Game.Tests.EndToEnd;
 
 /// <summary>

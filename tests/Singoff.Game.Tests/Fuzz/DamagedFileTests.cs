@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Platform;
+using Singoff.Game.Settings;
 using Singoff.Game.Tests.SongData;
 using static Singoff.Game.Tests.SongData.CatalogueFixtures;
 

@@ -1,5 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Match;
 

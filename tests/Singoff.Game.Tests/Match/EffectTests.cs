@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Match;
+using Singoff.Game.Services;
 
 namespace Singoff.Game.Tests.Match;
 

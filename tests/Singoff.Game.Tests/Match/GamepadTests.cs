@@ -1,6 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Match.MatchFixture;
 
 namespace Singoff.Game.Tests.Match;

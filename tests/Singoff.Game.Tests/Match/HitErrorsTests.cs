@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Match;
 

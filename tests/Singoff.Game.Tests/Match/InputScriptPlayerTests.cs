@@ -1,6 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Match;
 

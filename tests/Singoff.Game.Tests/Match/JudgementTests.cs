@@ -1,4 +1,7 @@
 using Singoff.Engine;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Match.MatchFixture;
 
 namespace Singoff.Game.Tests.Match;

@@ -4,8 +4,14 @@ using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
-using Singoff.Game.Tests.Progress;
+using Singoff.Game.Ads;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
+using Singoff.Game.Tests.Progress;
 using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Match;

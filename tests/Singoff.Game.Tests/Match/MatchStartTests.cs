@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Match.MatchFixture;
 
 namespace Singoff.Game.Tests.Match;

@@ -1,3 +1,5 @@
+using Singoff.Game.Match;
+
 namespace Singoff.Game.Tests.Match;
 
 public class MatchStatsTests

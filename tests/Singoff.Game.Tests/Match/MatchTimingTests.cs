@@ -1,5 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Match.MatchFixture;
 
 namespace Singoff.Game.Tests.Match;

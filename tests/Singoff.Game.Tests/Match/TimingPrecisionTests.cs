@@ -1,6 +1,9 @@
 using System.Runtime;
 using Singoff.Engine;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 using static Singoff.Game.Tests.Match.MatchFixture;
 

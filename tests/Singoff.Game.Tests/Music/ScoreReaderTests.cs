@@ -1,3 +1,4 @@
+using Singoff.Game.Music;
 using static Singoff.Game.Tests.Music.TestScores;
 
 namespace Singoff.Game.Tests.Music;

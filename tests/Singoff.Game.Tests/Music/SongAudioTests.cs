@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Music;
 using static Singoff.Game.Tests.Music.TestScores;
 
 namespace Singoff.Game.Tests.Music;

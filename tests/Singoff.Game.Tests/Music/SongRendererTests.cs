@@ -1,3 +1,5 @@
+using Singoff.Game.Music;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Music.TestScores;
 
 namespace Singoff.Game.Tests.Music;

@@ -1,3 +1,5 @@
+using Singoff.Game.Music;
+
 namespace Singoff.Game.Tests.Music;
 
 /// <summary>Small scores built in code: a steady groove of a chosen density, and single sung notes.</summary>

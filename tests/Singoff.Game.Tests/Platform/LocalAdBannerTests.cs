@@ -1,6 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Platform;
 

@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
 using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.Platform;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Platform;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
 
 namespace Singoff.Game.Tests.Platform;
 

@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Progress;
+using Singoff.Game.Services;
 using static Singoff.Game.Tests.Progress.ProgressFixtures;
 
 namespace Singoff.Game.Tests.Progress;

@@ -2,6 +2,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 using Singoff.Game.Tests.SongData;
 

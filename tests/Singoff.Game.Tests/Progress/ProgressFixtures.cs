@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Progress;
 using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Progress;

@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.SongData;
 using static Singoff.Game.Tests.Progress.ProgressFixtures;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
 using Singoff.Game.Scenes;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Scenes;

@@ -3,7 +3,15 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Scenes;
 

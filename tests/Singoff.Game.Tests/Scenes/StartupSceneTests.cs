@@ -1,6 +1,11 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Ads;
+using Singoff.Game.Music;
+using Singoff.Game.Platform;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Scenes;
 

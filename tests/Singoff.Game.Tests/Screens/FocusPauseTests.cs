@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Screens;

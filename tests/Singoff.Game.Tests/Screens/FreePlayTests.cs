@@ -1,7 +1,12 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.Ads;
 using Singoff.Game.Tests.Progress;
 using Singoff.Game.Tests.SongData;

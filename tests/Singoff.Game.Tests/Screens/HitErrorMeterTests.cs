@@ -1,5 +1,9 @@
 using Singoff.Engine;
+using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.Match;
 
 namespace Singoff.Game.Tests.Screens;

@@ -1,6 +1,9 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Art;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.Screens;
 

@@ -2,7 +2,10 @@ using System.Collections;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Platform;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
 
 namespace Singoff.Game.Tests.Screens;
 

@@ -1,5 +1,3 @@
-using Singoff.Engine;
-
 namespace Singoff.Game.Tests.Screens;
 
 [Collection("World")]

@@ -1,5 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Screens;

@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Screens;
 
 namespace Singoff.Game.Tests.Screens;
 

@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
 
 namespace Singoff.Game.Tests.Screens;
 

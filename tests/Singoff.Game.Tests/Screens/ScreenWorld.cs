@@ -2,7 +2,12 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.Progress;
 
 namespace Singoff.Game.Tests.Screens;

@@ -1,5 +1,8 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Screens;

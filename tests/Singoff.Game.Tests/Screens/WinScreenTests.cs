@@ -1,6 +1,12 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Ads;
+using Singoff.Game.Art;
+using Singoff.Game.Match;
+using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Screens;

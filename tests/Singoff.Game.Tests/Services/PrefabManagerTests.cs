@@ -1,6 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Services;
 
 namespace Singoff.Game.Tests.Services;
 

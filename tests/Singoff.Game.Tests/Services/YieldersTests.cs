@@ -1,4 +1,5 @@
 using Singoff.Engine.Headless;
+using Singoff.Game.Services;
 
 namespace Singoff.Game.Tests.Services;
 

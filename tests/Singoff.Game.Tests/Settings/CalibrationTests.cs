@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Screens;
+using Singoff.Game.Settings;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Settings;

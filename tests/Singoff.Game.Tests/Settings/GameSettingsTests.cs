@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Settings;

@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Settings;

@@ -1,7 +1,8 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Settings;
+using Singoff.Game.SongData;
 using Singoff.Game.Tests.SongData;
 
 namespace Singoff.Game.Tests.Settings;

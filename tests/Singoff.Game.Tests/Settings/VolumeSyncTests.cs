@@ -1,5 +1,7 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
+using Singoff.Game.Settings;
 using Singoff.Game.Tests.EndToEnd;
 
 namespace Singoff.Game.Tests.Settings;

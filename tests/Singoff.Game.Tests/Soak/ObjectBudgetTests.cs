@@ -1,5 +1,6 @@
 using System.Numerics;
 using Singoff.Engine;
+using Singoff.Game.Services;
 using Singoff.Game.Tests.EndToEnd;
 using Singoff.Soak;
 

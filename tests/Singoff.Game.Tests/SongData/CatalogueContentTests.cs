@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.SongData;
 

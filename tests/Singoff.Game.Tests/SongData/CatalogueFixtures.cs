@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.SongData;
 

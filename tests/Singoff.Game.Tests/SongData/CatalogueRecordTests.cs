@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.SongData;
 

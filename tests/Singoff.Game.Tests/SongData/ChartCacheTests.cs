@@ -1,3 +1,4 @@
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.SongData.ChartFixture;
 
 namespace Singoff.Game.Tests.SongData;

@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.SongData;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Tests.SongData;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.SongData.ChartFixture;
 
 namespace Singoff.Game.Tests.SongData;
