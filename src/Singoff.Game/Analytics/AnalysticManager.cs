@@ -1,6 +1,5 @@
 using System.Globalization;
 using Singoff.Engine;
-using Singoff.Game.Ads;
 using Singoff.Game.Platform;
 using Singoff.Game.Services;
 

@@ -4,6 +4,7 @@ using Singoff.Engine.UI;
 using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
 using Singoff.Game.Match;
+using Singoff.Game.Platform;
 using Singoff.Game.Progress;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;

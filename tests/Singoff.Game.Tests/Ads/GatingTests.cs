@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Game.Ads;
+using Singoff.Game.Platform;
 using Singoff.Game.Services;
 
 namespace Singoff.Game.Tests.Ads;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
-using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
 using Singoff.Game.Platform;
 

@@ -4,6 +4,7 @@ using Singoff.Engine.UI;
 using Singoff.Game.Ads;
 using Singoff.Game.Art;
 using Singoff.Game.Match;
+using Singoff.Game.Platform;
 using Singoff.Game.Screens;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;

@@ -1,4 +1,4 @@
-namespace Singoff.Game.Ads;
+namespace Singoff.Game.Platform;
 
 /// <summary>What a rewarded advertisement pays for; the value name travels with the reward analytics event.</summary>
 public enum WatchVideoRewardType
