@@ -1,7 +1,7 @@
 using System.Collections;
 using Singoff.Engine;
+using Singoff.Game.Match;
 using Singoff.Game.Screens;
-using Singoff.Game.Settings;
 
 namespace Singoff.Game.Scenes;
 

@@ -1,8 +1,8 @@
 using Singoff.Engine;
-using Singoff.Game.Match;
+using Singoff.Game.Settings;
 using Singoff.Game.SongData;
 
-namespace Singoff.Game.Settings;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// Gives the match driver's four lane buttons the player's keys again after every change of the settings, so a key

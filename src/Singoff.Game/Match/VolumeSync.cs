@@ -1,7 +1,7 @@
 using Singoff.Engine;
-using Singoff.Game.Match;
+using Singoff.Game.Settings;
 
-namespace Singoff.Game.Settings;
+namespace Singoff.Game.Match;
 
 /// <summary>
 /// Keeps the match driver's sources at the player's volumes: music for the menu and result music

@@ -4,7 +4,7 @@ using Singoff.Game.Match;
 using Singoff.Game.Settings;
 using Singoff.Game.Tests.EndToEnd;
 
-namespace Singoff.Game.Tests.Settings;
+namespace Singoff.Game.Tests.Match;
 
 /// <summary>The volumes reach the match driver's sources: music, voices, effects.</summary>
 [Collection("World")]
