@@ -224,6 +224,7 @@ public sealed partial class GameSettings
                 w.WriteEndArray();
             }
             w.WriteEndObject();
+            WritePadButtons(w);
             w.WriteNumber("musicVolume", musicVolume);
             w.WriteNumber("voicesVolume", voicesVolume);
             w.WriteNumber("effectsVolume", effectsVolume);

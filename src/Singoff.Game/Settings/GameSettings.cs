@@ -4,9 +4,9 @@ using Singoff.Engine;
 namespace Singoff.Game;
 
 /// <summary>
-/// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the
-/// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost tapping. A
-/// missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
+/// The player's own settings, from "settings.json" in the data folder: the two keys and the pad buttons of each lane,
+/// volumes, the window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost
+/// tapping. A missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
 /// line naming the file and the place. Reading never writes.
 /// <para>A change is made by setting the fields of <see cref="Current"/> and calling <see cref="Apply"/>, which
 /// raises <see cref="changed"/> for whoever applies settings (volumes, lane keys, the window); <see cref="Save"/>
@@ -237,6 +237,7 @@ public sealed partial class GameSettings
         // Settings this build does not know are a later build's: kept for the next save, not reported.
         KeepUnknown(root, problems);
         if (TryGet(root, "keys", out var keysElement)) ReadKeys(keysElement, problems);
+        if (TryGet(root, "padButtons", out var padElement)) ReadPadButtons(padElement, problems);
         musicVolume = ReadNumber(root, "musicVolume", musicVolume, 0f, 1f);
         voicesVolume = ReadNumber(root, "voicesVolume", voicesVolume, 0f, 1f);
         effectsVolume = ReadNumber(root, "effectsVolume", effectsVolume, 0f, 1f);
@@ -384,6 +385,7 @@ public sealed partial class GameSettings
     void Normalize()
     {
         NormalizeKeys();
+        NormalizePadButtons();
         musicVolume = Volume(musicVolume);
         voicesVolume = Volume(voicesVolume);
         effectsVolume = Volume(effectsVolume);

@@ -57,6 +57,29 @@ public class GamepadTests
     }
 
     [Fact]
+    public void APadButtonFromTheSettingsPlaysItsLaneAndTheDefaultOneNoLonger()
+    {
+        using var f = new MatchFixture();
+        var settings = GameSettings.Current;
+        settings.padButtons[(int)NotePos.UP] = [GamepadButton.RightShoulder];
+        settings.Apply();
+        f.StartCountedIn(SongMode.HARD);
+        var note = f.PlaceNote(NoteType.PLAYER, NotePos.UP, 0.1f);
+        f.host.Frame();
+
+        Down(f, GamepadButton.FaceUp);
+        Down(f, GamepadButton.DpadUp);
+        Assert.False(f.goals[(int)NotePos.UP].m_IsHold);
+        Down(f, GamepadButton.RightShoulder);
+
+        Assert.Equal((1, 0), (f.driver.m_MatchStats.perfect, f.driver.m_MatchStats.miss));
+        Assert.True(IsOut(note));
+        Assert.True(f.goals[(int)NotePos.UP].m_IsHold);
+        Up(f, GamepadButton.RightShoulder);
+        Assert.False(f.goals[(int)NotePos.UP].m_IsHold);
+    }
+
+    [Fact]
     public void LaneStaysDownWhileItsKeyOrEitherPadButtonHoldsItAndOnlyTheFirstIsAPress()
     {
         using var f = new MatchFixture();
