@@ -108,6 +108,9 @@ public static class LaneInput
     public static void Poll()
     {
         if (s_PolledFrame == Time.frameCount) return;
+        // Frames nobody read (between matches, say) hid their releases: what is no longer held lets go quietly, as
+        // whoever heard the press is gone.
+        if (s_PolledFrame >= 0 && s_PolledFrame != Time.frameCount - 1) ForgetReleased();
         s_PolledFrame = Time.frameCount;
         TakePadButtons();
         TakePause();
@@ -148,6 +151,20 @@ public static class LaneInput
         for (int p = 0; p < MaxPadButtons; p++)
             if (Input.GetButtonUp(s_Pad[i * MaxPadButtons + p])) s_Held[i] &= ~(FirstPadBit << p);
         if (held != 0 && s_Held[i] == 0) Raise((LaneAction)i, false);
+    }
+
+    static void ForgetReleased()
+    {
+        if (!Input.GetKey(KeyCode.Escape)) s_PauseHeld &= ~EscapeBit;
+        if (!Input.GetButton(GamepadButton.Start)) s_PauseHeld &= ~StartBit;
+        for (int i = 0; i < Lanes; i++)
+        {
+            if (!Input.GetKey(s_MainKeys[i])) s_Held[i] &= ~MainKeyBit;
+            if (!Input.GetKey(s_AltKeys[i])) s_Held[i] &= ~AltKeyBit;
+            if (!Input.GetMouseButton(0)) s_Held[i] &= ~MouseBit;
+            for (int p = 0; p < MaxPadButtons; p++)
+                if (!Input.GetButton(s_Pad[i * MaxPadButtons + p])) s_Held[i] &= ~(FirstPadBit << p);
+        }
     }
 
     static bool IsInputTaken()

@@ -136,6 +136,24 @@ public class LaneInputTests
     }
 
     [Fact]
+    public void AKeyLetGoWhileNobodyReadTheLanesDoesNotHoldItAfter()
+    {
+        using var lanes = new Lanes();
+        lanes.Frame("kd:LeftArrow, pd:FaceDown, kd:Escape");
+        lanes.recorder.enabled = false;
+        lanes.Frame("ku:LeftArrow, pu:FaceDown, ku:Escape");
+        lanes.recorder.enabled = true;
+        lanes.Frame("");
+        Assert.False(LaneInput.IsHeld(NotePos.LEFT) || LaneInput.IsHeld(NotePos.DOWN));
+
+        lanes.Frame("kd:LeftArrow, pd:FaceDown, kd:Escape");
+
+        Assert.Equal(2, lanes.recorder.heard.Count(e => e.action == LaneAction.Left && e.pressed));
+        Assert.Equal(2, lanes.recorder.heard.Count(e => e.action == LaneAction.Down && e.pressed));
+        Assert.Equal(2, lanes.recorder.heard.Count(e => e.action == LaneAction.Pause && e.pressed));
+    }
+
+    [Fact]
     public void PadButtonsFollowTheSettingsAndOneRemovedWhileHeldLetsGo()
     {
         using var lanes = new Lanes();
