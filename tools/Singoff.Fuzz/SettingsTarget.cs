@@ -127,6 +127,11 @@ public sealed class SettingsTarget : FuzzTarget
         if (s.keys == null || s.keys.Length != GameSettings.LaneCount) return "not four lanes of keys";
         foreach (var lane in s.keys)
             if (lane == null || lane.Length != GameSettings.KeysPerLane) return "a lane without two key slots";
+        if (s.padButtons == null || s.padButtons.Length != GameSettings.LaneCount) return "not four lanes of pad buttons";
+        foreach (var lane in s.padButtons)
+            if (lane == null || lane.Length > LaneInput.MaxPadButtons || Array.IndexOf(lane, GamepadButton.Start) >= 0
+                || Array.IndexOf(lane, GamepadButton.None) >= 0)
+                return "a lane of pad buttons that no pad can play";
         foreach (var (name, v) in new[] { ("musicVolume", s.musicVolume), ("voicesVolume", s.voicesVolume), ("effectsVolume", s.effectsVolume) })
             if (!(v >= 0f && v <= 1f)) return name + " " + v.ToString(CultureInfo.InvariantCulture);
         if (!SettingNames<WindowMode>.IsDefined(s.windowMode)) return "windowMode " + s.windowMode;
@@ -141,6 +146,7 @@ public sealed class SettingsTarget : FuzzTarget
     {
         var parts = new List<string>();
         foreach (var lane in s.keys) parts.Add(string.Join("+", lane));
+        foreach (var lane in s.padButtons) parts.Add(string.Join("+", lane));
         parts.Add(s.musicVolume.ToString("R", CultureInfo.InvariantCulture));
         parts.Add(s.voicesVolume.ToString("R", CultureInfo.InvariantCulture));
         parts.Add(s.effectsVolume.ToString("R", CultureInfo.InvariantCulture));
