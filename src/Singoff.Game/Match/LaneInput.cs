@@ -35,7 +35,9 @@ public static class LaneInput
     static int s_PolledFrame = -1;
     static int s_ActionsFrame = -1;
     static readonly List<LaneActionEvent> s_Frame = new(16);
-    static readonly List<Action<LaneActionEvent>> s_Listeners = new(8);
+    // Remade when someone listens or stops, so that raising an action allocates nothing and a listener may stop
+    // listening while it hears.
+    static Action<LaneActionEvent>[] s_Listeners = Array.Empty<Action<LaneActionEvent>>();
 
     static LaneInput()
     {
@@ -55,7 +57,7 @@ public static class LaneInput
         s_PolledFrame = -1;
         s_ActionsFrame = -1;
         s_Frame.Clear();
-        s_Listeners.Clear();
+        s_Listeners = Array.Empty<Action<LaneActionEvent>>();
     }
 
     /// <summary>This frame's actions so far, in the order they arrived.</summary>
@@ -66,9 +68,18 @@ public static class LaneInput
     public static bool IsHeld(NotePos lane) => (uint)lane < Lanes && s_Held[(int)lane] != 0;
 
     /// <summary>Hears every action as it arrives. Listening twice with one delegate hears twice.</summary>
-    public static void Listen(Action<LaneActionEvent> listener) => s_Listeners.Add(listener);
+    public static void Listen(Action<LaneActionEvent> listener)
+    {
+        var list = new List<Action<LaneActionEvent>>(s_Listeners) { listener };
+        s_Listeners = list.ToArray();
+    }
 
-    public static void Unlisten(Action<LaneActionEvent> listener) => s_Listeners.Remove(listener);
+    /// <summary>Stops one listening of <paramref name="listener"/>.</summary>
+    public static void Unlisten(Action<LaneActionEvent> listener)
+    {
+        var list = new List<Action<LaneActionEvent>>(s_Listeners);
+        if (list.Remove(listener)) s_Listeners = list.ToArray();
+    }
 
     /// <summary>
     /// Gives <paramref name="lane"/> its keys and the column whose box takes its mouse presses. A key that is replaced
@@ -212,10 +223,10 @@ public static class LaneInput
         if (s_ActionsFrame != e.frame) s_Frame.Clear();
         s_ActionsFrame = e.frame;
         s_Frame.Add(e);
-        // By index: a listener may stop listening while it hears.
-        for (int i = 0; i < s_Listeners.Count; i++)
+        var listeners = s_Listeners;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            try { s_Listeners[i](e); }
+            try { listeners[i](e); }
             catch (Exception ex) { Debug.LogException(ex, "Lane action " + e); }
         }
     }
