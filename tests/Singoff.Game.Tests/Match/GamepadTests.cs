@@ -134,6 +134,28 @@ public class GamepadTests
         Time.timeScale = 1f;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PauseAndALanePressInOneFramePauseAndTheLaneIsNoPress(bool pad)
+    {
+        using var f = new MatchFixture();
+        var hud = Hud();
+        f.Start(Song1, SongMode.CRAZY, 60f);
+        Assert.True(f.host.Until(() => f.driver.IsStartCountTime, 600));
+
+        if (pad) Input.QueueButton(GamepadButton.Start, true);
+        else Input.QueueKey(KeyCode.Escape, true);
+        Input.QueueKey(KeyCode.LeftArrow, true);
+        Input.QueueButton(GamepadButton.FaceUp, true);
+        f.host.Frame();
+
+        Assert.True(hud.m_PanelPause!.activeSelf);
+        Assert.Equal(0, f.driver.m_MatchStats.miss);
+        Assert.False(f.goals[(int)NotePos.LEFT].m_IsHold || f.goals[(int)NotePos.UP].m_IsHold);
+        Time.timeScale = 1f;
+    }
+
     [Fact]
     public void StartPausesDuringTheMusicTheDpadAndANavigateThePauseScreenAndTheResumingPressIsNoLanePress()
     {
