@@ -8,9 +8,9 @@ namespace Singoff.Desktop;
 
 /// <summary>
 /// Puts the window in the player's window mode (windowed, a borderless window the size of the display, or fullscreen
-/// at the display's own size) when the setting changes. The host calls <see cref="Sync"/> once per drawn frame: it costs one
-/// comparison while nothing changed. Only a change of the mode itself moves the window, so F11's toggle stays as the
-/// player left it until the setting changes again. Leaving fullscreen gives the window back the size it had.
+/// at the display's own size) when the setting changes. The host calls <see cref="Sync"/> once per drawn frame: it
+/// costs one comparison while nothing changed. Only a change of the mode itself moves the window, so F11's toggle
+/// stays as the player left it until the setting changes again. Leaving fullscreen gives the window back the size it had.
 /// </summary>
 internal static class WindowSettings
 {

@@ -7,8 +7,8 @@ namespace Singoff.Game;
 /// The heads-up display of a match (song title, opponent icon, point bar, pause button) and the only way the match
 /// driver opens the pause, win and lose screens and the rate popup. While no song is set up (idle) the match part is
 /// hidden. During play the keyboard and the gamepad drive the lanes, not the UI; their pause action (Escape or Start,
-/// see <see cref="LaneInput"/>) then pauses exactly as the pause button does, and so does the window losing the focus while the song's music plays (coming back leaves
-/// the pause screen up). The last one created is the instance.
+/// see <see cref="LaneInput"/>) then pauses exactly as the pause button does, and so does the window losing the focus
+/// while the song's music plays (coming back leaves the pause screen up). The last one created is the instance.
 /// </summary>
 public class PanelIngame : Behaviour
 {

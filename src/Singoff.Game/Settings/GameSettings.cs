@@ -6,8 +6,8 @@ namespace Singoff.Game;
 /// <summary>
 /// The player's own settings, from "settings.json" in the data folder: the two keys and the pad buttons of each lane,
 /// volumes, the window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost
-/// tapping. A missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
-/// line naming the file and the place. Reading never writes.
+/// tapping. A missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be
+/// read, with one log line naming the file and the place. Reading never writes.
 /// <para>A change is made by setting the fields of <see cref="Current"/> and calling <see cref="Apply"/>, which
 /// raises <see cref="changed"/> for whoever applies settings (volumes, lane keys, the window); <see cref="Save"/>
 /// writes the file (see GameSettings.Save.cs), keeping what this build does not know.</para>
