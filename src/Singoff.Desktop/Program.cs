@@ -34,6 +34,7 @@ public static class Program
 
     static int Start(string[] args)
     {
+        GameProduct.Apply();
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok) return UsageError(parsed.error!);
         var o = parsed.options!;
@@ -44,7 +45,7 @@ public static class Program
         }
         if (o.version)
         {
-            Console.Out.WriteLine("Singoff " + Application.version);
+            Console.Out.WriteLine(Application.productName + " " + Application.version);
             return ExitOk;
         }
         GameScenes.RegisterAll();
@@ -232,7 +233,7 @@ public static class Program
 
     static void LogStart(CommandLineOptions o, string dataDir, string hostName)
     {
-        Debug.Log("Singoff " + Application.version + " (" + hostName + ") on " + Application.platform + ", "
+        Debug.Log(Application.productName + " " + Application.version + " (" + hostName + ") on " + Application.platform + ", "
             + System.Runtime.InteropServices.RuntimeInformation.OSDescription + "; data " + dataDir
             + "; content " + BuiltInContent() + "; user content " + (UserContent(o) ?? "none"));
         if (s_FolderLock is { held: false } unlocked)
