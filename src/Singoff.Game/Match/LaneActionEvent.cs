@@ -22,6 +22,10 @@ public readonly struct LaneActionEvent : IEquatable<LaneActionEvent>
 
     public override bool Equals(object? obj) => obj is LaneActionEvent other && Equals(other);
 
+    public static bool operator ==(LaneActionEvent a, LaneActionEvent b) => a.Equals(b);
+
+    public static bool operator !=(LaneActionEvent a, LaneActionEvent b) => !a.Equals(b);
+
     public override int GetHashCode() => HashCode.Combine(action, pressed, time, frame);
 
     public override string ToString() => (pressed ? "press " : "release ") + action + " at " + time + " (frame " + frame + ")";

@@ -5,6 +5,8 @@ namespace Singoff.Game;
 /// enum's order (which is also the settings screen's). Names are matched without regard to case, and only names:
 /// a number such as "2" is not a value, so a file cannot pick one nobody named.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types",
+    Justification = "The static members are the per-enum table this type exists for; callers name the enum once.")]
 public static class SettingNames<T> where T : struct, Enum
 {
     static readonly T[] s_Values = Enum.GetValues<T>();
