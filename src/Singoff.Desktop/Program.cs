@@ -3,6 +3,7 @@ using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Match;
 using Singoff.Game.Scenes;
+using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
 namespace Singoff.Desktop;
@@ -36,6 +37,7 @@ public static class Program
 
     static int Start(string[] args)
     {
+        GameProduct.Apply();
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok) return UsageError(parsed.error!);
         var o = parsed.options!;
@@ -46,7 +48,7 @@ public static class Program
         }
         if (o.version)
         {
-            Console.Out.WriteLine("Singoff " + Application.version);
+            Console.Out.WriteLine(Application.productName + " " + Application.version);
             return ExitOk;
         }
         GameScenes.RegisterAll();
@@ -234,7 +236,7 @@ public static class Program
 
     static void LogStart(CommandLineOptions o, string dataDir, string hostName)
     {
-        Debug.Log("Singoff " + Application.version + " (" + hostName + ") on " + Application.platform + ", "
+        Debug.Log(Application.productName + " " + Application.version + " (" + hostName + ") on " + Application.platform + ", "
             + System.Runtime.InteropServices.RuntimeInformation.OSDescription + "; data " + dataDir
             + "; content " + BuiltInContent() + "; user content " + (UserContent(o) ?? "none"));
         if (s_FolderLock is { held: false } unlocked)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Match;
 using Singoff.Game.Settings;
 using Singoff.Game.SongData;
 
@@ -44,8 +45,8 @@ public sealed class SettingsTarget : FuzzTarget
             musicVolume = 0.35f,
             voicesVolume = 0f,
             effectsVolume = 0.8f,
-            windowMode = "borderless",
-            frameLimiter = "unlimited",
+            windowMode = WindowMode.Borderless,
+            frameLimiter = FrameLimiter.Unlimited,
             updateRate = 240,
             audioOffsetMs = -42,
             visualOffsetMs = 17,
@@ -128,10 +129,15 @@ public sealed class SettingsTarget : FuzzTarget
         if (s.keys == null || s.keys.Length != GameSettings.LaneCount) return "not four lanes of keys";
         foreach (var lane in s.keys)
             if (lane == null || lane.Length != GameSettings.KeysPerLane) return "a lane without two key slots";
+        if (s.padButtons == null || s.padButtons.Length != GameSettings.LaneCount) return "not four lanes of pad buttons";
+        foreach (var lane in s.padButtons)
+            if (lane == null || lane.Length > LaneInput.MaxPadButtons || Array.IndexOf(lane, GamepadButton.Start) >= 0
+                || Array.IndexOf(lane, GamepadButton.None) >= 0)
+                return "a lane of pad buttons that no pad can play";
         foreach (var (name, v) in new[] { ("musicVolume", s.musicVolume), ("voicesVolume", s.voicesVolume), ("effectsVolume", s.effectsVolume) })
             if (!(v >= 0f && v <= 1f)) return name + " " + v.ToString(CultureInfo.InvariantCulture);
-        if (!GameSettings.WindowModes.Contains(s.windowMode)) return "windowMode \"" + s.windowMode + "\"";
-        if (!GameSettings.FrameLimiters.Contains(s.frameLimiter)) return "frameLimiter \"" + s.frameLimiter + "\"";
+        if (!SettingNames<WindowMode>.IsDefined(s.windowMode)) return "windowMode " + s.windowMode;
+        if (!SettingNames<FrameLimiter>.IsDefined(s.frameLimiter)) return "frameLimiter " + s.frameLimiter;
         if (s.updateRate < GameSettings.MinUpdateRate || s.updateRate > GameSettings.MaxUpdateRate) return "updateRate " + s.updateRate;
         if (s.audioOffsetMs < GameSettings.MinOffsetMs || s.audioOffsetMs > GameSettings.MaxOffsetMs) return "audioOffsetMs " + s.audioOffsetMs;
         if (s.visualOffsetMs < GameSettings.MinOffsetMs || s.visualOffsetMs > GameSettings.MaxOffsetMs) return "visualOffsetMs " + s.visualOffsetMs;
@@ -142,11 +148,12 @@ public sealed class SettingsTarget : FuzzTarget
     {
         var parts = new List<string>();
         foreach (var lane in s.keys) parts.Add(string.Join("+", lane));
+        foreach (var lane in s.padButtons) parts.Add(string.Join("+", lane));
         parts.Add(s.musicVolume.ToString("R", CultureInfo.InvariantCulture));
         parts.Add(s.voicesVolume.ToString("R", CultureInfo.InvariantCulture));
         parts.Add(s.effectsVolume.ToString("R", CultureInfo.InvariantCulture));
-        parts.Add(s.windowMode);
-        parts.Add(s.frameLimiter);
+        parts.Add(SettingNames<WindowMode>.NameOf(s.windowMode));
+        parts.Add(SettingNames<FrameLimiter>.NameOf(s.frameLimiter));
         parts.Add(s.updateRate.ToString(CultureInfo.InvariantCulture));
         parts.Add(s.audioOffsetMs.ToString(CultureInfo.InvariantCulture));
         parts.Add(s.visualOffsetMs.ToString(CultureInfo.InvariantCulture));

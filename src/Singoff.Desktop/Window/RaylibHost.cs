@@ -240,8 +240,8 @@ internal sealed class RaylibHost : IDisposable
             int refresh = RefreshRate();
             switch (settings.frameLimiter)
             {
-                case "double": (drawRate, pace) = (refresh * 2, DrawPace.TwiceDisplay); break;
-                case "unlimited": (drawRate, pace) = (0, DrawPace.Unlimited); break;
+                case FrameLimiter.Double: (drawRate, pace) = (refresh * 2, DrawPace.TwiceDisplay); break;
+                case FrameLimiter.Unlimited: (drawRate, pace) = (0, DrawPace.Unlimited); break;
                 default: (drawRate, pace) = (refresh, DrawPace.Display); break;
             }
         }

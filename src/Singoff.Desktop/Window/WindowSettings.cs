@@ -7,15 +7,15 @@ using Debug = Singoff.Engine.Debug;
 namespace Singoff.Desktop.Window;
 
 /// <summary>
-/// Puts the window in the player's window mode ("windowed", "borderless" fullscreen window, or "fullscreen" at the
-/// display's own size) when the setting changes. The host calls <see cref="Sync"/> once per drawn frame: it costs one
-/// comparison while nothing changed. Only a change of the mode itself moves the window, so F11's toggle stays as the
-/// player left it until the setting changes again. Leaving fullscreen gives the window back the size it had.
+/// Puts the window in the player's window mode (windowed, a borderless window the size of the display, or fullscreen
+/// at the display's own size) when the setting changes. The host calls <see cref="Sync"/> once per drawn frame: it
+/// costs one comparison while nothing changed. Only a change of the mode itself moves the window, so F11's toggle
+/// stays as the player left it until the setting changes again. Leaving fullscreen gives the window back the size it had.
 /// </summary>
 internal static class WindowSettings
 {
     static int s_Revision = -1;
-    static string? s_Mode;
+    static WindowMode? s_Mode;
     static (int w, int h, Vector2 at)? s_Windowed;
 
     static WindowSettings()
@@ -32,22 +32,22 @@ internal static class WindowSettings
     {
         int revision = GameSettings.revision;
         if (revision == s_Revision && s_Mode != null) return;
-        string mode = GameSettings.Current.windowMode;
+        var mode = GameSettings.Current.windowMode;
         // Reading the settings the first time moves the revision on: take it after.
         s_Revision = GameSettings.revision;
         if (mode == s_Mode) return;
         bool first = s_Mode == null;
         s_Mode = mode;
         // At start a windowed setting is what the window already is: say nothing.
-        if (first && mode == "windowed" && !Raylib.IsWindowFullscreen() && !Borderless()) return;
+        if (first && mode == WindowMode.Windowed && !Raylib.IsWindowFullscreen() && !Borderless()) return;
         Apply(mode);
     }
 
-    static void Apply(string mode)
+    static void Apply(WindowMode mode)
     {
         switch (mode)
         {
-            case "fullscreen":
+            case WindowMode.Fullscreen:
                 if (Borderless()) Raylib.ToggleBorderlessWindowed();
                 if (!Raylib.IsWindowFullscreen())
                 {
@@ -58,7 +58,7 @@ internal static class WindowSettings
                     Raylib.ToggleFullscreen();
                 }
                 break;
-            case "borderless":
+            case WindowMode.Borderless:
                 LeaveFullscreen();
                 if (!Borderless()) Raylib.ToggleBorderlessWindowed();
                 break;
@@ -67,7 +67,7 @@ internal static class WindowSettings
                 if (Borderless()) Raylib.ToggleBorderlessWindowed();
                 break;
         }
-        Debug.Log("Window mode " + mode + ": " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight()
+        Debug.Log("Window mode " + SettingNames<WindowMode>.NameOf(mode) + ": " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight()
                   + (Raylib.IsWindowFullscreen() ? ", fullscreen" : Borderless() ? ", borderless" : ", windowed"));
     }
 

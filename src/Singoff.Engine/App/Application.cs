@@ -14,8 +14,11 @@ public enum RuntimePlatform
 /// <summary>Process-wide application facts and actions: version, platform, data folder, focus, URL opening, quitting.</summary>
 public static class Application
 {
+    const string UnnamedProduct = "Game";
+
     static string? s_Version;
-    static string s_DataPath = DefaultDataPath();
+    static string s_ProductName = UnnamedProduct;
+    static string? s_DataPath;
 
     /// <summary>The game's version string: every project of the game carries the same version, read here from the engine assembly.</summary>
     public static string version
@@ -35,10 +38,32 @@ public static class Application
     /// <summary>Set by the host: the headless host reports <see cref="RuntimePlatform.Headless"/>.</summary>
     public static RuntimePlatform platform { get; set; } = CurrentDesktop();
 
+    /// <summary>
+    /// The game's name, given by the game before anything reads the data folder: it names the default data folder
+    /// (<see cref="DefaultDataPath"/>), the log and the folder's lock file (<see cref="fileStem"/>), and starts the log's
+    /// first line. It must be usable as a folder name: no path separators, no "." or "..".
+    /// </summary>
+    public static string productName
+    {
+        get => s_ProductName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value == "." || value == ".." || value != value.Trim()
+                || value.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || value.IndexOfAny(s_Separators) >= 0)
+                throw new ArgumentException("productName: \"" + value + "\" cannot name a folder", nameof(value));
+            s_ProductName = value;
+        }
+    }
+
+    static readonly char[] s_Separators = { '/', '\\', ':' };
+
+    /// <summary>The product name in lower case, the stem of the files the engine keeps in the data folder ("name.log").</summary>
+    public static string fileStem => s_ProductName.ToLowerInvariant();
+
     /// <summary>The user's data folder: save file, log and journals live here, never next to the binaries.</summary>
     public static string persistentDataPath
     {
-        get => s_DataPath;
+        get => s_DataPath ??= DefaultDataPath();
         set => s_DataPath = Path.GetFullPath(value);
     }
 
@@ -110,12 +135,12 @@ public static class Application
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>The user's local application data folder under "Singoff".</summary>
+    /// <summary>The folder named <see cref="productName"/> in the user's local application data folder.</summary>
     public static string DefaultDataPath()
     {
         string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "singoff-user");
-        return Path.Combine(baseDir, "Singoff");
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), fileStem + "-user");
+        return Path.Combine(baseDir, s_ProductName);
     }
 
     internal static void ResetState()

@@ -4,8 +4,9 @@ using System.Text;
 namespace Singoff.Engine;
 
 /// <summary>
-/// The engine's log: plain debug lines and one error level, written to the console and to
-/// <c>singoff.log</c> in the data folder. Thread-safe, so worker-thread completions can log.
+/// The engine's log: plain debug lines and one error level, written to the console and to the product's log
+/// (<c>name.log</c>, see <see cref="Application.fileStem"/>) in the data folder. Thread-safe, so worker-thread
+/// completions can log.
 /// <para>Logging never stops the game: a console that cannot be written (a full disk, a closed standard output) is
 /// said once on the other stream and then left alone; a log file that cannot be written loses the line. The file is
 /// opened for appending, so two processes sharing it both keep their lines. A line logged again and again in a row
@@ -50,7 +51,7 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(dataDir);
-                string path = Path.Combine(dataDir, "singoff.log");
+                string path = Path.Combine(dataDir, Application.fileStem + ".log");
                 s_File = AppendStream.Open(path);
                 s_FileFailed = false;
                 logFilePath = path;

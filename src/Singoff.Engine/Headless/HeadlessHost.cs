@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         World.Reset();
         this.step = step;
         ownsDataDir = dataDir == null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "singoff-test-" + Guid.NewGuid().ToString("N"));
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), Application.fileStem + "-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(this.dataDir);
         Application.persistentDataPath = this.dataDir;
         Application.platform = RuntimePlatform.Headless;

@@ -6,14 +6,16 @@ using Microsoft.Win32.SafeHandles;
 namespace Singoff.Engine;
 
 /// <summary>
-/// One copy of the game per data folder: an exclusive lock on <c>singoff.lock</c> held for the whole run (an open
-/// shared with nobody, which .NET takes as an exclusive <c>flock</c> on Unix). The system drops the lock when the
-/// process ends, however it ends, so a killed run leaves no stale lock behind. The file itself stays and holds the
-/// process id of its last holder, which a second copy names in its message.
+/// One copy of the game per data folder: an exclusive lock on the product's lock file (<c>name.lock</c>, see
+/// <see cref="FileName"/>) held for the whole run (an open shared with nobody, which .NET takes as an exclusive
+/// <c>flock</c> on Unix). The system drops the lock when the process ends, however it ends, so a killed run leaves no
+/// stale lock behind. The file itself stays and holds the process id of its last holder, which a second copy names
+/// in its message.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "singoff.lock";
+    /// <summary>The lock file's name: <see cref="Application.fileStem"/> and ".lock".</summary>
+    public static string FileName => Application.fileStem + ".lock";
 
     FileStream? m_Stream;
 

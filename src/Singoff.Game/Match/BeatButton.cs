@@ -1,6 +1,5 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
-using Singoff.Game.Screens;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -8,10 +7,9 @@ namespace Singoff.Game.Match;
 /// <summary>
 /// A lane's button. It lives on a world object placed at the lane (its position is where the lane's notes fall);
 /// <see cref="m_ImageButton"/> is the canvas image over that lane, whose colour shows the state and whose box takes
-/// mouse presses. A gamepad plays the lanes too, by the d-pad direction and the face button in the lane's place (left,
-/// down, up, right: X, A, Y, B on one layout). The lane is down while any of its two keys, its two pad buttons or the
-/// mouse holds it: only the first of those is a press and only the last to let go a release. An inactive button
-/// ignores everything and keeps its colour.
+/// mouse presses. The button reads the lane's <see cref="LaneAction"/>s, not devices: it hands its keys and its image
+/// to <see cref="LaneInput"/>, which decides what a press is (any of the lane's keys, pad buttons or a mouse press on
+/// its column) and when the lanes take none. An inactive button ignores everything and keeps its colour.
 /// </summary>
 public class BeatButton : Behaviour
 {
@@ -29,14 +27,7 @@ public class BeatButton : Behaviour
     public KeyCode m_AltKeyCode;
     public bool IsActive;
 
-    bool m_KeyHeld, m_AltKeyHeld, m_MouseHeld, m_DpadHeld, m_FaceHeld;
-
-    static readonly GamepadButton[] s_DpadButtons = { GamepadButton.DpadLeft, GamepadButton.DpadDown, GamepadButton.DpadUp, GamepadButton.DpadRight };
-    static readonly GamepadButton[] s_FaceButtons = { GamepadButton.FaceLeft, GamepadButton.FaceDown, GamepadButton.FaceUp, GamepadButton.FaceRight };
-
-    /// <summary>Whether <paramref name="button"/> plays a lane (a d-pad direction or a face button).</summary>
-    internal static bool IsLaneButton(GamepadButton button) =>
-        Array.IndexOf(s_DpadButtons, button) >= 0 || Array.IndexOf(s_FaceButtons, button) >= 0;
+    Action<LaneActionEvent>? m_OnAction;
 
     // The automatic press's hold is counted down here rather than in a timed routine, so autoplay allocates
     // nothing per note. Same timing: released on the first later frame at which the hold's scaled time has passed.
@@ -44,11 +35,16 @@ public class BeatButton : Behaviour
     double m_AutoReleaseAt;
     int m_AutoPressFrame;
 
-    bool IsHeld => m_KeyHeld || m_AltKeyHeld || m_MouseHeld || m_DpadHeld || m_FaceHeld;
+    protected override void OnEnable()
+    {
+        m_OnAction ??= OnAction;
+        LaneInput.Listen(m_OnAction);
+    }
 
-    GamepadButton DpadButton => (uint)m_NotePos < (uint)s_DpadButtons.Length ? s_DpadButtons[(int)m_NotePos] : GamepadButton.None;
-
-    GamepadButton FaceButton => (uint)m_NotePos < (uint)s_FaceButtons.Length ? s_FaceButtons[(int)m_NotePos] : GamepadButton.None;
+    protected override void OnDisable()
+    {
+        if (m_OnAction != null) LaneInput.Unlisten(m_OnAction);
+    }
 
     protected override void Update()
     {
@@ -57,41 +53,17 @@ public class BeatButton : Behaviour
             m_AutoReleasePending = false;
             OnPressBeatUp();
         }
-
-        // While the game stands still or a screen is up, the keys, the pad and the pointer belong to that screen (arrows
-        // and the d-pad move its focus, clicks and A hit its buttons): no lane goes down. Releases still go through, so
-        // a lane held into the pause is not left held after it.
-        if (!IsInputTaken())
-        {
-            bool wasHeld = IsHeld;
-            if (Input.GetKeyDown(m_KeyCode)) m_KeyHeld = true;
-            if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyDown(m_AltKeyCode)) m_AltKeyHeld = true;
-            if (Input.GetMouseButtonDown(0) && PointerOnImage()) m_MouseHeld = true;
-            if (Input.GetButtonDown(DpadButton)) m_DpadHeld = true;
-            if (Input.GetButtonDown(FaceButton)) m_FaceHeld = true;
-            if (!wasHeld && IsHeld) OnPressBeatDown();
-        }
-
-        bool heldBeforeUps = IsHeld;
-        if (Input.GetKeyUp(m_KeyCode)) m_KeyHeld = false;
-        if (m_AltKeyCode != KeyCode.None && m_AltKeyCode != m_KeyCode && Input.GetKeyUp(m_AltKeyCode)) m_AltKeyHeld = false;
-        if (Input.GetMouseButtonUp(0)) m_MouseHeld = false;
-        if (Input.GetButtonUp(DpadButton)) m_DpadHeld = false;
-        if (Input.GetButtonUp(FaceButton)) m_FaceHeld = false;
-        if (heldBeforeUps && !IsHeld) OnPressBeatUp();
+        // The keys as the scene (or the settings) set them last.
+        LaneInput.Bind(m_NotePos, m_KeyCode, m_AltKeyCode, m_ImageButton);
+        LaneInput.Poll();
     }
 
-    static bool IsInputTaken()
+    void OnAction(LaneActionEvent e)
     {
-        if (Time.timeScale == 0f) return true;
-        // The press that closed a screen (A on Resume, B as its cancel) was the screen's, though it ends before Update.
-        if (ModalScreen.lastClosedFrame == Time.frameCount) return true;
-        var hud = PanelIngame.Instance;
-        return hud != null && hud.IsScreenOpen;
+        if (e.action != (LaneAction)m_NotePos) return;
+        if (e.pressed) OnPressBeatDown();
+        else OnPressBeatUp();
     }
-
-    bool PointerOnImage() =>
-        m_ImageButton != null && m_ImageButton.isActiveAndEnabled && m_ImageButton.rectTransform.Contains(Input.mousePosition);
 
     /// <summary>
     /// Gives the lane new keys. A key that is replaced while it holds the lane lets go of it: its release would never
@@ -99,12 +71,9 @@ public class BeatButton : Behaviour
     /// </summary>
     public void SetKeys(KeyCode main, KeyCode alt)
     {
-        bool wasHeld = IsHeld;
-        if (main != m_KeyCode) m_KeyHeld = false;
-        if (alt != m_AltKeyCode) m_AltKeyHeld = false;
         m_KeyCode = main;
         m_AltKeyCode = alt;
-        if (wasHeld && !IsHeld) OnPressBeatUp();
+        LaneInput.Bind(m_NotePos, main, alt, m_ImageButton);
     }
 
     /// <summary>The lane goes down: grey, and the receptor judges. Nothing at all while inactive.</summary>

@@ -4,8 +4,9 @@ using Singoff.Game.SongData;
 namespace Singoff.Game.Match;
 
 /// <summary>
-/// Replays an <see cref="InputScript"/> on the match driver's lane buttons: each frame, every event whose time has come
-/// (seconds of game time since <see cref="MatchSession.matchStartedAt"/>) presses or releases its lane, in script order.
+/// Replays an <see cref="InputScript"/> as lane actions (<see cref="LaneInput.Feed"/>): each frame, every event whose
+/// time has come (seconds of game time since <see cref="MatchSession.matchStartedAt"/>) presses or releases its lane,
+/// in script order.
 /// The script plays once. A Retry starts a new match, so the clock counts again from the new countdown, and the
 /// script goes on with its next event; it does not start over. Paused time does not count.
 /// </summary>
@@ -62,12 +63,6 @@ public class InputScriptPlayer : Behaviour
         if (m_NextEvent == events.Count) Debug.Log("Input script: all " + events.Count + " events played");
     }
 
-    /// <summary>Presses (<paramref name="down"/>) or releases the lane's button on the driver; a missing button is skipped.</summary>
-    protected virtual void Fire(SongGenerate driver, NotePos lane, bool down)
-    {
-        var button = driver.GetBeatButton(lane);
-        if (button == null) return;
-        if (down) button.OnPressBeatDown();
-        else button.OnPressBeatUp();
-    }
+    /// <summary>Presses (<paramref name="down"/>) or releases the lane, as a lane action of the script's.</summary>
+    protected virtual void Fire(SongGenerate driver, NotePos lane, bool down) => LaneInput.Feed(lane, down);
 }

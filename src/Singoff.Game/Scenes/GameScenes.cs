@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Services;
 
 namespace Singoff.Game.Scenes;
 
@@ -22,6 +23,7 @@ public static class GameScenes
     /// <summary>Registers every scene builder with the scene manager (again after a world reset is harmless).</summary>
     public static void RegisterAll()
     {
+        GameProduct.Apply();
         SceneManager.Register(StartupScene.Name, StartupScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         SceneManager.Register(EngineCheck, EngineCheckScene.Build);

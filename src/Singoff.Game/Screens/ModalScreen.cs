@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Match;
 
 namespace Singoff.Game.Screens;
 
@@ -7,8 +8,8 @@ namespace Singoff.Game.Screens;
 /// Makes a screen modal while it is shown: the pointer and the keyboard reach only its own controls, the arrows and
 /// Tab move among them, the first reachable control of <see cref="m_FocusOrder"/> takes the focus whenever nothing has
 /// it (buttons that appear later get it then), and Escape presses <see cref="m_CancelButton"/>. Screens stack: the
-/// last one shown is on top, and closing it hands the keyboard back to the one below. With no screen shown, Escape
-/// runs the action given to <see cref="SetCancelBelow"/> and the keyboard navigates only while
+/// last one shown is on top, and closing it hands the keyboard back to the one below. With no screen shown, Escape is
+/// left to the match (its pause action, see <see cref="LaneInput"/>) and the keyboard navigates only while
 /// <see cref="navigationBelow"/> is set (it is off during play, where the arrows are lane keys). A gamepad drives the
 /// screens the same way (d-pad as the arrows, A as Enter, B and Start as Escape; see <see cref="EventSystem"/>).
 /// </summary>
@@ -18,7 +19,6 @@ public sealed class ModalScreen : Behaviour
     static readonly Action s_OnCancel = OnCancel;
     static bool s_Listening;
     static bool s_NavigationBelow = true;
-    static Action? s_CancelBelow;
     static Transform? s_RootSet;
     static int s_LastClosedFrame = -1;
 
@@ -29,7 +29,6 @@ public sealed class ModalScreen : Behaviour
             s_Open.Clear();
             s_Listening = false;
             s_NavigationBelow = true;
-            s_CancelBelow = null;
             s_RootSet = null;
             s_LastClosedFrame = -1;
         });
@@ -59,19 +58,6 @@ public sealed class ModalScreen : Behaviour
             s_NavigationBelow = value;
             Apply();
         }
-    }
-
-    /// <summary>What Escape does while no screen is shown (the HUD's pause); replaces the earlier action.</summary>
-    public static void SetCancelBelow(Action? action)
-    {
-        Listen();
-        s_CancelBelow = action;
-    }
-
-    /// <summary>Drops <paramref name="action"/> if it is still the one Escape runs below the screens.</summary>
-    public static void ClearCancelBelow(Action? action)
-    {
-        if (s_CancelBelow == action) s_CancelBelow = null;
     }
 
     protected override void OnEnable()
@@ -132,15 +118,11 @@ public sealed class ModalScreen : Behaviour
         EventSystem.keyboardNavigation = s_NavigationBelow;
     }
 
-    // One Escape, one action: the top screen's, else the one below the screens.
+    // One Escape, one action: the top screen's.
     static void OnCancel()
     {
         var t = top;
-        if (t == null)
-        {
-            s_CancelBelow?.Invoke();
-            return;
-        }
+        if (t == null) return;
         var b = t.m_CancelButton;
         if (IsAlive(b) && b!.isActiveAndEnabled && b.interactable) b.onClick.Invoke();
     }

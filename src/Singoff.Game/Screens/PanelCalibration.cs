@@ -225,7 +225,7 @@ public class PanelCalibration : Behaviour
         }
         var buttons = Input.buttonsDownThisFrame;
         for (int i = 0; i < buttons.Count; i++)
-            if (BeatButton.IsLaneButton(buttons[i])) return true;
+            if (LaneInput.IsLaneButton(buttons[i])) return true;
         return false;
     }
 }

@@ -8,9 +8,9 @@ namespace Singoff.Game.Screens;
 /// <summary>
 /// The heads-up display of a match (song title, opponent icon, point bar, pause button) and the only way the match
 /// driver opens the pause, win and lose screens and the rate popup. While no song is set up (idle) the match part is
-/// hidden. During play the keyboard and the gamepad drive the lanes, not the UI; Escape or Start then pauses exactly as
-/// the pause button does, and so does the window losing the focus while the song's music plays (coming back leaves
-/// the pause screen up). The last one created is the instance.
+/// hidden. During play the keyboard and the gamepad drive the lanes, not the UI; their pause action (Escape or Start,
+/// see <see cref="LaneInput"/>) then pauses exactly as the pause button does, and so does the window losing the focus
+/// while the song's music plays (coming back leaves the pause screen up). The last one created is the instance.
 /// </summary>
 public class PanelIngame : Behaviour
 {
@@ -30,7 +30,7 @@ public class PanelIngame : Behaviour
     /// <summary>What the HUD shows of a song (title, bar, icon, pause button): shown by <see cref="SetupSong"/>, hidden by <see cref="HideMatch"/>.</summary>
     public GameObject? m_MatchRoot;
 
-    Action? m_OnEscape;
+    Action<LaneActionEvent>? m_OnAction;
 
     /// <summary>The win or the lose screen is showing.</summary>
     public bool IsResultOpen => IsShown(m_PanelWin) || IsShown(m_PanelLose);
@@ -41,13 +41,23 @@ public class PanelIngame : Behaviour
     protected override void Awake()
     {
         m_Instance = this;
-        m_OnEscape = PauseFromKeyboard;
+        m_OnAction = OnAction;
         ScreenButtons.Wire(m_ButtonPause, OnPause, this);
     }
 
-    protected override void OnEnable() => ModalScreen.SetCancelBelow(m_OnEscape);
+    protected override void OnEnable() => LaneInput.Listen(m_OnAction!);
 
-    protected override void OnDisable() => ModalScreen.ClearCancelBelow(m_OnEscape);
+    protected override void OnDisable() => LaneInput.Unlisten(m_OnAction!);
+
+    // Pause arrives as a lane action even with no lane button to read the devices.
+    protected override void Update() => LaneInput.Poll();
+
+    // The Escape or Start that closed a screen (Resume's cancel, say) this frame was that screen's, not a new pause.
+    void OnAction(LaneActionEvent e)
+    {
+        if (e.action == LaneAction.Pause && e.pressed && !IsScreenOpen && ModalScreen.lastClosedFrame != Time.frameCount)
+            PauseFromKeyboard();
+    }
 
     protected override void OnApplicationFocus(bool focus)
     {
@@ -121,7 +131,7 @@ public class PanelIngame : Behaviour
         Reopen(m_PopupRate.gameObject);
     }
 
-    // Through the button's own click, so Escape plays the click sound as the button does.
+    // Through the button's own click, so Escape and Start play the click sound as the button does.
     void PauseFromKeyboard()
     {
         var b = m_ButtonPause;

@@ -166,8 +166,8 @@ public class PanelSettings : Behaviour
         ShowVolume(m_SliderMusic, m_TextMusic, s.musicVolume);
         ShowVolume(m_SliderVoices, m_TextVoices, s.voicesVolume);
         ShowVolume(m_SliderEffects, m_TextEffects, s.effectsVolume);
-        m_ChoiceWindowMode?.SetIndexWithoutNotify(IndexOf(GameSettings.WindowModes, s.windowMode));
-        m_ChoiceFrameLimiter?.SetIndexWithoutNotify(IndexOf(GameSettings.FrameLimiters, s.frameLimiter));
+        m_ChoiceWindowMode?.SetIndexWithoutNotify(Math.Max(0, SettingNames<WindowMode>.IndexOf(s.windowMode)));
+        m_ChoiceFrameLimiter?.SetIndexWithoutNotify(Math.Max(0, SettingNames<FrameLimiter>.IndexOf(s.frameLimiter)));
         ShowUpdateRate(s.updateRate);
         if (m_TextAudioOffset != null) m_TextAudioOffset.text = Milliseconds(s.audioOffsetMs);
         if (m_TextVisualOffset != null) m_TextVisualOffset.text = Milliseconds(s.visualOffsetMs);
@@ -227,14 +227,14 @@ public class PanelSettings : Behaviour
     void OnWindowMode(int index)
     {
         var s = GameSettings.Current;
-        s.windowMode = GameSettings.WindowModes[Math.Clamp(index, 0, GameSettings.WindowModes.Count - 1)];
+        s.windowMode = Pick(SettingNames<WindowMode>.values, index);
         s.Apply();
     }
 
     void OnFrameLimiter(int index)
     {
         var s = GameSettings.Current;
-        s.frameLimiter = GameSettings.FrameLimiters[Math.Clamp(index, 0, GameSettings.FrameLimiters.Count - 1)];
+        s.frameLimiter = Pick(SettingNames<FrameLimiter>.values, index);
         s.Apply();
     }
 
@@ -321,12 +321,7 @@ public class PanelSettings : Behaviour
     static string Milliseconds(int ms) =>
         (ms > 0 ? "+" : "") + ms.ToString(CultureInfo.InvariantCulture) + " ms";
 
-    static int IndexOf(IReadOnlyList<string> values, string value)
-    {
-        for (int i = 0; i < values.Count; i++)
-            if (values[i] == value) return i;
-        return 0;
-    }
+    static T Pick<T>(IReadOnlyList<T> values, int index) => values[Math.Clamp(index, 0, values.Count - 1)];
 
     static string SlotName(int slot) =>
         GameSettings.LaneNames[slot / GameSettings.KeysPerLane] + " (key " + (slot % GameSettings.KeysPerLane + 1).ToString(CultureInfo.InvariantCulture) + ")";

@@ -225,11 +225,12 @@ public sealed partial class GameSettings
                 w.WriteEndArray();
             }
             w.WriteEndObject();
+            WritePadButtons(w);
             w.WriteNumber("musicVolume", musicVolume);
             w.WriteNumber("voicesVolume", voicesVolume);
             w.WriteNumber("effectsVolume", effectsVolume);
-            w.WriteString("windowMode", windowMode);
-            w.WriteString("frameLimiter", frameLimiter);
+            w.WriteString("windowMode", SettingNames<WindowMode>.NameOf(windowMode));
+            w.WriteString("frameLimiter", SettingNames<FrameLimiter>.NameOf(frameLimiter));
             w.WriteNumber("updateRate", updateRate);
             w.WriteNumber("audioOffsetMs", audioOffsetMs);
             w.WriteNumber("visualOffsetMs", visualOffsetMs);

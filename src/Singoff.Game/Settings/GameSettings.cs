@@ -6,10 +6,10 @@ using Singoff.Game.SongData;
 namespace Singoff.Game.Settings;
 
 /// <summary>
-/// The player's own settings, from "settings.json" in the data folder: the two keys of each lane, volumes, the
-/// window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost tapping. A
-/// missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be read, with one log
-/// line naming the file and the place. Reading never writes.
+/// The player's own settings, from "settings.json" in the data folder: the two keys and the pad buttons of each lane,
+/// volumes, the window and its frame limiter, the update rate, the audio and visual offsets, the hit-error meter, ghost
+/// tapping. A missing file gives the defaults; a damaged file or a bad entry gives the defaults for what cannot be
+/// read, with one log line naming the file and the place. Reading never writes.
 /// <para>A change is made by setting the fields of <see cref="Current"/> and calling <see cref="Apply"/>, which
 /// raises <see cref="changed"/> for whoever applies settings (volumes, lane keys, the window); <see cref="Save"/>
 /// writes the file (see GameSettings.Save.cs), keeping what this build does not know.</para>
@@ -69,11 +69,11 @@ public sealed partial class GameSettings
     /// <summary>Volume of the effects: the countdown and the clicks, 0 to 1.</summary>
     public float effectsVolume = 1f;
 
-    /// <summary>"windowed", "borderless" (fullscreen window) or "fullscreen".</summary>
-    public string windowMode = "windowed";
+    /// <summary>How the window fills the display; "windowMode" in the file, by name ("windowed", ...).</summary>
+    public WindowMode windowMode = WindowMode.Windowed;
 
-    /// <summary>"vsync", "double" (twice the display's refresh rate) or "unlimited".</summary>
-    public string frameLimiter = "vsync";
+    /// <summary>What paces the window's draws; "frameLimiter" in the file, by name ("vsync", ...).</summary>
+    public FrameLimiter frameLimiter = FrameLimiter.Vsync;
 
     /// <summary>Game updates a second in the window (input, routines, components, triggers); never below the draw rate.</summary>
     public int updateRate = 1000;
@@ -239,11 +239,12 @@ public sealed partial class GameSettings
         // Settings this build does not know are a later build's: kept for the next save, not reported.
         KeepUnknown(root, problems);
         if (TryGet(root, "keys", out var keysElement)) ReadKeys(keysElement, problems);
+        if (TryGet(root, "padButtons", out var padElement)) ReadPadButtons(padElement, problems);
         musicVolume = ReadNumber(root, "musicVolume", musicVolume, 0f, 1f);
         voicesVolume = ReadNumber(root, "voicesVolume", voicesVolume, 0f, 1f);
         effectsVolume = ReadNumber(root, "effectsVolume", effectsVolume, 0f, 1f);
-        windowMode = ReadChoice(root, "windowMode", windowMode, WindowModes);
-        frameLimiter = ReadChoice(root, "frameLimiter", frameLimiter, FrameLimiters);
+        windowMode = ReadChoice(root, "windowMode", windowMode);
+        frameLimiter = ReadChoice(root, "frameLimiter", frameLimiter);
         updateRate = (int)ReadNumber(root, "updateRate", updateRate, MinUpdateRate, MaxUpdateRate, whole: true);
         audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
@@ -307,12 +308,6 @@ public sealed partial class GameSettings
         }
     }
 
-    /// <summary>The values <see cref="windowMode"/> takes, in the settings screen's order.</summary>
-    public static readonly IReadOnlyList<string> WindowModes = new[] { "windowed", "borderless", "fullscreen" };
-
-    /// <summary>The values <see cref="frameLimiter"/> takes, in the settings screen's order.</summary>
-    public static readonly IReadOnlyList<string> FrameLimiters = new[] { "vsync", "double", "unlimited" };
-
     /// <summary>The number under <paramref name="name"/>, or <paramref name="fallback"/> (logged) when it is not a number in range.</summary>
     static float ReadNumber(JsonElement root, string name, float fallback, float min, float max, bool whole = false)
     {
@@ -330,13 +325,13 @@ public sealed partial class GameSettings
         return (float)v;
     }
 
-    static string ReadChoice(JsonElement root, string name, string fallback, IReadOnlyList<string> choices)
+    static T ReadChoice<T>(JsonElement root, string name, T fallback) where T : struct, Enum
     {
         if (!TryGet(root, name, out var e)) return fallback;
         string? value = e.ValueKind == JsonValueKind.String ? JsonText.TextOf(e) : null;
-        foreach (var choice in choices)
-            if (string.Equals(choice, value, StringComparison.OrdinalIgnoreCase)) return choice;
-        Debug.Log(FileName + ": " + name + ": not one of " + string.Join(", ", choices) + "; using " + fallback);
+        if (SettingNames<T>.TryParse(value, out var choice)) return choice;
+        Debug.Log(FileName + ": " + name + ": not one of " + string.Join(", ", SettingNames<T>.names) + "; using "
+                  + SettingNames<T>.NameOf(fallback));
         return fallback;
     }
 
@@ -392,11 +387,12 @@ public sealed partial class GameSettings
     void Normalize()
     {
         NormalizeKeys();
+        NormalizePadButtons();
         musicVolume = Volume(musicVolume);
         voicesVolume = Volume(voicesVolume);
         effectsVolume = Volume(effectsVolume);
-        windowMode = Choice(windowMode, WindowModes);
-        frameLimiter = Choice(frameLimiter, FrameLimiters);
+        windowMode = Choice(windowMode);
+        frameLimiter = Choice(frameLimiter);
         updateRate = Math.Clamp(updateRate, MinUpdateRate, MaxUpdateRate);
         audioOffsetMs = Math.Clamp(audioOffsetMs, MinOffsetMs, MaxOffsetMs);
         visualOffsetMs = Math.Clamp(visualOffsetMs, MinOffsetMs, MaxOffsetMs);
@@ -422,12 +418,8 @@ public sealed partial class GameSettings
 
     static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 
-    static string Choice(string? value, IReadOnlyList<string> choices)
-    {
-        for (int i = 0; i < choices.Count; i++)
-            if (string.Equals(choices[i], value, StringComparison.OrdinalIgnoreCase)) return choices[i];
-        return choices[0];
-    }
+    // A value cast from a number the enum does not name falls back to the first, the default.
+    static T Choice<T>(T value) where T : struct, Enum => SettingNames<T>.IsDefined(value) ? value : SettingNames<T>.values[0];
 
     static int LaneIndex(string name)
     {

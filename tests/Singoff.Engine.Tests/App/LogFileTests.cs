@@ -26,13 +26,13 @@ public sealed class LogFileTests : IDisposable
     {
         Debug.CloseLogFile();
         // Past the time in front of the game's lines.
-        return File.ReadAllLines(Path.Combine(m_Dir, "singoff.log")).Select(l => l.Length > 13 && l[2] == ':' ? l[13..] : l).ToArray();
+        return File.ReadAllLines(Path.Combine(m_Dir, Application.fileStem + ".log")).Select(l => l.Length > 13 && l[2] == ':' ? l[13..] : l).ToArray();
     }
 
     [Fact]
     public void AnotherProcessAppendingToTheSameLogKeepsItsLinesAndTheGamesToo()
     {
-        string log = Path.Combine(m_Dir, "singoff.log");
+        string log = Path.Combine(m_Dir, Application.fileStem + ".log");
         for (int i = 0; i < 3; i++)
         {
             Debug.Log("game line " + i);

@@ -46,7 +46,7 @@ public sealed class DamagedFileTests
         var settings = GameSettings.Read(file);
 
         Assert.Equal(0.5f, settings.musicVolume);
-        Assert.Equal("windowed", settings.windowMode);
+        Assert.Equal(WindowMode.Windowed, settings.windowMode);
         Assert.Equal(new[] { KeyCode.LeftArrow, KeyCode.A }, settings.keys[0]);
         Assert.Contains(log, l => l.StartsWith("settings.json: keys.LEFT[0]: ", StringComparison.Ordinal));
         Assert.Contains(log, l => l.StartsWith("settings.json: keys: a lane name that is not valid", StringComparison.Ordinal));

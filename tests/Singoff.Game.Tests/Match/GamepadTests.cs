@@ -2,6 +2,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Scenes;
 using Singoff.Game.Screens;
+using Singoff.Game.Settings;
 using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Match.MatchFixture;
 
@@ -59,6 +60,29 @@ public class GamepadTests
     }
 
     [Fact]
+    public void APadButtonFromTheSettingsPlaysItsLaneAndTheDefaultOneNoLonger()
+    {
+        using var f = new MatchFixture();
+        var settings = GameSettings.Current;
+        settings.padButtons[(int)NotePos.UP] = [GamepadButton.RightShoulder];
+        settings.Apply();
+        f.StartCountedIn(SongMode.HARD);
+        var note = f.PlaceNote(NoteType.PLAYER, NotePos.UP, 0.1f);
+        f.host.Frame();
+
+        Down(f, GamepadButton.FaceUp);
+        Down(f, GamepadButton.DpadUp);
+        Assert.False(f.goals[(int)NotePos.UP].m_IsHold);
+        Down(f, GamepadButton.RightShoulder);
+
+        Assert.Equal((1, 0), (f.driver.m_MatchStats.perfect, f.driver.m_MatchStats.miss));
+        Assert.True(IsOut(note));
+        Assert.True(f.goals[(int)NotePos.UP].m_IsHold);
+        Up(f, GamepadButton.RightShoulder);
+        Assert.False(f.goals[(int)NotePos.UP].m_IsHold);
+    }
+
+    [Fact]
     public void LaneStaysDownWhileItsKeyOrEitherPadButtonHoldsItAndOnlyTheFirstIsAPress()
     {
         using var f = new MatchFixture();
@@ -110,6 +134,28 @@ public class GamepadTests
 
         Assert.Equal(0, f.driver.m_MatchStats.miss);
         Assert.False(f.goals[(int)NotePos.UP].m_IsHold || f.goals[(int)NotePos.LEFT].m_IsHold);
+        Time.timeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PauseAndALanePressInOneFramePauseAndTheLaneIsNoPress(bool pad)
+    {
+        using var f = new MatchFixture();
+        var hud = Hud();
+        f.Start(Song1, SongMode.CRAZY, 60f);
+        Assert.True(f.host.Until(() => f.driver.IsStartCountTime, 600));
+
+        if (pad) Input.QueueButton(GamepadButton.Start, true);
+        else Input.QueueKey(KeyCode.Escape, true);
+        Input.QueueKey(KeyCode.LeftArrow, true);
+        Input.QueueButton(GamepadButton.FaceUp, true);
+        f.host.Frame();
+
+        Assert.True(hud.m_PanelPause!.activeSelf);
+        Assert.Equal(0, f.driver.m_MatchStats.miss);
+        Assert.False(f.goals[(int)NotePos.LEFT].m_IsHold || f.goals[(int)NotePos.UP].m_IsHold);
         Time.timeScale = 1f;
     }
 

@@ -108,12 +108,12 @@ public class SettingsTests
 
         EventSystem.SetSelected(settings.m_ChoiceWindowMode);
         run.Key(KeyCode.RightArrow);
-        Assert.Equal("borderless", s.windowMode);
+        Assert.Equal(WindowMode.Borderless, s.windowMode);
         Assert.Equal("BORDERLESS", settings.m_ChoiceWindowMode!.m_Label!.text);
         run.Key(KeyCode.RightArrow);
         run.Key(KeyCode.RightArrow);
         // The end of the choices keeps the arrow: the focus stays.
-        Assert.Equal(("fullscreen", settings.m_ChoiceWindowMode), (s.windowMode, EventSystem.selected));
+        Assert.Equal((WindowMode.Fullscreen, settings.m_ChoiceWindowMode), (s.windowMode, EventSystem.selected));
 
         EventSystem.SetSelected(settings.m_ChoiceUpdateRate);
         run.Key(KeyCode.LeftArrow);
@@ -143,7 +143,7 @@ public class SettingsTests
 
         run.Key(KeyCode.Escape);
         var saved = GameSettings.Read(SettingsFile);
-        Assert.Equal((0.8f, "fullscreen", 1000, -21, true, true),
+        Assert.Equal((0.8f, WindowMode.Fullscreen, 1000, -21, true, true),
             (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter, saved.ghostTapping));
         Assert.Empty(run.errors);
     }
@@ -166,12 +166,12 @@ public class SettingsTests
         var box = choice.rectTransform.rect;
         run.host.Click(new System.Numerics.Vector2(box.x + box.width - 10, box.center.Y));
         run.host.Frames(2);
-        Assert.Equal("double", s.frameLimiter);
+        Assert.Equal(FrameLimiter.Double, s.frameLimiter);
         run.host.Click(new System.Numerics.Vector2(box.x + 10, box.center.Y));
         run.host.Frames(2);
         run.host.Click(new System.Numerics.Vector2(box.x + 10, box.center.Y));
         run.host.Frames(2);
-        Assert.Equal("unlimited", s.frameLimiter);
+        Assert.Equal(FrameLimiter.Unlimited, s.frameLimiter);
         Assert.Empty(run.errors);
     }
 

@@ -141,7 +141,7 @@ public class GameSettingsTests
     {
         using var host = new HeadlessHost();
         var defaults = GameSettings.Load();
-        Assert.Equal((1f, 1f, 1f, "windowed", "vsync", 1000, 0, 0, false, false),
+        Assert.Equal((1f, 1f, 1f, WindowMode.Windowed, FrameLimiter.Vsync, 1000, 0, 0, false, false),
             (defaults.musicVolume, defaults.voicesVolume, defaults.effectsVolume, defaults.windowMode, defaults.frameLimiter,
              defaults.updateRate, defaults.audioOffsetMs, defaults.visualOffsetMs, defaults.hitErrorMeter, defaults.ghostTapping));
 
@@ -150,7 +150,7 @@ public class GameSettingsTests
               "updateRate": 240, "audioOffsetMs": -42, "visualOffsetMs": 300, "hitErrorMeter": true, "ghostTapping": true }
             """);
         var read = GameSettings.Load();
-        Assert.Equal((0.25f, 0f, 0.5f, "borderless", "double", 240, -42, 300, true, true),
+        Assert.Equal((0.25f, 0f, 0.5f, WindowMode.Borderless, FrameLimiter.Double, 240, -42, 300, true, true),
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
              read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
     }
@@ -172,7 +172,7 @@ public class GameSettingsTests
         var settings = GameSettings.Load();
 
         Assert.Equal(message, Assert.Single(log, l => l.StartsWith(GameSettings.FileName + ": ")));
-        Assert.Equal((1f, 0, 0, 1000, "windowed", false, false),
+        Assert.Equal((1f, 0, 0, 1000, WindowMode.Windowed, false, false),
             (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter,
              settings.ghostTapping));
         Assert.Equal(json, File.ReadAllText(SettingsFile(host)));

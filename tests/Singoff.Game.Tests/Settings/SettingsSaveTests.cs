@@ -23,7 +23,7 @@ public class SettingsSaveTests
         s.SetKey(NotePos.UP, 1, KeyCode.Space);
         s.SetKey(NotePos.RIGHT, 0, KeyCode.None);
         (s.musicVolume, s.voicesVolume, s.effectsVolume) = (0.35f, 0f, 0.8f);
-        (s.windowMode, s.frameLimiter, s.updateRate) = ("fullscreen", "unlimited", 240);
+        (s.windowMode, s.frameLimiter, s.updateRate) = (WindowMode.Fullscreen, FrameLimiter.Unlimited, 240);
         (s.audioOffsetMs, s.visualOffsetMs, s.hitErrorMeter, s.ghostTapping) = (-42, 300, true, true);
 
         Assert.True(s.Save());
@@ -31,7 +31,7 @@ public class SettingsSaveTests
 
         Assert.Equal(s.keys, read.keys);
         Assert.Equal(KeyCode.Space, read.Key(NotePos.UP, 1));
-        Assert.Equal((0.35f, 0f, 0.8f, "fullscreen", "unlimited", 240, -42, 300, true, true),
+        Assert.Equal((0.35f, 0f, 0.8f, WindowMode.Fullscreen, FrameLimiter.Unlimited, 240, -42, 300, true, true),
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
              read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
     }
@@ -187,12 +187,12 @@ public class SettingsSaveTests
         var log = CaptureLog();
         int before = GameSettings.revision;
 
-        var next = new GameSettings { musicVolume = 7f, audioOffsetMs = -999, windowMode = "huge" };
+        var next = new GameSettings { musicVolume = 7f, audioOffsetMs = -999, windowMode = (WindowMode)7 };
         next.Apply();
 
         Assert.Same(next, GameSettings.Current);
         Assert.Equal([(before + 1, 1f)], seen);
-        Assert.Equal((GameSettings.MinOffsetMs, "windowed"), (next.audioOffsetMs, next.windowMode));
+        Assert.Equal((GameSettings.MinOffsetMs, WindowMode.Windowed), (next.audioOffsetMs, next.windowMode));
         Assert.Contains(log, l => l.Contains("a broken listener"));
         Assert.False(File.Exists(SettingsFile(host)));
     }
