@@ -21,8 +21,8 @@ namespace Singoff.Game.Match;
 /// </summary>
 public static class LaneInput
 {
-    /// <summary>Gamepad buttons a lane takes at most.</summary>
-    public const int MaxPadButtons = 4;
+    /// <summary>Gamepad buttons a lane takes at most (the settings file's limit).</summary>
+    public const int MaxPadButtons = GameSettings.PadButtonsPerLane;
 
     const int Lanes = GameSettings.LaneCount;
     const int MainKeyBit = 1, AltKeyBit = 2, MouseBit = 4, ScriptBit = 8, FirstPadBit = 16;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Singoff.Engine;
-using Singoff.Game.Match;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
@@ -21,7 +20,7 @@ public sealed partial class GameSettings
     static readonly Dictionary<string, GamepadButton> s_PadButtonNames = PadButtonNames();
 
     /// <summary>
-    /// The gamepad buttons of each lane, indexed by <see cref="NotePos"/>, up to <see cref="LaneInput.MaxPadButtons"/>
+    /// The gamepad buttons of each lane, indexed by <see cref="NotePos"/>, up to <see cref="PadButtonsPerLane"/>
     /// each: by default the d-pad direction and the face button in the lane's place.
     /// </summary>
     public GamepadButton[][] padButtons = DefaultPadButtons();
@@ -73,7 +72,7 @@ public sealed partial class GameSettings
                 padButtons[index] = (GamepadButton[])s_DefaultPadButtons[index].Clone();
                 continue;
             }
-            var buttons = new List<GamepadButton>(LaneInput.MaxPadButtons);
+            var buttons = new List<GamepadButton>(PadButtonsPerLane);
             string? problem = null;
             int n = 0;
             foreach (var entry in lane.Value.EnumerateArray())
@@ -84,7 +83,7 @@ public sealed partial class GameSettings
                 if (entry.ValueKind != JsonValueKind.String) problem = at + ": not a button name";
                 else if (text == null || !s_PadButtonNames.TryGetValue(text, out var button))
                     problem = at + ": unknown button " + (text != null ? LogText.Quote(text) : "(not valid text)");
-                else if (buttons.Count == LaneInput.MaxPadButtons) problem = place + ": a lane takes at most " + LaneInput.MaxPadButtons + " buttons";
+                else if (buttons.Count == PadButtonsPerLane) problem = place + ": a lane takes at most " + PadButtonsPerLane + " buttons";
                 else if (!buttons.Contains(button)) buttons.Add(button);
             }
             if (problem != null)
@@ -109,10 +108,10 @@ public sealed partial class GameSettings
         {
             var lane = padButtons[i];
             if (lane == null) padButtons[i] = (GamepadButton[])s_DefaultPadButtons[i].Clone();
-            else if (lane.Length > LaneInput.MaxPadButtons || Array.Exists(lane, b => !s_PadButtonNames.ContainsValue(b)))
+            else if (lane.Length > PadButtonsPerLane || Array.Exists(lane, b => !s_PadButtonNames.ContainsValue(b)))
             {
                 var kept = Array.FindAll(lane, b => s_PadButtonNames.ContainsValue(b));
-                padButtons[i] = kept.Length > LaneInput.MaxPadButtons ? kept[..LaneInput.MaxPadButtons] : kept;
+                padButtons[i] = kept.Length > PadButtonsPerLane ? kept[..PadButtonsPerLane] : kept;
             }
         }
     }

@@ -21,6 +21,9 @@ public sealed partial class GameSettings
     /// <summary>Keys a lane takes.</summary>
     public const int KeysPerLane = 2;
 
+    /// <summary>Gamepad buttons a lane takes at most.</summary>
+    public const int PadButtonsPerLane = 4;
+
     /// <summary>Lanes, in <see cref="NotePos"/> order.</summary>
     public const int LaneCount = 4;
 
