@@ -1,6 +1,5 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
-using Singoff.Game.Screens;
 using Singoff.Game.Settings;
 using Singoff.Game.SongData;
 
@@ -185,8 +184,7 @@ public static class LaneInput
     {
         if (Time.timeScale == 0f) return true;
         // The press that closed a screen (A on Resume, B as its cancel) was the screen's, though it ends before Update.
-        if (ModalScreen.lastClosedFrame == Time.frameCount) return true;
-        return ModalScreen.top != null;
+        return MatchScreens.Current?.TakesLaneInput == true;
     }
 
     static bool OnColumn(Image? column) =>

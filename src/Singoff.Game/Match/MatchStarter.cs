@@ -1,5 +1,4 @@
 using Singoff.Engine;
-using Singoff.Game.Screens;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -54,7 +53,7 @@ public static class MatchStarter
     {
         string message = SongGenerate.CannotStart(name, reason);
         Debug.Log(message);
-        PopupMessage.Show(message);
+        MatchScreens.Current?.ShowNotice(message);
         return message;
     }
 }

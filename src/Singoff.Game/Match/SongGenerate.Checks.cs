@@ -1,5 +1,4 @@
 using Singoff.Engine;
-using Singoff.Game.Screens;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
@@ -19,7 +18,7 @@ public partial class SongGenerate
     {
         string message = CannotStart(name, reason);
         Debug.Log(message);
-        PopupMessage.Show(message);
+        MatchScreens.Current?.ShowNotice(message);
         m_StartError = message;
         return message;
     }

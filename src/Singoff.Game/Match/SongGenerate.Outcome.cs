@@ -3,7 +3,6 @@ using Singoff.Engine;
 using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
 using Singoff.Game.Progress;
-using Singoff.Game.Screens;
 using Singoff.Game.Services;
 
 namespace Singoff.Game.Match;
@@ -119,14 +118,14 @@ public partial class SongGenerate
     {
         m_Session.resultScreen = MatchSession.WinScreen;
         m_Session.resultShownAt = Time.timeAsDouble;
-        PanelIngame.Instance?.ShowWin(0, m_MatchStats);
+        MatchScreens.Current?.ShowWin(0, m_MatchStats);
     }
 
     void ShowLose()
     {
         m_Session.resultScreen = MatchSession.LoseScreen;
         m_Session.resultShownAt = Time.timeAsDouble;
-        PanelIngame.Instance?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetBarProgress());
+        MatchScreens.Current?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetBarProgress());
     }
 
     /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
@@ -171,13 +170,7 @@ public partial class SongGenerate
         Clock.Stop();
         EndAutoPlayForThisMatch();
         ActiveBeatButton(false);
-        PanelIngame.Instance?.HideMatch();
-        var menu = PanelMenu.Instance;
-        if (menu != null)
-        {
-            if (m_PlayMode == PlayMode.WEEK) menu.OnOpenStoryMode();
-            else if (m_PlayMode == PlayMode.SONG) menu.OnOpenFreePlay();
-        }
+        MatchScreens.Current?.LeaveMatch(m_PlayMode);
         m_OnLeaveMatch?.Invoke();
     }
 }

@@ -7,7 +7,6 @@ using Singoff.Engine;
 using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
 using Singoff.Game.Progress;
-using Singoff.Game.Screens;
 using Singoff.Game.Services;
 using Singoff.Game.Settings;
 using Singoff.Game.SongData;
@@ -164,7 +163,7 @@ public partial class SongGenerate : Behaviour
         RestoreCollectorMode();
     }
 
-    static void PushBar(float progress) => PanelIngame.Instance?.UpdateSlider(progress);
+    static void PushBar(float progress) => MatchScreens.Current?.UpdateSlider(progress);
 
     // ---- starting a match ---------------------------------------------------------------------
 
@@ -303,7 +302,7 @@ public partial class SongGenerate : Behaviour
             note.spawnAction = m_SpawnAction;
             m_SongNotes.Add(note);
         }
-        PanelIngame.Instance?.SetupSong(song);
+        MatchScreens.Current?.SetupSong(song);
     }
 
     /// <summary>Shows the character set in use, places the opponent and the stage from the opponent's record.</summary>
@@ -350,7 +349,7 @@ public partial class SongGenerate : Behaviour
                 }
             }
         }
-        PanelIngame.Instance?.SetPlayer2Icon(bossData?.bossIcon);
+        MatchScreens.Current?.SetPlayer2Icon(bossData?.bossIcon);
     }
 
     void BeginSession(int? week)
@@ -386,7 +385,7 @@ public partial class SongGenerate : Behaviour
         double start = Clock.timelineStartedAt;
         double interval = Math.Min(time * 0.25f, 1f);
         IsStartGame = true;
-        PanelIngame.Instance?.ActivePauseButton(false);
+        MatchScreens.Current?.ActivePauseButton(false);
         StartCoroutine(coStartCouting(time));
         // Each cue keeps its own time from the countdown's start, as the music does: waits chained from cue to cue
         // carried a long frame (the match's first draw) into every later cue, and "go" came that much after the music.
@@ -420,7 +419,7 @@ public partial class SongGenerate : Behaviour
         Clock.Start(Time.timeAsDouble, Time.frameCount);
         m_Session.musicStartedAt = Clock.musicStartedAt;
         m_Session.maxDriftMs = Clock.maxDriftMs;
-        PanelIngame.Instance?.ActivePauseButton(true);
+        MatchScreens.Current?.ActivePauseButton(true);
     }
 
     protected override void Update()

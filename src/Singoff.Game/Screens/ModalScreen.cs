@@ -62,6 +62,7 @@ public sealed class ModalScreen : Behaviour
 
     protected override void OnEnable()
     {
+        MatchScreenRelay.Attach();
         Listen();
         s_Open.Remove(this);
         s_Open.Add(this);

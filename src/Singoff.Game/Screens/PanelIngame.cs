@@ -41,6 +41,7 @@ public class PanelIngame : Behaviour
     protected override void Awake()
     {
         m_Instance = this;
+        MatchScreenRelay.Attach();
         m_OnAction = OnAction;
         ScreenButtons.Wire(m_ButtonPause, OnPause, this);
     }

@@ -36,6 +36,7 @@ public class PanelMenu : Behaviour
     protected override void Awake()
     {
         m_Instance = this;
+        MatchScreenRelay.Attach();
         // These two play the click themselves; wiring them through the driver would click twice.
         Bind(m_ButtonStoryMode, OnOpenStoryMode);
         Bind(m_ButtonFreePlay, OnOpenFreePlay);

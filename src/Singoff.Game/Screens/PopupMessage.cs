@@ -25,6 +25,7 @@ public class PopupMessage : Behaviour
     protected override void Awake()
     {
         m_Instance = this;
+        MatchScreenRelay.Attach();
         ScreenButtons.Wire(m_ButtonOk, Close, this);
     }
 
