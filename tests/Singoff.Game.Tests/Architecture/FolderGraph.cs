@@ -1,0 +1,124 @@
+using System.Text.RegularExpressions;
+using RegexMatch = System.Text.RegularExpressions.Match;
+
+namespace Singoff.Game.Tests.Architecture;
+
+/// <summary>
+/// Which folder of the game reads which, from the source files: every folder is the namespace
+/// Singoff.Game.Folder, so a file reaches another folder only through a using (plain, static or alias), a fully
+/// qualified name or a name qualified from the parent namespace (Screens.PanelIngame), and each of those is written
+/// in the file. Comments and string literals are left out first.
+/// </summary>
+internal sealed partial class FolderGraph
+{
+    /// <summary>For each folder, the folders it reads, each with the files that do.</summary>
+    public readonly SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> edges = new(StringComparer.Ordinal);
+
+    public static FolderGraph FromFolder(string root)
+    {
+        var graph = new FolderGraph();
+        var folders = Directory.GetDirectories(root).Select(Path.GetFileName).OfType<string>()
+            .Where(n => n != "bin" && n != "obj").ToArray();
+        foreach (string folder in folders)
+        {
+            graph.edges[folder] = new(StringComparer.Ordinal);
+            foreach (string file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+                graph.Add(folder, Path.GetFileName(file), File.ReadAllText(file), folders);
+        }
+        return graph;
+    }
+
+    /// <summary>Adds what <paramref name="source"/>, a file of <paramref name="folder"/>, reads of the other folders.</summary>
+    public void Add(string folder, string file, string source, IReadOnlyCollection<string> folders)
+    {
+        if (!edges.TryGetValue(folder, out var reads)) edges[folder] = reads = new(StringComparer.Ordinal);
+        string code = CodeOnly(source);
+        foreach (RegexMatch m in Qualified().Matches(code)) Note(reads, m.Groups[1].Value, folder, file);
+        foreach (RegexMatch m in FromParent().Matches(code))
+            if (folders.Contains(m.Groups[1].Value)) Note(reads, m.Groups[1].Value, folder, file);
+    }
+
+    static void Note(SortedDictionary<string, SortedSet<string>> reads, string target, string folder, string file)
+    {
+        if (target == folder || target == "Tests") return;
+        if (!reads.TryGetValue(target, out var files)) reads[target] = files = new(StringComparer.Ordinal);
+        files.Add(file);
+    }
+
+    /// <summary>The first cycle found as "A -> B (file) -> A (file)", or null when the folders form none.</summary>
+    public string? FindCycle()
+    {
+        var state = new Dictionary<string, int>(StringComparer.Ordinal); // 1: on the path, 2: done
+        var path = new List<string>();
+        foreach (string start in edges.Keys)
+        {
+            string? found = Visit(start, state, path);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    string? Visit(string folder, Dictionary<string, int> state, List<string> path)
+    {
+        state.TryGetValue(folder, out int s);
+        if (s == 2) return null;
+        if (s == 1) return Describe(path.GetRange(path.IndexOf(folder), path.Count - path.IndexOf(folder)), folder);
+        state[folder] = 1;
+        path.Add(folder);
+        if (edges.TryGetValue(folder, out var reads))
+            foreach (string next in reads.Keys)
+            {
+                string? found = Visit(next, state, path);
+                if (found != null) return found;
+            }
+        path.RemoveAt(path.Count - 1);
+        state[folder] = 2;
+        return null;
+    }
+
+    string Describe(List<string> loop, string back)
+    {
+        var text = new System.Text.StringBuilder(loop[0]);
+        for (int i = 0; i < loop.Count; i++)
+        {
+            string from = loop[i], to = i + 1 < loop.Count ? loop[i + 1] : back;
+            text.Append(" -> ").Append(to).Append(" (").Append(string.Join(", ", edges[from][to])).Append(')');
+        }
+        return text.ToString();
+    }
+
+    static string CodeOnly(string source)
+    {
+        string s = RawStrings().Replace(source, "\"\"");
+        s = VerbatimStrings().Replace(s, "\"\"");
+        s = Strings().Replace(s, "\"\"");
+        s = Chars().Replace(s, "' '");
+        s = BlockComments().Replace(s, " ");
+        return LineComments().Replace(s, "");
+    }
+
+    [GeneratedRegex(@"(?<![\w.])(?:global::)?Singoff\.Game\.(\w+)")]
+    private static partial Regex Qualified();
+
+    // A name that starts from the parent namespace: a folder name followed by a type or namespace name.
+    [GeneratedRegex(@"(?<![\w.])(\w+)\.[A-Z]")]
+    private static partial Regex FromParent();
+
+    [GeneratedRegex("\"\"\"[\\s\\S]*?\"\"\"")]
+    private static partial Regex RawStrings();
+
+    [GeneratedRegex("@\"(?:\"\"|[^\"])*\"")]
+    private static partial Regex VerbatimStrings();
+
+    [GeneratedRegex("\"(?:\\\\.|[^\"\\\\\\n])*\"")]
+    private static partial Regex Strings();
+
+    [GeneratedRegex(@"'(?:\\.|[^'\\\n])'")]
+    private static partial Regex Chars();
+
+    [GeneratedRegex(@"/\*[\s\S]*?\*/")]
+    private static partial Regex BlockComments();
+
+    [GeneratedRegex(@"//[^\n]*")]
+    private static partial Regex LineComments();
+}
