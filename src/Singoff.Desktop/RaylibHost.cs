@@ -3,12 +3,13 @@ using System.Globalization;
 using Raylib_cs;
 using Singoff.Desktop.Audio;
 using Singoff.Desktop.Awake;
+using Singoff.Desktop.Window;
 using Singoff.Engine;
 using Singoff.Game.Match;
 using Singoff.Game.Settings;
 using Debug = Singoff.Engine.Debug;
 
-namespace Singoff.Desktop.Window;
+namespace Singoff.Desktop;
 
 /// <summary>
 /// The window host: a resizable raylib window showing the logical canvas letterboxed, feeding keyboard, mouse and focus
