@@ -1,12 +1,11 @@
-using System.Reflection;
 using Singoff.Engine;
 using Singoff.Game.Match;
 
 namespace Singoff.Game.Tests.Architecture;
 
 /// <summary>
-/// The layers hold: the game's folders read each other one way only, the engine knows nothing of the game, and
-/// neither the engine nor the game touches Raylib. The folder graph comes from the source (the using lines are the
+/// The layers hold: the folders of the game and of the desktop host read each other one way only, the engine knows
+/// nothing of the game, and neither the engine nor the game touches Raylib. The folder graph comes from the source (the using lines are the
 /// layout a reader sees, and folders are namespaces of one assembly); what an assembly references comes from its
 /// metadata, which no spelling in the source can hide.
 /// </summary>
@@ -15,17 +14,18 @@ public class LayeringTests
     static readonly string[] s_Folders =
         { "Ads", "Analytics", "Art", "Match", "Music", "Platform", "Progress", "Scenes", "Screens", "Services", "Settings", "SongData" };
 
-    [Fact]
-    public void GameFoldersFormNoCycle()
+    [Theory]
+    [InlineData("Singoff.Game", "Scenes", "Match")]
+    [InlineData("Singoff.Desktop", FolderGraph.Root, "Window")]
+    public void FoldersFormNoCycle(string project, string knownFrom, string knownTo)
     {
-        var graph = FolderGraph.FromFolder(Path.Combine(Path.GetDirectoryName(RepoContent.Root())!, "src", "Singoff.Game"));
+        string dir = Path.Combine(Path.GetDirectoryName(RepoContent.Root())!, "src", project);
+        var graph = FolderGraph.FromFolder(dir, project);
 
-        // The scan sees the folders and the way they are known to lean, or a broken scan would pass.
-        Assert.Superset(new SortedSet<string>(s_Folders), new SortedSet<string>(graph.edges.Keys));
-        Assert.Contains("Match", graph.edges["Scenes"].Keys);
-        Assert.Contains("Match", graph.edges["Screens"].Keys);
+        // The scan sees a way the folders are known to lean, or a broken scan would pass.
+        Assert.Contains(knownTo, graph.edges[knownFrom].Keys);
         string? cycle = graph.FindCycle();
-        Assert.True(cycle == null, "The game's folders form a cycle: " + cycle);
+        Assert.True(cycle == null, project + "'s folders form a cycle: " + cycle);
     }
 
     [Theory]
@@ -36,11 +36,21 @@ public class LayeringTests
     [InlineData("class A { void F() => Screens.PopupMessage.Show(\"\"); }")]
     public void EveryWayToNameAFolderIsAnEdge(string line)
     {
-        var graph = new FolderGraph();
-        graph.Add("Screens", "PanelIngame.cs", "namespace Singoff.Game.Screens;\nclass B { Singoff.Game.Match.SongGenerate? d; }", s_Folders);
-        graph.Add("Match", "SongGenerate.cs", line + "\nnamespace Singoff.Game.Match;", s_Folders);
+        var graph = new FolderGraph("Singoff.Game", s_Folders, Array.Empty<string>());
+        graph.Add("Screens", "PanelIngame.cs", "namespace Singoff.Game.Screens;\nclass B { Singoff.Game.Match.SongGenerate? d; }");
+        graph.Add("Match", "SongGenerate.cs", line + "\nnamespace Singoff.Game.Match;");
 
         Assert.Equal("Match -> Screens (SongGenerate.cs) -> Match (PanelIngame.cs)", graph.FindCycle());
+    }
+
+    [Fact]
+    public void RootTypeNamedInAFolderIsAnEdge()
+    {
+        var graph = new FolderGraph("Singoff.Desktop", new[] { "Window" }, new[] { "RunLimit" });
+        graph.Add(FolderGraph.Root, "Program.cs", "using Singoff.Desktop.Window;\nnamespace Singoff.Desktop;");
+        graph.Add("Window", "RaylibHost.cs", "namespace Singoff.Desktop.Window;\nclass H { RunLimit? m_Limit; }");
+
+        Assert.Equal("(root) -> Window (Program.cs) -> (root) (RaylibHost.cs)", graph.FindCycle());
     }
 
     [Theory]
@@ -49,8 +59,8 @@ public class LayeringTests
     [InlineData("class A { string s = \"Singoff.Game.Screens.PanelIngame\"; }")]
     public void CommentsAndTextAreNoEdge(string line)
     {
-        var graph = new FolderGraph();
-        graph.Add("Match", "SongGenerate.cs", line + "\nnamespace Singoff.Game.Match;", s_Folders);
+        var graph = new FolderGraph("Singoff.Game", s_Folders, Array.Empty<string>());
+        graph.Add("Match", "SongGenerate.cs", line + "\nnamespace Singoff.Game.Match;");
 
         Assert.Empty(graph.edges["Match"]);
     }
