@@ -1,4 +1,3 @@
-using Singoff.Desktop.Window;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Match;
