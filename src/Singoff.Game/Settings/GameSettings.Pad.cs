@@ -43,39 +43,20 @@ public sealed partial class GameSettings
     }
 
     // A lane with a bad entry keeps its default buttons whole: half a list the player did not write would surprise more.
-    void ReadPadButtons(JsonElement element, ProblemLog problems)
-    {
-        if (element.ValueKind != JsonValueKind.Object)
+    void ReadPadButtons(JsonElement element, ProblemLog problems) =>
+        ForEachLane(element, "padButtons", "pad buttons", problems, (index, place, value) =>
         {
-            Debug.Log(FileName + ": padButtons: not an object of lanes; using the default pad buttons");
-            return;
-        }
-        foreach (var lane in element.EnumerateObject())
-        {
-            string? laneName = JsonText.NameOf(lane);
-            if (laneName == null)
-            {
-                problems.Log("lane names that are not valid text", "padButtons: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
-                continue;
-            }
-            int index = LaneIndex(laneName);
-            string place = "padButtons." + laneName;
-            if (index < 0)
-            {
-                problems.Log("entries with no such lane", "padButtons." + LogText.Clean(laneName) + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
-                continue;
-            }
             string fallback = "; using " + PadNames(s_DefaultPadButtons[index]);
-            if (lane.Value.ValueKind != JsonValueKind.Array)
+            if (value.ValueKind != JsonValueKind.Array)
             {
                 problems.Log("lanes that are not lists", place + ": not a list of button names" + fallback);
                 padButtons[index] = (GamepadButton[])s_DefaultPadButtons[index].Clone();
-                continue;
+                return;
             }
             var buttons = new List<GamepadButton>(PadButtonsPerLane);
             string? problem = null;
             int n = 0;
-            foreach (var entry in lane.Value.EnumerateArray())
+            foreach (var entry in value.EnumerateArray())
             {
                 string at = place + "[" + n++ + "]";
                 if (problem != null) continue;
@@ -92,8 +73,7 @@ public sealed partial class GameSettings
                 padButtons[index] = (GamepadButton[])s_DefaultPadButtons[index].Clone();
             }
             else padButtons[index] = buttons.ToArray();
-        }
-    }
+        });
 
     void NormalizePadButtons()
     {

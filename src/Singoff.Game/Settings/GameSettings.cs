@@ -255,34 +255,43 @@ public sealed partial class GameSettings
         ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
     }
 
-    void ReadKeys(JsonElement keysElement, ProblemLog problems)
+    /// <summary>
+    /// Walks an object of lanes (<paramref name="key"/>: "keys", "padButtons"): a name that is not text or no lane is
+    /// logged and skipped; each other entry goes to <paramref name="read"/> with its lane's index and its place in the file.
+    /// </summary>
+    static void ForEachLane(JsonElement element, string key, string defaults, ProblemLog problems, Action<int, string, JsonElement> read)
     {
-        if (keysElement.ValueKind != JsonValueKind.Object)
+        if (element.ValueKind != JsonValueKind.Object)
         {
-            Debug.Log(FileName + ": keys: not an object of lanes; using the default keys");
+            Debug.Log(FileName + ": " + key + ": not an object of lanes; using the default " + defaults);
             return;
         }
-        foreach (var lane in keysElement.EnumerateObject())
+        foreach (var lane in element.EnumerateObject())
         {
             string? laneName = JsonText.NameOf(lane);
             if (laneName == null)
             {
-                problems.Log("lane names that are not valid text", "keys: a lane name that is not valid UTF-8 or UTF-16 text; ignored");
+                problems.Log("lane names that are not valid text", key + ": a lane name that is not valid UTF-8 or UTF-16 text; ignored");
                 continue;
             }
             int index = LaneIndex(laneName);
-            string place = "keys." + laneName;
             if (index < 0)
             {
-                problems.Log("entries with no such lane", "keys." + LogText.Clean(laneName) + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
+                problems.Log("entries with no such lane", key + "." + LogText.Clean(laneName) + ": no such lane (LEFT, DOWN, UP, RIGHT); ignored");
                 continue;
             }
-            var value = lane.Value;
+            read(index, key + "." + laneName, lane.Value);
+        }
+    }
+
+    void ReadKeys(JsonElement keysElement, ProblemLog problems) =>
+        ForEachLane(keysElement, "keys", "keys", problems, (index, place, value) =>
+        {
             if (value.ValueKind != JsonValueKind.Array)
             {
                 problems.Log("lanes that are not lists", place + ": not a list of key names; using " + Names(s_DefaultKeys[index]));
                 keys[index] = (KeyCode[])s_DefaultKeys[index].Clone();
-                continue;
+                return;
             }
             var lanes = new KeyCode[KeysPerLane];
             for (int slot = 0; slot < KeysPerLane; slot++) lanes[slot] = s_DefaultKeys[index][slot];
@@ -308,8 +317,7 @@ public sealed partial class GameSettings
                 problems.Log("lanes with too many keys", place + "[" + KeysPerLane + (n > KeysPerLane + 1 ? ".." + (n - 1) : "") + "]: a lane takes "
                     + KeysPerLane + " keys; ignored" + (n > KeysPerLane + 1 ? " (" + (n - KeysPerLane) + " of them)" : ""));
             keys[index] = lanes;
-        }
-    }
+        });
 
     /// <summary>The number under <paramref name="name"/>, or <paramref name="fallback"/> (logged) when it is not a number in range.</summary>
     static float ReadNumber(JsonElement root, string name, float fallback, float min, float max, bool whole = false)
