@@ -63,7 +63,8 @@ static class ImportParts
         double beat = 60000 / first.bpm;
         if (first.timeMs > firstNote && double.IsFinite(beat))
         {
-            chart.tempo[0] = first with { timeMs = first.timeMs - Math.Ceiling((first.timeMs - firstNote) / beat) * beat };
+            double moved = first.timeMs - Math.Ceiling((first.timeMs - firstNote) / beat) * beat;
+            chart.tempo[0] = first with { timeMs = double.IsFinite(moved) ? Math.Min(moved, firstNote) : firstNote };
         }
         song.charts.Add(chart);
     }

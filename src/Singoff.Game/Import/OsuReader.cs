@@ -108,7 +108,9 @@ public static class OsuReader
             song.errors.Add(new ImportError(song.file, at, "a tempo of 0 or below (beat length " + f[1].Trim() + " ms)"));
             return;
         }
-        tempo.Add(new TempoPoint(time, 60000 / beatLength));
+        double bpm = 60000 / beatLength;
+        if (!double.IsFinite(bpm)) { song.errors.Add(new ImportError(song.file, at, "a beat length too short to be a tempo (" + f[1].Trim() + " ms)")); return; }
+        tempo.Add(new TempoPoint(time, bpm));
     }
 
     /// <summary>x,y,time,type,hitSound,objectParams,hitSample: a hit circle (type bit 1) or a hold (bit 128) whose end

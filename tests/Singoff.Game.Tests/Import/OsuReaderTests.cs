@@ -121,6 +121,7 @@ public class OsuReaderTests
     [InlineData("0,0,4,2,0,60,1,0", "", 11, "a tempo of 0 or below")]
     [InlineData("0,-500,4,2,0,60,1,0", "", 11, "a tempo of 0 or below")]
     [InlineData("zero,500", "", 11, "a timing point that is not")]
+    [InlineData("0,1e-320,4,2,0,60,1,0", "", 11, "a beat length too short to be a tempo")]
     [InlineData("", "x,192,1000,1,0", 14, "a note that is not \"x,y,time,type,...\"")]
     [InlineData("", "64,192,1000.5.5,1,0", 14, "a note that is not")]
     [InlineData("", "64,192,-20,1,0", 14, "a note at a negative time (-20 ms)")]
