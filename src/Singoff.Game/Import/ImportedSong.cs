@@ -15,6 +15,8 @@ public sealed class ImportedSong
     public string? audio;
     /// <summary>Where the song's preview starts and how long it lasts, in milliseconds; null where the file gives none.</summary>
     public double? previewStartMs, previewLengthMs;
+    /// <summary>Silence to play before the audio starts, in milliseconds (osu!'s AudioLeadIn), so that early notes can be met; 0 for none.</summary>
+    public double leadInMs;
     public readonly List<ImportedChart> charts = new();
     public readonly List<ImportError> errors = new();
 }
