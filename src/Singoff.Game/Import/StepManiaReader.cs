@@ -271,5 +271,5 @@ public static partial class StepManiaReader
         return e;
     }
 
-    static int? Line(FormatException e) => e.Data["line"] as int?;
+    static int? Line(FormatException e) => e.Data["line"] is int line && line > 0 ? line : null;
 }
