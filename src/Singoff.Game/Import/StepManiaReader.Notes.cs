@@ -37,7 +37,7 @@ public static partial class StepManiaReader
             if (rows.Count > 0 && RowsPerMeasure % rows.Count != 0) throw Error(rows[0].line, "a measure with " + rows.Count + " rows");
             for (int r = 0; r < rows.Count; r++)
             {
-                double beat = (measure * RowsPerMeasure + r * (RowsPerMeasure / rows.Count)) / 48.0;
+                double beat = (measure * (double)RowsPerMeasure + r * (RowsPerMeasure / rows.Count)) / 48;
                 ReadRow(chart, rows[r].text, rows[r].line, beat, open, timing);
             }
             measure++;
@@ -56,6 +56,7 @@ public static partial class StepManiaReader
         for (int i = 0; i < row.Length; i++)
         {
             char c = row[i];
+            if (char.IsWhiteSpace(c)) continue;
             if (c is '[' or '{')
             {
                 int close = row.IndexOf(c == '[' ? ']' : '}', i);
@@ -70,7 +71,7 @@ public static partial class StepManiaReader
                     break;
                 case '1' or 'L':
                     if (open[lane] is OpenHold unended) throw NoEnd(unended, lane);
-                    if (!timing.IsSkipped(beat)) chart.notes.Add(new ImportedNote(timing.TimeMs(beat), lane, 0));
+                    if (!timing.IsSkipped(beat)) chart.notes.Add(new ImportedNote(TimeMs(timing, beat, line), lane, 0));
                     break;
                 case '2' or '4':
                     if (open[lane] is OpenHold before) throw NoEnd(before, lane);
@@ -79,8 +80,8 @@ public static partial class StepManiaReader
                 case '3':
                     if (open[lane] is OpenHold head && !timing.IsSkipped(head.beat))
                     {
-                        double startMs = timing.TimeMs(head.beat);
-                        chart.notes.Add(new ImportedNote(startMs, lane, timing.TimeMs(beat) - startMs));
+                        double startMs = TimeMs(timing, head.beat, head.line);
+                        chart.notes.Add(new ImportedNote(startMs, lane, TimeMs(timing, beat, line) - startMs));
                     }
                     open[lane] = null;
                     break;
@@ -90,6 +91,13 @@ public static partial class StepManiaReader
             lane++;
         }
         if (lane < Lanes) throw Error(line, "a row of " + lane + " lanes, " + Lanes + " expected: '" + row + "'");
+    }
+
+    /// <summary>Tempos near 0 or beats far off can put a note past any time a song has.</summary>
+    static double TimeMs(StepManiaTiming timing, double beat, int line)
+    {
+        double ms = timing.TimeMs(beat);
+        return double.IsFinite(ms) ? ms : throw Error(line, "a note at a time the tempo map cannot reach");
     }
 
     static FormatException NoEnd(OpenHold hold, int lane) =>

@@ -32,11 +32,11 @@ public static partial class StepManiaReader
         {
             ReadTags(song, ScanTags(text));
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
             // A damaged header (no tempo, a tempo of 0, a stop backwards) makes every time wrong: no chart is kept.
             song.charts.Clear();
-            song.errors.Add(new ImportError(file, Line(e), e.Message));
+            song.errors.Add(new ImportError(file, e is FormatException f ? Line(f) : null, e.Message));
         }
         return song;
     }
@@ -120,8 +120,6 @@ public static partial class StepManiaReader
                 case "MUSIC": song.audio = tag.value.Trim() is { Length: > 0 } music ? music : null; break;
                 case "SAMPLESTART": song.previewStartMs = Seconds(song, tag) * 1000; break;
                 case "SAMPLELENGTH": song.previewLengthMs = Seconds(song, tag) * 1000; break;
-                case "NOTES":
-                    break;
                 default:
                     if (IsTimingTag(tag.name)) songTiming[tag.name] = tag;
                     break;
@@ -132,14 +130,15 @@ public static partial class StepManiaReader
         var timing = StepManiaTiming.From(songTiming, null);
         if (song.format == "sm") timing.Check();
 
+        int number = 0;
         foreach (var tag in tags)
         {
-            if (tag.name == "NOTES" && song.format == "sm") ReadChart(song, SmChart(tag), timing);
+            if (tag.name == "NOTES" && song.format == "sm") ReadChart(song, SmChart(tag, ++number), timing);
         }
         if (song.format != "ssc") return;
         while (i < tags.Count)
         {
-            var block = new ChartFields { line = tags[i].line };
+            var block = new ChartFields { line = tags[i].line, number = ++number };
             var own = new Dictionary<string, Tag>();
             for (i++; i < tags.Count && tags[i].name != "NOTEDATA"; i++)
             {
@@ -171,16 +170,17 @@ public static partial class StepManiaReader
     /// <summary>What a chart says of itself before its notes, from <c>.sm</c>'s colon fields or <c>.ssc</c>'s tags.</summary>
     sealed class ChartFields
     {
-        public int line;
+        /// <summary>The chart's place in the file, from 1, to name a chart that gives no name.</summary>
+        public int line, number;
         public string type = "", difficulty = "", meter = "", chartName = "", description = "";
         public Tag? notes;
     }
 
     /// <summary><c>.sm</c>'s <c>#NOTES:</c> holds five fields before the note data: steps type, description,
     /// difficulty, meter and groove radar.</summary>
-    static ChartFields SmChart(Tag tag)
+    static ChartFields SmChart(Tag tag, int number)
     {
-        var fields = new ChartFields { line = tag.line };
+        var fields = new ChartFields { line = tag.line, number = number };
         string v = tag.value;
         int at = 0, line = tag.line;
         var parts = new string[5];
@@ -207,7 +207,7 @@ public static partial class StepManiaReader
             song.errors.Add(new ImportError(song.file, fields.line, "a chart with no note data"));
             return;
         }
-        string name = ChartName(fields, song.charts.Count + 1);
+        string name = ChartName(fields);
         if (!fields.type.Equals("dance-single", StringComparison.OrdinalIgnoreCase))
         {
             song.errors.Add(new ImportError(song.file, fields.line, name + " (" + fields.type + "): not a 4-lane chart"));
@@ -233,12 +233,12 @@ public static partial class StepManiaReader
     }
 
     /// <summary>The difficulty as written; an edit chart goes by its own name, since a song may hold several.</summary>
-    static string ChartName(ChartFields fields, int number)
+    static string ChartName(ChartFields fields)
     {
         string own = fields.chartName.Length > 0 ? fields.chartName : fields.description;
         if (fields.difficulty.Equals("Edit", StringComparison.OrdinalIgnoreCase) && own.Length > 0) return own;
         if (fields.difficulty.Length > 0) return fields.difficulty;
-        return own.Length > 0 ? own : "Chart " + number;
+        return own.Length > 0 ? own : "Chart " + fields.number;
     }
 
     static double? Seconds(ImportedSong song, Tag tag)
@@ -251,6 +251,8 @@ public static partial class StepManiaReader
 
     internal static bool TryNumber(string text, out double value) =>
         double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    internal static string N(double value) => value.ToString(CultureInfo.InvariantCulture);
 
     internal static int Count(string text, int from, int to, char c)
     {

@@ -60,11 +60,11 @@ sealed class StepManiaTiming
             switch (kind)
             {
                 case Kind.BPM when value <= 0:
-                    throw Error(line, "a tempo of " + value + " BPM at beat " + beat + " (it must be above 0)");
+                    throw Error(line, "a tempo of " + N(value) + " BPM at beat " + N(beat) + " (it must be above 0)");
                 case Kind.STOP or Kind.DELAY when value < 0:
-                    throw Error(line, "a negative " + (kind == Kind.STOP ? "stop" : "delay") + " of " + value + " s at beat " + beat + ", which would jump backwards");
+                    throw Error(line, "a negative " + (kind == Kind.STOP ? "stop" : "delay") + " of " + N(value) + " s at beat " + N(beat) + ", which would jump backwards");
                 case Kind.WARP when value < 0:
-                    throw Error(line, "a warp of " + value + " beats at beat " + beat + " (it must not be negative)");
+                    throw Error(line, "a warp of " + N(value) + " beats at beat " + N(beat) + " (it must not be negative)");
             }
             if (kind == Kind.BPM) m_HasTempo = true;
             if (kind == Kind.WARP) m_Skipped.Add((beat, beat + value));
@@ -76,7 +76,7 @@ sealed class StepManiaTiming
     {
         foreach (var (beat, value, line) in Pairs(tag))
         {
-            if (value < 0) throw Error(line, "a fake span of " + value + " beats at beat " + beat + " (it must not be negative)");
+            if (value < 0) throw Error(line, "a fake span of " + N(value) + " beats at beat " + N(beat) + " (it must not be negative)");
             m_Skipped.Add((beat, beat + value));
         }
     }
@@ -98,7 +98,7 @@ sealed class StepManiaTiming
             string[] parts = entry.Split('=');
             if (parts.Length < 2 || !TryNumber(parts[0], out double beat) || !TryNumber(parts[1], out double value))
                 throw Error(entryLine, "#" + tag.name + ": not a beat=value pair: '" + entry.Trim() + "'");
-            if (beat < 0) throw Error(entryLine, "#" + tag.name + ": a negative beat " + beat);
+            if (beat < 0) throw Error(entryLine, "#" + tag.name + ": a negative beat " + N(beat));
             yield return (beat, value, entryLine);
         }
     }

@@ -41,7 +41,7 @@ public class StepManiaReaderTests
         // A tempo of a billion puts the next row a nanosecond later: the same time, so one note.
         { "sm", "#OFFSET:0;#BPMS:0=120,1=1000000000,1.25=120;", Measure(48, (12, "1000"), (13, "1100")),
             "500:0 500.000005:1", "0@120 500@1000000000 500.000015@120" },
-        { "sm", "#OFFSET:0;#BPMS:0=120;", Measure(4, (0, "1[3]000"), (1, "0{x}1{y}00")), "0:0 500:1", "0@120" },
+        { "sm", "#OFFSET:0;#BPMS:0=120;", Measure(4, (0, "1[3]000"), (1, "0{x}1{y}00"), (2, "0 0 1 0")), "0:0 500:1 1000:2", "0@120" },
     };
 
     [Theory]
@@ -176,7 +176,7 @@ public class StepManiaReaderTests
     [Theory]
     [InlineData(new byte[] { 0x23, 0x54, 0x49, 0x54, 0x4C, 0x45, 0x3A, 0x43, 0x61, 0x66, 0xE9, 0x3B })]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x23, 0x54, 0x49, 0x54, 0x4C, 0x45, 0x3A, 0x43, 0x61, 0x66, 0xC3, 0xA9, 0x3B })]
-    public void TextThatIsNotUtf8IsReadAsLatin1(byte[] bytes)
+    public void TextIsReadAsUtf8OrElseAsLatin1(byte[] bytes)
     {
         var song = StepManiaReader.Read(bytes.Concat(Encoding.ASCII.GetBytes("#BPMS:0=60;#NOTES:dance-single::Easy:1::1000;")).ToArray(), "a.sm");
 
@@ -194,6 +194,7 @@ public class StepManiaReaderTests
         { Sm("#BPMS:0=120;", "100"), 9, "a row of 3 lanes", false },
         { Sm("#BPMS:0=120;", "10000"), 9, "a row of more than 4 lanes", false },
         { Sm("#BPMS:0=120;", "0000\nMF00"), 3, "a chart with no notes", false },
+        { Sm("#BPMS:0=1e-310;", "0000\n1000"), 10, "a note at a time the tempo map cannot reach", false },
         { Sm("#BPMS:0=120,\n4=0;", Beats), 3, "a tempo of 0 BPM", true },
         { Sm("#BPMS:0=120,\n\n4=-60;", Beats), 4, "a tempo of -60 BPM", true },
         { Sm("#BPMS:0=120;\n#STOPS:\n2=-0.5;", Beats), 4, "a negative stop of -0.5 s at beat 2, which would jump backwards", true },
