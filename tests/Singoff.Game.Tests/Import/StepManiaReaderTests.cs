@@ -216,6 +216,6 @@ public class StepManiaReaderTests
         Assert.Equal("Songs/x/chart.sm", error.file);
         Assert.Equal(line == 0 ? null : line, error.line);
         Assert.Contains(message, error.message);
-        Assert.Equal(wholeFile ? 0 : text.Contains("#NOTEDATA") ? 0 : 1, song.charts.Count);
+        Assert.Equal(wholeFile ? 0 : 1, song.charts.Count);
     }
 }
