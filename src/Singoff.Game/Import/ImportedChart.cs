@@ -2,7 +2,7 @@ namespace Singoff.Game.Import;
 
 /// <summary>
 /// One 4-lane chart read from a file of an open rhythm-game format. Notes are sorted by time, then lane, with at most one
-/// note per lane and time (a second one at the same place is dropped); mines, fakes and other things that are not
+/// note per lane and time (of two at one place, the longer hold is kept); mines, fakes and other things that are not
 /// notes are left out. Times are milliseconds from the start of the audio file.
 /// </summary>
 public sealed class ImportedChart

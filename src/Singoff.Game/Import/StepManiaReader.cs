@@ -17,7 +17,7 @@ public static partial class StepManiaReader
 {
     /// <summary>Decodes <paramref name="bytes"/> as UTF-8 (a byte-order mark is skipped) or, when they are not valid
     /// UTF-8, as Latin-1, which older charts use; then reads them as <see cref="Read(string, string, string?)"/> does.</summary>
-    public static ImportedSong Read(byte[] bytes, string file) => Read(Decode(bytes), file);
+    public static ImportedSong Read(byte[] bytes, string file) => Read(ImportParts.Decode(bytes), file);
 
     /// <summary>Reads the text of a chart file named <paramref name="file"/> (for messages, and for the format when
     /// <paramref name="format"/> is null: "ssc" for a <c>.ssc</c> file, "sm" otherwise).</summary>
@@ -39,19 +39,6 @@ public static partial class StepManiaReader
             song.errors.Add(new ImportError(file, e is FormatException f ? Line(f) : null, e.Message));
         }
         return song;
-    }
-
-    static string Decode(byte[] bytes)
-    {
-        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        try
-        {
-            return new UTF8Encoding(false, true).GetString(bytes, start, bytes.Length - start);
-        }
-        catch (DecoderFallbackException)
-        {
-            return Encoding.Latin1.GetString(bytes);
-        }
     }
 
     /// <summary>One <c>#NAME:value;</c> tag: its name in upper case, its value with line breaks kept, and the line
