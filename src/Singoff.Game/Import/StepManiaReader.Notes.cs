@@ -14,7 +14,7 @@ public static partial class StepManiaReader
 
     /// <summary>Measures are separated by commas; each line in a measure that is not blank is a row of four lane
     /// letters (a keysound <c>[n]</c> or attributes <c>{...}</c> after a letter are skipped).</summary>
-    static void ReadNotes(ImportedChart chart, Tag tag, StepManiaTiming timing)
+    static void ReadNotes(ImportedSong song, ImportedChart chart, Tag tag, StepManiaTiming timing)
     {
         string v = tag.value;
         var open = new OpenHold?[Lanes];
@@ -38,7 +38,7 @@ public static partial class StepManiaReader
             for (int r = 0; r < rows.Count; r++)
             {
                 double beat = (measure * (double)RowsPerMeasure + r * (RowsPerMeasure / rows.Count)) / 48;
-                ReadRow(chart, rows[r].text, rows[r].line, beat, open, timing);
+                ReadRow(song, chart, rows[r].text, rows[r].line, beat, open, timing);
             }
             measure++;
             at = comma + 1;
@@ -50,7 +50,7 @@ public static partial class StepManiaReader
         Settle(chart.notes);
     }
 
-    static void ReadRow(ImportedChart chart, string row, int line, double beat, OpenHold?[] open, StepManiaTiming timing)
+    static void ReadRow(ImportedSong song, ImportedChart chart, string row, int line, double beat, OpenHold?[] open, StepManiaTiming timing)
     {
         int lane = 0;
         for (int i = 0; i < row.Length; i++)
@@ -71,7 +71,7 @@ public static partial class StepManiaReader
                     break;
                 case '1' or 'L':
                     if (open[lane] is OpenHold unended) throw NoEnd(unended, lane);
-                    if (!timing.IsSkipped(beat)) chart.notes.Add(new ImportedNote(TimeMs(timing, beat, line), lane, 0));
+                    if (!timing.IsSkipped(beat)) Add(song, chart, new ImportedNote(TimeMs(timing, beat, line), lane, 0), line);
                     break;
                 case '2' or '4':
                     if (open[lane] is OpenHold before) throw NoEnd(before, lane);
@@ -81,7 +81,7 @@ public static partial class StepManiaReader
                     if (open[lane] is OpenHold head && !timing.IsSkipped(head.beat))
                     {
                         double startMs = TimeMs(timing, head.beat, head.line);
-                        chart.notes.Add(new ImportedNote(startMs, lane, TimeMs(timing, beat, line) - startMs));
+                        Add(song, chart, new ImportedNote(startMs, lane, TimeMs(timing, beat, line) - startMs), head.line);
                     }
                     open[lane] = null;
                     break;
@@ -91,6 +91,14 @@ public static partial class StepManiaReader
             lane++;
         }
         if (lane < Lanes) throw Error(line, "a row of " + lane + " lanes, " + Lanes + " expected: '" + row + "'");
+    }
+
+    /// <summary>A positive offset puts the first beats before the audio starts, where no note can be met: such a note is
+    /// refused on its line, as the other readers refuse one, and the rest of the chart stays.</summary>
+    static void Add(ImportedSong song, ImportedChart chart, ImportedNote note, int line)
+    {
+        if (note.timeMs >= 0) chart.notes.Add(note);
+        else song.errors.Add(new ImportError(song.file, line, "a note at a negative time (" + N(Math.Round(note.timeMs, 3)) + " ms)"));
     }
 
     /// <summary>Tempos near 0 or beats far off can put a note past any time a song has.</summary>

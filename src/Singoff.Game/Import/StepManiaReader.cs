@@ -38,6 +38,8 @@ public static partial class StepManiaReader
             song.charts.Clear();
             song.errors.Add(new ImportError(file, e is FormatException f ? Line(f) : null, e.Message));
         }
+        // A file cut short before its first #NOTES reads cleanly but holds nothing to play: say so, as for any refusal.
+        if (song.charts.Count == 0 && song.errors.Count == 0) song.errors.Add(new ImportError(file, null, "no chart in the file (no #NOTES)"));
         return song;
     }
 
@@ -208,7 +210,7 @@ public static partial class StepManiaReader
                 name = name,
                 meter = int.TryParse(fields.meter, NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) ? m : null,
             };
-            ReadNotes(chart, notes, timing);
+            ReadNotes(song, chart, notes, timing);
             if (chart.notes.Count == 0) throw Error(fields.line, name + ": a chart with no notes");
             timing.FillTempo(chart.tempo);
             song.charts.Add(chart);

@@ -184,6 +184,30 @@ public class StepManiaReaderTests
         Assert.Single(song.charts);
     }
 
+    [Fact]
+    public void NotesBeforeTheAudioStartsAreRefusedWithTheirLineAndTheRestPlay()
+    {
+        // A positive offset puts beat 0 before the audio: its tap and the hold from it cannot be met.
+        var song = StepManiaReader.Read(Sm("#OFFSET:0.6;#BPMS:0=120;", "1200\n0000\n0310\n0001"), "Songs/x/chart.sm");
+
+        Assert.Equal(new[] { (9, "a note at a negative time (-600 ms)"), (9, "a note at a negative time (-600 ms)") },
+            song.errors.Select(e => (e.line ?? 0, e.message)));
+        Assert.Equal(new[] { new ImportedNote(400, 2, 0), new ImportedNote(900, 3, 0) }, Assert.Single(song.charts).notes);
+    }
+
+    [Theory]
+    [InlineData("#TITLE:Cut short;\n#BPMS:0=120,\n")]
+    [InlineData("#BPMS:0=120;\n#NOTE:dance-single::Easy:1::1000;")]
+    public void AFileWithNoChartSaysSo(string text)
+    {
+        var song = StepManiaReader.Read(text, "Songs/x/chart.sm");
+
+        Assert.Empty(song.charts);
+        var error = Assert.Single(song.errors);
+        Assert.Equal(("Songs/x/chart.sm", (int?)null), (error.file, error.line));
+        Assert.Contains("no chart", error.message);
+    }
+
     public static TheoryData<string, int, string, bool> Broken => new()
     {
         // text, line of the error, part of its message, whether the whole file is refused.
