@@ -5,13 +5,13 @@ namespace Singoff.Fuzz;
 /// <summary>The command line: which targets, how many cases, the random seed, the boot sample, one case to run again.</summary>
 public sealed class FuzzOptions
 {
-    public static readonly string[] Targets = { "charts", "catalogue", "remote-config", "settings" };
+    public static readonly string[] Targets = { "charts", "catalogue", "remote-config", "settings", "osu", "qua", "sm" };
 
     public const string Usage =
-        "Usage: Singoff.Fuzz [--target charts|catalogue|remote-config|settings|all] [--cases N] [--seed N]\n" +
+        "Usage: Singoff.Fuzz [--target charts|catalogue|remote-config|settings|osu|qua|sm|all] [--cases N] [--seed N]\n" +
         "                    [--boots N] [--case-seconds S] [--case N] [--content DIR]\n" +
         "  Damages the files the game reads, reads each through the game's own loader and checks the outcome.\n" +
-        "  --target        which files (default all)\n" +
+        "  --target        which files (default all); osu, qua and sm are the chart importers, with no boots\n" +
         "  --cases         cases per target (default 10000)\n" +
         "  --seed          seed of the damage (default 1); a crash prints its case number: --seed S --case N runs it again\n" +
         "  --boots         real game boots per target on damaged files (default 20; 0 for none), and one per special\n" +

@@ -21,7 +21,8 @@ public static class FuzzProgram
         {
             if (options.only is int only) Dump(target, content, options.seed, only, output);
             var report = FuzzRunner.Run(target, () => Make(target, content), options.cases, options.seed, limit, options.only);
-            if (!report.hung && options.only == null && options.boots > 0)
+            // The importers' files are not yet read at boot: their targets have no boots.
+            if (!report.hung && options.only == null && options.boots > 0 && Array.IndexOf(ReaderTarget.Names, target) < 0)
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 BootSample.Run(report, content, options.cases, options.boots);
@@ -40,8 +41,17 @@ public static class FuzzProgram
     // The damaged file of one case, kept for a look.
     static void Dump(string target, string content, int seed, int caseNumber, TextWriter output)
     {
-        var bytes = FuzzRunner.MakeCase(BootSample.SeedsOf(target, content), seed, caseNumber, out int file);
-        string path = Path.Combine(Path.GetTempPath(), "singoff-fuzz-" + target + "-" + seed + "-" + caseNumber + ".json");
+        byte[] bytes;
+        int file;
+        string extension = ".json";
+        if (Array.IndexOf(ReaderTarget.Names, target) >= 0)
+        {
+            using var reader = new ReaderTarget(target);
+            bytes = FuzzRunner.MakeCase(reader.seeds, seed, caseNumber, out file, reader.Mutate);
+            extension = Path.GetExtension(reader.seeds[file].label);
+        }
+        else bytes = FuzzRunner.MakeCase(BootSample.SeedsOf(target, content), seed, caseNumber, out file);
+        string path = Path.Combine(Path.GetTempPath(), "singoff-fuzz-" + target + "-" + seed + "-" + caseNumber + extension);
         File.WriteAllBytes(path, bytes);
         output.WriteLine("case " + caseNumber + ": starting file " + file + ", " + bytes.Length + " bytes written to " + path);
     }
@@ -53,6 +63,7 @@ public static class FuzzProgram
         "catalogue" => new CatalogueTarget(content),
         "remote-config" => new RemoteConfigTarget(),
         "settings" => new SettingsTarget(),
+        "osu" or "qua" or "sm" => new ReaderTarget(name),
         _ => throw new ArgumentException("unknown target " + name, nameof(name)),
     };
 

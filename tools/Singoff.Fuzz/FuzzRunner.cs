@@ -13,10 +13,14 @@ public static class FuzzRunner
 
     /// <summary>The bytes of case <paramref name="caseNumber"/> of a run with <paramref name="seed"/>, and the starting file it damages.</summary>
     public static byte[] MakeCase(IReadOnlyList<(string label, byte[] bytes)> seeds, int seed, int caseNumber, out int file)
+        => MakeCase(seeds, seed, caseNumber, out file, Mutator.Mutate);
+
+    /// <summary>As <see cref="MakeCase(IReadOnlyList{ValueTuple{string, byte[]}}, int, int, out int)"/>, with the target's own damage.</summary>
+    public static byte[] MakeCase(IReadOnlyList<(string label, byte[] bytes)> seeds, int seed, int caseNumber, out int file, Func<byte[], Random, byte[]> mutate)
     {
         var random = new Random(CaseSeed(seed, caseNumber));
         file = random.Next(seeds.Count);
-        return Mutator.Mutate(seeds[file].bytes, random);
+        return mutate(seeds[file].bytes, random);
     }
 
     static int CaseSeed(int seed, int caseNumber) => unchecked(seed * 1_000_003 + caseNumber * 7919 + 17);
@@ -46,7 +50,7 @@ public static class FuzzRunner
                 int first = only ?? 0, end = only + 1 ?? cases;
                 for (int i = first; i < end; i++)
                 {
-                    var bytes = MakeCase(target.seeds, seed, i, out int file);
+                    var bytes = MakeCase(target.seeds, seed, i, out int file, target.Mutate);
                     Volatile.Write(ref current, i);
                     Volatile.Write(ref started, clock.ElapsedTicks);
                     CaseResult result;

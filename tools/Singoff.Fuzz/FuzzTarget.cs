@@ -16,6 +16,9 @@ public abstract class FuzzTarget : IDisposable
     /// <summary>Reads <paramref name="bytes"/> the way the game reads seed <paramref name="seed"/>'s file, and judges the outcome.</summary>
     public abstract CaseResult Check(int seed, byte[] bytes);
 
+    /// <summary>One damaged copy of a seed; the JSON-aware damage of <see cref="Mutator"/> unless the files are of another kind.</summary>
+    public virtual byte[] Mutate(byte[] original, Random random) => Mutator.Mutate(original, random);
+
     /// <summary>A line of figures of the target's own, printed under its counts; null for none.</summary>
     public virtual string? summary => null;
 
