@@ -179,11 +179,14 @@ sealed class StepManiaTiming
     /// delay or a warp, so that counting beats from any point gives the grid up to the next one.</summary>
     public void FillTempo(List<TempoPoint> tempo)
     {
-        tempo.Add(new TempoPoint((Seconds(0, true) - m_Offset) * 1000, BpmAt(0)));
+        // Before a stop on beat 0: a note on that beat is met before the stop.
+        tempo.Add(new TempoPoint((Seconds(0, false) - m_Offset) * 1000, BpmAt(0)));
         foreach (var s in m_Segments)
         {
             double beat = s.kind == Kind.WARP ? s.beat + s.value : s.beat;
             var point = new TempoPoint((Seconds(beat, true) - m_Offset) * 1000, BpmAt(beat));
+            // A stop of ages puts every later point past any time a song has.
+            if (!double.IsFinite(point.timeMs)) break;
             int last = tempo.Count - 1;
             if (point.timeMs < tempo[last].timeMs) continue;
             if (point.timeMs == tempo[last].timeMs) tempo[last] = point;

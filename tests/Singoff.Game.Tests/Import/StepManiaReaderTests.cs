@@ -42,6 +42,10 @@ public class StepManiaReaderTests
         { "sm", "#OFFSET:0;#BPMS:0=120,1=1000000000,1.25=120;", Measure(48, (12, "1000"), (13, "1100")),
             "500:0 500.000005:1", "0@120 500@1000000000 500.000015@120" },
         { "sm", "#OFFSET:0;#BPMS:0=120;", Measure(4, (0, "1[3]000"), (1, "0{x}1{y}00"), (2, "0 0 1 0")), "0:0 500:1 1000:2", "0@120" },
+        // A stop on the first beat comes after its note, so the tempo map starts before the stop; one beyond any
+        // time a song has is left out of the map.
+        { "sm", "#OFFSET:0;#BPMS:0=120;#STOPS:0=0.25;", Beats, "0:0 750:1 1250:2 1750:3", "0@120 250@120" },
+        { "sm", "#OFFSET:0;#BPMS:0=120;#STOPS:100=1e308;", Beats, "0:0 500:1 1000:2 1500:3", "0@120" },
     };
 
     [Theory]
