@@ -17,6 +17,9 @@ public sealed class FuzzRunTests
     [InlineData("catalogue", 10_000)]
     [InlineData("remote-config", 2500)]
     [InlineData("settings", 2500)]
+    [InlineData("osu", 3000)]
+    [InlineData("qua", 3000)]
+    [InlineData("sm", 3000)]
     public void DamagedFilesAreReadOrRefusedWithTheirPlace(string target, int cases)
     {
         string content = RepoContent.Root();
