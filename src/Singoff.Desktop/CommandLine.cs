@@ -28,7 +28,7 @@ public static class CommandLine
             }
             if (!name.StartsWith('-')) return Fail("unexpected argument " + LogText.Quote(arg, quote: '\''));
             if (!IsKnown(name)) return Fail("unknown option " + LogText.Quote(name, quote: '\''));
-            if (!seen.Add(name == "-h" ? "--help" : name)) return Fail(name + " is given twice");
+            if (name != "--songs-dir" && !seen.Add(name == "-h" ? "--help" : name)) return Fail(name + " is given twice");
 
             if (IsFlag(name))
             {
@@ -39,6 +39,7 @@ public static class CommandLine
                     case "--version": o.version = true; break;
                     case "--headless": o.headless = true; break;
                     case "--autoplay": o.autoplay = true; break;
+                    case "--list-songs": o.listSongs = true; break;
                 }
                 continue;
             }
@@ -69,6 +70,7 @@ public static class CommandLine
                 case "--mode": o.mode = Mode(value, ref error); break;
                 case "--input-script": o.inputScript = value; break;
                 case "--report": o.report = value; break;
+                case "--songs-dir": o.songsDirs.Add(value); break;
             }
             if (error != null) return Fail(error);
         }
@@ -124,6 +126,8 @@ public static class CommandLine
         sb.AppendLine("  --input-script FILE replay lane presses: lines 'SECONDS down|up LEFT|DOWN|UP|RIGHT', seconds from the");
         sb.AppendLine("                      match's countdown; a Retry does not restart the script");
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
+        sb.AppendLine("  --songs-dir DIR     also find song folders in DIR (besides Songs/ in the data folder); may be repeated");
+        sb.AppendLine("  --list-songs        print every song (built-in and from song folders) as JSON on standard output and exit");
         sb.AppendLine();
         sb.AppendLine("With --headless, --play and --week end the run once the win or lose screen opens (exit 0 either way);");
         sb.AppendLine("a match that cannot start exits with 1, and so does a run whose progress could not be saved;");
@@ -131,11 +135,11 @@ public static class CommandLine
         return sb.ToString();
     }
 
-    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay";
+    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay" or "--list-songs";
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
-        or "--play" or "--week" or "--mode" or "--input-script" or "--report";
+        or "--play" or "--week" or "--mode" or "--input-script" or "--report" or "--songs-dir";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>
     public const int MaxFrames = int.MaxValue;

@@ -44,6 +44,12 @@ public sealed class CommandLineOptions
     /// <summary>The file of lane presses and releases to replay.</summary>
     public string? inputScript;
 
+    /// <summary>Folders of song folders, besides the data folder's own (--songs-dir, repeatable).</summary>
+    public readonly List<string> songsDirs = new();
+
+    /// <summary>Print every song the game knows as JSON and exit.</summary>
+    public bool listSongs;
+
     /// <summary>Where the run's report goes when the game exits; "-" for standard output.</summary>
     public string? report;
 }

@@ -53,6 +53,11 @@ public static class Program
         GameScenes.RegisterAll();
         string? invalid = CommandLine.Validate(o, GameScenes.IsStartable, Directory.Exists);
         if (invalid != null) return UsageError(invalid);
+        if (o.listSongs)
+        {
+            Resources.Configure(BuiltInContent(), UserContent(o));
+            return SongListing.Print(SongListing.Roots(DataDir(o), o.songsDirs), ReportOutput.Take());
+        }
 
         // A report on standard output owns it: everything else the run prints (the log too) goes to standard error.
         var stdout = o.report == RunReport.StandardOutput ? ReportOutput.Take() : Console.Out;

@@ -32,6 +32,9 @@ public class CommandLineTests
         Assert.Equal("mods", o.contentDir);
         Assert.Equal("out/shot.png", o.screenshot);
         Assert.True(CommandLine.Parse(["--help"]).options!.help);
+        var songs = CommandLine.Parse(["--songs-dir", "a", "--list-songs", "--songs-dir=b c"]).options!;
+        Assert.Equal(["a", "b c"], songs.songsDirs);
+        Assert.True(songs.listSongs);
         Assert.True(CommandLine.Parse(["--version"]).options!.version);
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Singoff.Engine;
 
 namespace Singoff.Game.SongData;
@@ -28,17 +27,9 @@ public partial class ReadData
         LogRequest(songName);
         var song = GetSong(songName, songMode);
         if (song != null) return song;
-        string path = ChartReader.ResourcePath(songName, songMode);
-        var asset = ChartReader.LoadText(path);
-        byte[] utf8 = ChartReader.RentUtf8(asset.text, out int length);
-        try
-        {
-            return ReadChart(utf8.AsMemory(0, length), path, asset.name, asset.path, songMode);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(utf8);
-        }
+        song = BuiltInCharts.Read(songName, songMode);
+        m_Songs.Add(song);
+        return song;
     }
 
     /// <summary>The cached chart whose own "song" value equals <paramref name="name"/> exactly, at that difficulty; null if none.</summary>
