@@ -10,11 +10,13 @@ public static class Program
     /// frames of a real match in play, and exits non-zero if either allocated anything (or the match did not play).
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
+    /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "--quick-alloc") return QuickAlloc();
         if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
+        if (args.Length == 1 && args[0] == "--scan-check") return ScanCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
