@@ -8,7 +8,7 @@ namespace Singoff.Bench;
 
 /// <summary>
 /// How long finding the players' songs takes: 500 song folders, each a 4-key .osu chart and a two-second WAV, written to
-/// a temporary folder and scanned a few times over; the median run counts. The game scans on a worker thread, so the
+/// a temporary folder and scanned a few times over; the median run counts. The game must scan on a worker thread, so the
 /// first frame never waits for this; the goal is that the song list is complete within <see cref="GoalMs"/>.
 /// </summary>
 internal static class ScanCheck
@@ -40,7 +40,7 @@ internal static class ScanCheck
             Array.Sort(runs);
             double median = runs[Runs / 2];
             Console.WriteLine("Scan of " + Folders + " song folders (one .osu of " + NotesPerChart + " notes and a 2 s WAV each), "
-                + Runs + " runs: median " + Ms(median) + ", fastest " + Ms(runs[0]) + ", slowest " + Ms(runs[^1]) + " (the first run meets a cold cache)");
+                + Runs + " runs: median " + Ms(median) + ", fastest " + Ms(runs[0]) + ", slowest " + Ms(runs[^1]) + " (the first run includes the code's first compilation)");
             Console.WriteLine("  The game must scan off the main thread (on a worker), so the first frame is drawn without waiting for it.");
             bool complete = found == Folders && charts == Folders && errors == 0;
             Console.WriteLine("  songs found: " + found + " with " + charts + " charts and " + errors + " errors, goal "
