@@ -30,6 +30,9 @@ public class ImportBenchmark
         Check("sm", StepManiaReader.Read(m_Sm, "bench.sm"));
         Check("osu", OsuReader.Read(m_Osu, "bench.osu"));
         Check("qua", QuaverReader.Read(m_Qua, "bench.qua"));
+        int own = 0;
+        foreach (var section in OwnFormat().notes) own += section.sectionNotes.Count;
+        if (own != Notes) throw new InvalidOperationException("own format: " + own + " notes read, " + Notes + " written");
     }
 
     /// <summary>A benchmark of a reader that refuses its chart would time the error path.</summary>

@@ -37,7 +37,8 @@ internal sealed class ImportCharts
                 if (freeFrom[lane] > row) continue;
                 int end = kind >= 8 ? row + 2 + random.Next(10) : row; // a fifth are holds
                 m_Hits.Add(new Hit(row, lane, end));
-                freeFrom[lane] = end + 1;
+                // Three sixteenths are over 200 ms at the fastest tempo: the game's own format drops closer notes on a lane.
+                freeFrom[lane] = Math.Max(end + 1, row + 3);
             }
         }
         int last = 0;
