@@ -14,7 +14,7 @@ public sealed class FuzzOptions
         "  --target        which files (default all); osu, qua and sm are the chart importers, with no boots\n" +
         "  --cases         cases per target (default 10000)\n" +
         "  --seed          seed of the damage (default 1); a crash prints its case number: --seed S --case N runs it again\n" +
-        "  --boots         real game boots per target on damaged files (default 20; 0 for none), and one per special\n" +
+        "  --boots         real game boots per target on damaged files (default 20; 0 for none), and one per odd\n" +
         "                  file (a pipe, a folder, a link loop, a huge file) in a file's place when not 0\n" +
         "  --case-seconds  a case running longer is a hang (default 10)\n" +
         "  --case          run only case N of the run (and no boots)\n" +

@@ -7,8 +7,8 @@ namespace Singoff.Fuzz;
 /// <summary>The fuzz run as the command line asks for it: every target, then its boots, then the figures.</summary>
 public static class FuzzProgram
 {
-    /// <summary>How long a boot with a special file may take before it counts as a hang (a boot plays a few seconds of a song).</summary>
-    public static readonly TimeSpan SpecialFileLimit = TimeSpan.FromSeconds(60);
+    /// <summary>How long a boot with an odd file may take before it counts as a hang (a boot plays a few seconds of a song).</summary>
+    public static readonly TimeSpan OddFileLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>Runs what <paramref name="options"/> asks for, writing the figures to <paramref name="output"/>; the exit code.</summary>
     public static int Run(FuzzOptions options, TextWriter output)
@@ -26,7 +26,7 @@ public static class FuzzProgram
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 BootSample.Run(report, content, options.cases, options.boots);
-                SpecialFiles.Run(report, content, SpecialFileLimit);
+                OddFiles.Run(report, content, OddFileLimit);
                 report.seconds += clock.Elapsed.TotalSeconds;
             }
             Print(report, output);
@@ -72,7 +72,7 @@ public static class FuzzProgram
         var c = CultureInfo.InvariantCulture;
         var line = new StringBuilder();
         line.Append(c, $"{r.target,-14} cases {r.cases,6}  accepted {r.accepted,6}  rejected with a located error {r.rejected,6}  crashes {r.crashCount,3}");
-        line.Append(c, $"  boots {r.boots - r.bootFailures.Count}/{r.boots}  special files {r.specialBoots - r.specialFailures.Count}/{r.specialBoots}  time {r.seconds:0.0} s");
+        line.Append(c, $"  boots {r.boots - r.bootFailures.Count}/{r.boots}  odd files {r.oddFileBoots - r.oddFileFailures.Count}/{r.oddFileBoots}  time {r.seconds:0.0} s");
         output.WriteLine(line.ToString());
         if (r.summary != null) output.WriteLine("  " + r.summary);
         foreach (var crash in r.crashes)
@@ -80,8 +80,8 @@ public static class FuzzProgram
         if (r.crashCount > r.crashes.Count) output.WriteLine("  ... and " + (r.crashCount - r.crashes.Count) + " more crashes");
         foreach (var boot in r.bootFailures)
             output.WriteLine(string.Format(c, "  boot failed: --target {0} --seed {1} --case {2} ({3}): {4}", r.target, r.seed, boot.caseNumber, boot.file, boot.detail));
-        foreach (var special in r.specialFailures)
-            output.WriteLine(string.Format(c, "  special file failed: --target {0} ({1}): {2}", r.target, special.file, special.detail));
+        foreach (var odd in r.oddFileFailures)
+            output.WriteLine(string.Format(c, "  odd file failed: --target {0} ({1}): {2}", r.target, odd.file, odd.detail));
         output.WriteLine(string.Format(c, "  goal: no crash, no hang, every refusal located, every boot plays on: {0}", r.passed ? "PASS" : "FAIL"));
     }
 }

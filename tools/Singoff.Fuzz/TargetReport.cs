@@ -21,9 +21,9 @@ public sealed class TargetReport
     public int boots;
     public readonly List<CrashRecord> bootFailures = new();
 
-    /// <summary>Boots with something other than a small regular file in the target file's place (<see cref="SpecialFiles"/>), and what went wrong in them.</summary>
-    public int specialBoots;
-    public readonly List<CrashRecord> specialFailures = new();
+    /// <summary>Boots with something other than a small regular file in the target file's place (<see cref="OddFiles"/>), and what went wrong in them.</summary>
+    public int oddFileBoots;
+    public readonly List<CrashRecord> oddFileFailures = new();
 
-    public bool passed => !hung && crashCount == 0 && bootFailures.Count == 0 && specialFailures.Count == 0;
+    public bool passed => !hung && crashCount == 0 && bootFailures.Count == 0 && oddFileFailures.Count == 0;
 }

@@ -57,9 +57,9 @@ public sealed class FuzzRunTests
     {
         var report = new TargetReport { target = target, seed = Seed };
 
-        SpecialFiles.Run(report, RepoContent.Root(), FuzzProgram.SpecialFileLimit);
+        OddFiles.Run(report, RepoContent.Root(), FuzzProgram.OddFileLimit);
 
-        Assert.Equal(SpecialFiles.Kinds.Count, report.specialBoots);
+        Assert.Equal(OddFiles.Kinds.Count, report.oddFileBoots);
         Assert.True(report.passed, Figures(report));
     }
 

@@ -12,7 +12,7 @@ namespace Singoff.Fuzz;
 /// writes to it). The game must come up, name the file in its log, and play a song: the file's own when it is a chart
 /// (the game's own chart stands in for a refused override), else another.
 /// </summary>
-public static class SpecialFiles
+public static class OddFiles
 {
     public const string NamedPipe = "named pipe", Folder = "folder", LinkLoop = "link loop", HugeFile = "huge sparse file";
 
@@ -65,15 +65,15 @@ public static class SpecialFiles
                 catch (Exception e) { failure = e.GetType().Name + ": " + e.Message + " at " + FuzzRunner.FirstFrame(e); }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = "fuzz " + report.target + " " + kind };
             worker.Start();
-            report.specialBoots++;
+            report.oddFileBoots++;
             if (!worker.Join(limit))
             {
                 report.hung = true;
-                report.specialFailures.Add(new CrashRecord(-1, kind + " at " + label, "ran past " + limit.TotalSeconds + " s: hang"));
+                report.oddFileFailures.Add(new CrashRecord(-1, kind + " at " + label, "ran past " + limit.TotalSeconds + " s: hang"));
                 // The stuck thread still holds the game's world: nothing after it can be trusted.
                 return;
             }
-            if (failure != null) report.specialFailures.Add(new CrashRecord(-1, kind + " at " + label, failure));
+            if (failure != null) report.oddFileFailures.Add(new CrashRecord(-1, kind + " at " + label, failure));
         }
     }
 

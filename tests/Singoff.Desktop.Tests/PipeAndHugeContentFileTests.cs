@@ -8,7 +8,7 @@ namespace Singoff.Desktop.Tests;
 /// and plays the song with the game's own file instead.
 /// </summary>
 [Trait("Category", "Match")]
-public class SpecialContentFileTests
+public class PipeAndHugeContentFileTests
 {
     [Theory]
     [InlineData("Data/Tutorial/Tutorial-easy.json", "pipe", "not a regular file (a named pipe); only regular files are read")]
