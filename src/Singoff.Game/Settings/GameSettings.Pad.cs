@@ -26,12 +26,7 @@ public sealed partial class GameSettings
     public GamepadButton[][] padButtons = DefaultPadButtons();
 
     /// <summary>The default pad buttons of every lane.</summary>
-    public static GamepadButton[][] DefaultPadButtons()
-    {
-        var copy = new GamepadButton[s_DefaultPadButtons.Length][];
-        for (int i = 0; i < copy.Length; i++) copy[i] = (GamepadButton[])s_DefaultPadButtons[i].Clone();
-        return copy;
-    }
+    public static GamepadButton[][] DefaultPadButtons() => CopyLanes(s_DefaultPadButtons);
 
     /// <summary>Pad button <paramref name="slot"/> of <paramref name="lane"/>; <see cref="GamepadButton.None"/> past its last.</summary>
     public GamepadButton PadButton(NotePos lane, int slot)

@@ -152,10 +152,13 @@ public sealed partial class GameSettings
     }
 
     /// <summary>The default keys of every lane: an arrow, then D, F, J, K.</summary>
-    public static KeyCode[][] DefaultKeys()
+    public static KeyCode[][] DefaultKeys() => CopyLanes(s_DefaultKeys);
+
+    /// <summary>A copy of every lane's list, so a setting never shares its lists with the defaults.</summary>
+    static T[][] CopyLanes<T>(T[][] lanes)
     {
-        var copy = new KeyCode[s_DefaultKeys.Length][];
-        for (int i = 0; i < copy.Length; i++) copy[i] = (KeyCode[])s_DefaultKeys[i].Clone();
+        var copy = new T[lanes.Length][];
+        for (int i = 0; i < copy.Length; i++) copy[i] = (T[])lanes[i].Clone();
         return copy;
     }
 
