@@ -25,8 +25,9 @@ static class FolderLinks
             if (target != null)
             {
                 if (++links > MaxLinks) return null;
-                next = Resolve(Path.GetFullPath(target, current), ref links)!;
-                if (next == null) return null;
+                string? resolved = Resolve(Path.GetFullPath(target, current), ref links);
+                if (resolved == null) return null;
+                next = resolved;
             }
             current = next;
         }

@@ -233,13 +233,10 @@ public static partial class StepManiaReader
     static double? Seconds(ImportedSong song, Tag tag)
     {
         if (tag.value.Trim().Length == 0) return null;
-        if (TryNumber(tag.value, out double s) && s >= 0) return s;
+        if (ImportParts.TryNumber(tag.value, out double s) && s >= 0) return s;
         song.errors.Add(new ImportError(song.file, tag.line, "#" + tag.name + ": not a time in seconds: '" + tag.value.Trim() + "'"));
         return null;
     }
-
-    internal static bool TryNumber(string text, out double value) =>
-        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     internal static string N(double value) => value.ToString(CultureInfo.InvariantCulture);
 

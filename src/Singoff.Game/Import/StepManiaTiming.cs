@@ -29,7 +29,7 @@ sealed class StepManiaTiming
         Tag? bpms = tags.TryGetValue("BPMS", out var b) ? b : song != null && song.TryGetValue("BPMS", out var sb) ? sb : null;
         if (offset is Tag off && off.value.Trim().Length > 0)
         {
-            if (!TryNumber(off.value, out timing.m_Offset)) throw Error(off.line, "#OFFSET: not a number: '" + off.value.Trim() + "'");
+            if (!ImportParts.TryNumber(off.value, out timing.m_Offset)) throw Error(off.line, "#OFFSET: not a number: '" + off.value.Trim() + "'");
         }
         if (bpms is Tag bt)
         {
@@ -96,7 +96,7 @@ sealed class StepManiaTiming
             at = comma + 1;
             if (entry.Trim().Length == 0) continue;
             string[] parts = entry.Split('=');
-            if (parts.Length < 2 || !TryNumber(parts[0], out double beat) || !TryNumber(parts[1], out double value))
+            if (parts.Length < 2 || !ImportParts.TryNumber(parts[0], out double beat) || !ImportParts.TryNumber(parts[1], out double value))
                 throw Error(entryLine, "#" + tag.name + ": not a beat=value pair: '" + entry.Trim() + "'");
             if (beat < 0) throw Error(entryLine, "#" + tag.name + ": a negative beat " + N(beat));
             yield return (beat, value, entryLine);
