@@ -153,7 +153,7 @@ public static class Resources
         try
         {
             var info = SoundFileInfo.ReadPlayable(file);
-            clip = AudioClip.FromFile(LastSegment(path), file, info.channels, info.sampleRate, info.sampleFrames);
+            clip = AudioClip.FromFile(LastSegment(path), file, info);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {

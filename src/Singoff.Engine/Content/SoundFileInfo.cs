@@ -3,13 +3,14 @@ namespace Singoff.Engine;
 /// <summary>
 /// What a sound file's header says: channels, sample rate and length in sample frames, read without decoding the
 /// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis,
-/// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames).
+/// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames,
+/// and whose source starts <see cref="startDelayFrames"/> into the decoded stream).
 /// Which of these the game plays is <see cref="ReadPlayable"/>'s to say.
 /// </summary>
 public readonly struct SoundFileInfo
 {
     public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false,
-        int mpegLayer = 0)
+        int mpegLayer = 0, long startDelayFrames = 0)
     {
         this.format = format;
         this.channels = channels;
@@ -18,6 +19,7 @@ public readonly struct SoundFileInfo
         this.bitsPerSample = bitsPerSample;
         this.floatSamples = floatSamples;
         this.mpegLayer = mpegLayer;
+        this.startDelayFrames = startDelayFrames;
     }
 
     /// <summary>"WAV", "Ogg Vorbis", "FLAC" or "MP3".</summary>
@@ -40,8 +42,20 @@ public readonly struct SoundFileInfo
     /// <summary>The MPEG audio layer (1 to 3) of an MP3 file; 0 for the other formats.</summary>
     public int mpegLayer { get; }
 
-    /// <summary>Length in seconds.</summary>
+    /// <summary>
+    /// Sample frames in front of the source's first sample in the decoded stream: an MP3's tag frame, encoder delay
+    /// and decoder delay, which the desktop's decoder puts out (see Mp3Header); 0 for the other formats.
+    /// </summary>
+    public long startDelayFrames { get; }
+
+    /// <summary>Time of the source's first real sample in the decoded stream, in seconds.</summary>
+    public double startDelaySeconds => sampleRate > 0 ? (double)startDelayFrames / sampleRate : 0;
+
+    /// <summary>Length in seconds of the decoded stream.</summary>
     public double length => sampleRate > 0 ? (double)sampleFrames / sampleRate : 0;
+
+    /// <summary>Length in seconds of what plays: the decoded stream less its <see cref="startDelaySeconds"/>, which the player skips.</summary>
+    public double playedLength => sampleRate > 0 ? (double)(sampleFrames - startDelayFrames) / sampleRate : 0;
 
     /// <summary>
     /// Reads the header of <paramref name="file"/>, choosing the format by the file's first bytes (not its name).
@@ -85,5 +99,6 @@ public readonly struct SoundFileInfo
     }
 
     public override string ToString() =>
-        format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames";
+        format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames"
+        + (startDelayFrames > 0 ? ", source from frame " + startDelayFrames : "");
 }

@@ -1,0 +1,148 @@
+using Raylib_cs;
+using Singoff.Desktop.Audio;
+using Singoff.Engine;
+using Xunit.Abstractions;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>
+/// The length and start the engine reads from a sound file's header against what the desktop's decoder (raylib's)
+/// makes of the same file, for files sox writes in each format, rate and channel count: the game's song length and
+/// note times are only right if the two agree. No sound device is needed to decode.
+/// </summary>
+public class SoundDecodeTests
+{
+    readonly ITestOutputHelper m_Out;
+
+    public SoundDecodeTests(ITestOutputHelper output)
+    {
+        m_Out = output;
+    }
+
+    // File name (its extension picks sox's writer), sox's output options, samples per MPEG frame (0: not MP3).
+    [Theory]
+    [InlineData("cbr.mp3", "-r 44100 -c 2", 1152)] // sox's CBR files carry no Info tag: the frames are walked
+    [InlineData("cbr.mp3", "-r 32000 -c 2", 1152)]
+    [InlineData("cbr.mp3", "-r 48000 -c 1", 1152)]
+    [InlineData("cbr.mp3", "-r 22050 -c 1", 576)]
+    [InlineData("vbr.mp3", "-r 44100 -c 2 -C -4.2", 1152)] // Xing tag with LAME's delay and padding
+    [InlineData("vbr.mp3", "-r 48000 -c 1 -C -4.2", 1152)]
+    [InlineData("vbr.mp3", "-r 22050 -c 2 -C -4.2", 576)]
+    [InlineData("layer2.mp3", "-r 44100 -c 2 -t mp2", 1152)]
+    [InlineData("tone.ogg", "-r 22050 -c 1", 0)]
+    [InlineData("tone.ogg", "-r 96000 -c 2", 0)]
+    [InlineData("tone.wav", "-r 32000 -c 1 -b 16", 0)]
+    [InlineData("tone.wav", "-r 96000 -c 2 -b 24", 0)]
+    public void TheHeadersLengthIsWhatTheDecoderGivesAndTheClipPlaysTheWholeSource(string name, string format, int perFrame)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            // Past the streaming threshold, so the clip plays as a music stream.
+            const double Seconds = 6;
+            string file = Path.Combine(dir, name);
+            if (SoxTone.Write(file, format, Seconds) is { } why)
+            {
+                m_Out.WriteLine("Skipped: " + why);
+                return;
+            }
+            int rate = int.Parse(format.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            var info = SoundFileInfo.ReadPlayable(file);
+            var clip = AudioClip.FromFile(name, file, info);
+            var music = Raylib.LoadMusicStream(file);
+            long decoded = music.FrameCount;
+            Raylib.UnloadMusicStream(music);
+
+            m_Out.WriteLine(name + " (" + format + "): " + info + "; decoded " + decoded + " frames");
+            Assert.Equal(decoded, info.sampleFrames);
+            Assert.True(clip.isStreamed, clip.ToString());
+            long source = (long)(Seconds * rate), extra = clip.sampleFrames - source;
+            // An MP3 encoder pads its last frame (LAME) or drops what is left of the source (twolame): less than a frame either way.
+            Assert.True(perFrame == 0 ? extra == 0 : Math.Abs(extra) < perFrame, "plays " + clip.sampleFrames + " frames of a " + source + "-frame source");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // sox's output options for an MP3 of a click at 1 s; whether an ID3v2 tag is put in front of it.
+    [Theory]
+    [InlineData("-r 44100 -c 2", false)] // CBR, no Info tag
+    [InlineData("-r 48000 -c 1", true)]
+    [InlineData("-r 32000 -c 2 -C -4.2", false)] // VBR, Xing tag with LAME's delay
+    [InlineData("-r 44100 -c 2 -C -4.2", true)]
+    [InlineData("-r 22050 -c 1 -C -4.2", false)]
+    [InlineData("-r 44100 -c 2 -t mp2", false)] // layer II
+    public void AClickInAnMp3PlaysAtItsTimeInTheSource(string format, bool id3)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            int rate = int.Parse(format.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            string wav = Path.Combine(dir, "click.wav"), file = Path.Combine(dir, "click.mp3");
+            WriteClick(wav, rate, 2 * rate, rate);
+            if (SoxTone.Convert(wav, file, format) is { } why)
+            {
+                m_Out.WriteLine("Skipped: " + why);
+                return;
+            }
+            if (id3) File.WriteAllBytes(file, [.. Id3v2Tag(900), .. File.ReadAllBytes(file)]);
+            var info = SoundFileInfo.ReadPlayable(file);
+            var clip = AudioClip.FromFile("click", file, info);
+
+            long heard = LoudestFrame(clip);
+
+            m_Out.WriteLine(format + (id3 ? ", ID3v2 tag" : "") + ": " + info + "; the click plays at frame " + heard + " of " + rate);
+            // An MP3 spreads a click over a few samples; its loudest is where it was.
+            Assert.InRange(heard, rate - 1, rate + 1);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The frame of the loudest sample, first channel, of what the desktop plays of <paramref name="clip"/>.</summary>
+    static unsafe long LoudestFrame(AudioClip clip)
+    {
+        var wave = LoadedSound.PlayedWave(clip);
+        try
+        {
+            Assert.True(Raylib.IsWaveValid(wave), clip.file + " did not decode");
+            float* samples = Raylib.LoadWaveSamples(wave);
+            long loudest = 0;
+            for (long i = 0; i < wave.SampleCount; i++)
+                if (Math.Abs(samples[i * wave.Channels]) > Math.Abs(samples[loudest * wave.Channels])) loudest = i;
+            Raylib.UnloadWaveSamples(samples);
+            return loudest;
+        }
+        finally { Raylib.UnloadWave(wave); }
+    }
+
+    /// <summary>A 16-bit stereo WAV of silence with a five-sample click peaking at frame <paramref name="at"/>.</summary>
+    static void WriteClick(string path, int rate, int frames, int at)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + frames * 4);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)2);
+        w.Write(rate);
+        w.Write(rate * 4);
+        w.Write((short)4);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(frames * 4);
+        for (int i = 0; i < frames; i++)
+        {
+            short v = (short)(Math.Abs(i - at) < 3 ? 20000 * (3 - Math.Abs(i - at)) / 3 : 0);
+            w.Write(v);
+            w.Write(v);
+        }
+    }
+
+    /// <summary>An ID3v2.4 tag with a title and <paramref name="padding"/> zero bytes, its size written sync-safe.</summary>
+    static byte[] Id3v2Tag(int padding)
+    {
+        byte[] title = [.. "TIT2"u8, 0, 0, 0, 6, 0, 0, 3, .. "Click"u8];
+        int size = title.Length + padding;
+        return [.. "ID3"u8, 4, 0, 0, (byte)(size >> 21 & 0x7F), (byte)(size >> 14 & 0x7F), (byte)(size >> 7 & 0x7F), (byte)(size & 0x7F), .. title, .. new byte[padding]];
+    }
+}
