@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Singoff.Desktop.Audio;
 using Singoff.Engine;
@@ -8,9 +10,10 @@ namespace Singoff.Desktop.Tests;
 /// <summary>
 /// The length and start the engine reads from a sound file's header against what the desktop's decoder (raylib's)
 /// makes of the same file, for files sox writes in each format, rate and channel count: the game's song length and
-/// note times are only right if the two agree. No sound device is needed to decode.
+/// note times are only right if the two agree. No sound device is needed to decode; the streaming test opens one
+/// in this process, on a PulseAudio server of its own with a null sink.
 /// </summary>
-public class SoundDecodeTests
+public partial class SoundDecodeTests
 {
     readonly ITestOutputHelper m_Out;
 
@@ -145,4 +148,79 @@ public class SoundDecodeTests
         int size = title.Length + padding;
         return [.. "ID3"u8, 4, 0, 0, (byte)(size >> 21 & 0x7F), (byte)(size >> 14 & 0x7F), (byte)(size >> 7 & 0x7F), (byte)(size & 0x7F), .. title, .. new byte[padding]];
     }
+
+    static readonly (string name, string format)[] s_Streams =
+    [
+        ("vbr.mp3", "-r 44100 -c 2 -C -4.2"),
+        ("cbr.mp3", "-r 32000 -c 1"),
+        ("tone.ogg", "-r 96000 -c 2"),
+        ("tone.ogg", "-r 22050 -c 1"),
+        ("tone.wav", "-r 48000 -c 2 -b 16"),
+    ];
+
+    [Fact]
+    public void LongTracksOfEachFormatAndRateStreamFromTheirFileToTheirEnd()
+    {
+        using var run = SoundServerRun.Start(m_Out);
+        if (run == null) return;
+        string dir = run.dir;
+        RaylibAudioBackend? backend = null;
+        try
+        {
+            // raylib's device reads the process's own environment, not .NET's copy of it.
+            _ = SetEnv("PULSE_SERVER", run.server.address, 1);
+            backend = RaylibAudioBackend.TryStart();
+            Assert.True(backend != null, "no sound device on the run's sound server");
+            foreach (var (name, format) in s_Streams)
+            {
+                string file = Path.Combine(dir, format.Replace(' ', '_') + name);
+                if (SoxTone.Write(file, format, 6) is { } why)
+                {
+                    m_Out.WriteLine("Skipped: " + why);
+                    return;
+                }
+                var clip = AudioClip.FromFile(name, file, SoundFileInfo.ReadPlayable(file));
+                using var voice = backend.CreateVoice(clip);
+                Assert.IsType<MusicVoice>(voice);
+                voice.Play();
+                Assert.True(Until(backend, () => voice.time > 0), name + " (" + format + ") did not start");
+                // From half a second before the end it plays out and stops by itself.
+                voice.time = clip.length - 0.5f;
+                float last = 0;
+                Assert.True(Until(backend, () =>
+                {
+                    if (voice.isPlaying) last = voice.time;
+                    return !voice.isPlaying;
+                }), name + " (" + format + ") did not end; at " + voice.time + " of " + clip.length + " s");
+                m_Out.WriteLine(name + " (" + format + "): " + clip + ", last heard at " + last + " s");
+                // raylib stops a stream as soon as it has read its file's last frames, so the buffer still queued (up to
+                // twice 4096 frames) is the most the end may fall short.
+                Assert.InRange(last, clip.length - 2 * 4096f / clip.frequency - 0.05f, clip.length + 0.001f);
+            }
+        }
+        finally
+        {
+            backend?.Shutdown();
+            _ = UnsetEnv("PULSE_SERVER");
+        }
+    }
+
+    /// <summary>Runs the backend's frames until <paramref name="done"/> holds, for up to 3 s of real time.</summary>
+    static bool Until(RaylibAudioBackend backend, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 3)
+        {
+            backend.Update(0.005f);
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
 }
