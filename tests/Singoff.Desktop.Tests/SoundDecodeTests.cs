@@ -13,14 +13,22 @@ namespace Singoff.Desktop.Tests;
 /// note times are only right if the two agree. No sound device is needed to decode; the streaming test opens one
 /// in this process, on a PulseAudio server of its own with a null sink.
 /// </summary>
-public partial class SoundDecodeTests
+[Collection("World")] // the FLAC cache lies in the data folder, a process-wide setting
+public sealed partial class SoundDecodeTests : IDisposable
 {
     readonly ITestOutputHelper m_Out;
+
+    readonly string m_Data = DesktopProcess.TempDir();
 
     public SoundDecodeTests(ITestOutputHelper output)
     {
         m_Out = output;
+        Application.persistentDataPath = m_Data;
+        // Decoding without a device warns, for each file, that no stream for a device could be made.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     }
+
+    public void Dispose() => Directory.Delete(m_Data, true);
 
     // File name (its extension picks sox's writer), sox's output options, samples per MPEG frame (0: not MP3).
     [Theory]
@@ -36,6 +44,8 @@ public partial class SoundDecodeTests
     [InlineData("tone.ogg", "-r 96000 -c 2", 0)]
     [InlineData("tone.wav", "-r 32000 -c 1 -b 16", 0)]
     [InlineData("tone.wav", "-r 96000 -c 2 -b 24", 0)]
+    [InlineData("tone.flac", "-r 44100 -c 2 -b 16", 0)]
+    [InlineData("tone.flac", "-r 96000 -c 1 -b 24", 0)]
     public void TheHeadersLengthIsWhatTheDecoderGivesAndTheClipPlaysTheWholeSource(string name, string format, int perFrame)
     {
         string dir = DesktopProcess.TempDir();
@@ -52,7 +62,7 @@ public partial class SoundDecodeTests
             int rate = int.Parse(format.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
             var info = SoundFileInfo.ReadPlayable(file);
             var clip = AudioClip.FromFile(name, file, info);
-            var music = Raylib.LoadMusicStream(file);
+            var music = Raylib.LoadMusicStream(FlacCache.PlayableFile(clip));
             long decoded = music.FrameCount;
             Raylib.UnloadMusicStream(music);
 
@@ -156,6 +166,8 @@ public partial class SoundDecodeTests
         ("tone.ogg", "-r 96000 -c 2"),
         ("tone.ogg", "-r 22050 -c 1"),
         ("tone.wav", "-r 48000 -c 2 -b 16"),
+        ("tone.flac", "-r 96000 -c 2 -b 24"),
+        ("tone.flac", "-r 22050 -c 1 -b 16"),
     ];
 
     [Fact]

@@ -14,6 +14,7 @@ internal sealed unsafe class LoadedSound
     public static LoadedSound FromFile(AudioClip clip)
     {
         var s = new LoadedSound();
+        if (FlacCache.PlayableFile(clip) == null) return s;
         var wave = PlayedWave(clip);
         if (Raylib.IsWaveValid(wave)) s.sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
@@ -25,7 +26,7 @@ internal sealed unsafe class LoadedSound
     /// <summary>The clip's file decoded whole, less the frames in front of the sound (<see cref="AudioClip.startDelayFrames"/>); unload it after use.</summary>
     internal static Wave PlayedWave(AudioClip clip)
     {
-        var wave = Raylib.LoadWave(clip.file!);
+        var wave = FlacCache.PlayableFile(clip) is { } file ? Raylib.LoadWave(file) : default;
         long skip = clip.startDelayFrames;
         if (skip > 0 && Raylib.IsWaveValid(wave) && skip < wave.SampleCount)
             Raylib.WaveCrop(ref wave, (int)skip, (int)wave.SampleCount);

@@ -46,8 +46,9 @@ internal sealed class MusicVoice : RaylibVoice
     {
         m_Lock = owner.musicLock;
         m_Skip = (float)((double)clip.startDelayFrames / clip.frequency);
+        if (FlacCache.PlayableFile(clip) is not { } file) return;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
-        m_Music = Raylib.LoadMusicStream(clip.file!);
+        m_Music = Raylib.LoadMusicStream(file);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         m_Valid = Raylib.IsMusicValid(m_Music);
         if (!m_Valid) Debug.LogError(clip.file + ": could not be opened as a music stream; it plays silently");

@@ -33,7 +33,7 @@ public readonly struct SoundFileInfo
     /// <summary>Samples per channel.</summary>
     public long sampleFrames { get; }
 
-    /// <summary>Bits per stored sample of a WAV file; 0 for the compressed formats.</summary>
+    /// <summary>Bits per stored sample of a WAV or FLAC file; 0 for the lossy formats.</summary>
     public int bitsPerSample { get; }
 
     /// <summary>Whether a WAV file's samples are IEEE floats rather than integers.</summary>
@@ -77,8 +77,7 @@ public readonly struct SoundFileInfo
         {
             // An ID3v2 tag may stand in front of FLAC as well as MP3: look behind it.
             if (n < 10) throw SoundIO.Bad(file, "the ID3 tag is cut off");
-            long tagEnd = 10 + ((head[6] & 0x7F) << 21 | (head[7] & 0x7F) << 14 | (head[8] & 0x7F) << 7 | (head[9] & 0x7F));
-            if ((head[5] & 0x10) != 0) tagEnd += 10;
+            long tagEnd = FlacHeader.Start(head);
             Span<byte> behind = stackalloc byte[4];
             if (SoundIO.ReadAt(s, tagEnd, behind) == 4 && SoundIO.Is(behind, "fLaC")) return FlacHeader.Read(s, file, tagEnd);
             return Mp3Header.Read(s, file, 0);
