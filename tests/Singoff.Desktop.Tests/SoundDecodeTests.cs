@@ -159,6 +159,64 @@ public sealed partial class SoundDecodeTests : IDisposable
         return [.. "ID3"u8, 4, 0, 0, (byte)(size >> 21 & 0x7F), (byte)(size >> 14 & 0x7F), (byte)(size >> 7 & 0x7F), (byte)(size & 0x7F), .. title, .. new byte[padding]];
     }
 
+    [Fact]
+    public void AFlacFileDecodesOnceIntoTheCacheAndAgainWhenItChanges()
+    {
+        if (FlacTone("song.flac") is not { } clip) return;
+        string? first = null, second = null;
+        var lines = LinesLoggedWhile(() =>
+        {
+            first = FlacCache.PlayableFile(clip);
+            Assert.Equal(first, FlacCache.PlayableFile(clip));
+            File.SetLastWriteTimeUtc(clip.file!, DateTime.UtcNow.AddMinutes(1));
+            second = FlacCache.PlayableFile(clip);
+        });
+
+        Assert.Equal(2, lines.Count(l => l.Contains("Audio: decoded " + clip.file, StringComparison.Ordinal)));
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(Path.Combine(m_Data, "cache", "audio"), second);
+        Assert.Equal(SoundFileInfo.Read(clip.file!).sampleFrames, SoundFileInfo.Read(second!).sampleFrames);
+    }
+
+    [Fact]
+    public void AFlacFileDamagedPastItsHeaderPlaysSilentlyWithAnErrorNamingIt()
+    {
+        if (FlacTone("damaged.flac") is not { } clip) return;
+        byte[] bytes = File.ReadAllBytes(clip.file!);
+        File.WriteAllBytes(clip.file!, bytes[..(bytes.Length / 2)]);
+        string? played = "";
+        var lines = LinesLoggedWhile(() => played = FlacCache.PlayableFile(clip));
+
+        Assert.Null(played);
+        Assert.Contains(lines, l => l.StartsWith("ERROR ", StringComparison.Ordinal) && l.Contains(clip.file + ": the FLAC stream ", StringComparison.Ordinal)
+            && l.Contains("plays silently", StringComparison.Ordinal));
+    }
+
+    /// <summary>A clip of a second of tone in a FLAC file sox writes in the data folder; null (said why) without sox.</summary>
+    AudioClip? FlacTone(string name)
+    {
+        string file = Path.Combine(m_Data, name);
+        if (SoxTone.Write(file, "-r 44100 -c 2 -b 16", 1) is { } why)
+        {
+            m_Out.WriteLine("Skipped: " + why);
+            return null;
+        }
+        return AudioClip.FromFile(name, file, SoundFileInfo.ReadPlayable(file));
+    }
+
+    static List<string> LinesLoggedWhile(Action act)
+    {
+        var lines = new List<string>();
+        void Listen(string line, bool error)
+        {
+            lock (lines) lines.Add(line);
+        }
+        Singoff.Engine.Debug.LineLogged += Listen;
+        try { act(); }
+        finally { Singoff.Engine.Debug.LineLogged -= Listen; }
+        return lines;
+    }
+
     static readonly (string name, string format)[] s_Streams =
     [
         ("vbr.mp3", "-r 44100 -c 2 -C -4.2"),

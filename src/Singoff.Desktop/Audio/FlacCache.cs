@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Singoff.Engine;
+using Debug = Singoff.Engine.Debug;
 using Singoff.Game.Music;
 
 namespace Singoff.Desktop.Audio;
@@ -20,30 +22,39 @@ internal static class FlacCache
     {
         string file = clip.file!;
         if (!file.EndsWith(".flac", StringComparison.OrdinalIgnoreCase)) return file;
-        lock (s_Decoded)
+        try
         {
-            if (s_Decoded.TryGetValue(file, out string? known)) return known;
-            string? wav = Decode(file);
-            s_Decoded[file] = wav;
-            return wav;
+            // A file changed while the game runs is decoded anew.
+            var about = new FileInfo(file);
+            string key = file + "|" + about.Length + "|" + about.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture);
+            lock (s_Decoded)
+            {
+                if (s_Decoded.TryGetValue(key, out string? known)) return known;
+                string? wav = Decode(file, key);
+                s_Decoded[key] = wav;
+                return wav;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Audio: " + file + ": could not be read: " + e.Message + "; it plays silently");
+            return null;
         }
     }
 
-    static string? Decode(string file)
+    static string? Decode(string file, string key)
     {
         try
         {
-            var changed = File.GetLastWriteTimeUtc(file);
-            string key = file + "|" + new FileInfo(file).Length + "|" + changed.Ticks.ToString(CultureInfo.InvariantCulture);
             string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..16].ToLowerInvariant();
             string folder = Path.Combine(Application.persistentDataPath, SongAudio.CacheFolder);
             string wav = Path.Combine(folder, Path.GetFileNameWithoutExtension(file) + "-flac-" + hash + ".wav");
             if (File.Exists(wav)) return wav;
             Directory.CreateDirectory(folder);
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long started = Stopwatch.GetTimestamp();
             using (var decoder = new FlacDecoder(file)) decoder.WriteWav(wav);
             Debug.Log("Audio: decoded " + file + " to " + wav + " in "
-                + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
+                + Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
             return wav;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
