@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Engine.Headless;
+using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Scenes;
 using Singoff.Game.Services;
@@ -56,7 +57,10 @@ public static class Program
         if (o.listSongs)
         {
             Resources.Configure(BuiltInContent(), UserContent(o));
-            return SongListing.Print(SongListing.Roots(DataDir(o), o.songsDirs), ReportOutput.Take());
+            // Only read here: the settings may name more song folders.
+            Application.persistentDataPath = DataDir(o);
+            UserLibrary.Configure(DataDir(o), o.songsDirs);
+            return SongListing.Print(ReportOutput.Take());
         }
 
         // A report on standard output owns it: everything else the run prints (the log too) goes to standard error.
@@ -251,6 +255,7 @@ public static class Program
     {
         PlayerPrefs.Open(dataDir);
         Resources.Configure(BuiltInContent(), UserContent(o));
+        UserLibrary.Configure(dataDir, o.songsDirs);
         GameScenes.RegisterAll();
         string scene = o.scene ?? GameScenes.DefaultScene;
         SceneManager.LoadScene(scene);

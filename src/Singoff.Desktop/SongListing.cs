@@ -13,19 +13,11 @@ namespace Singoff.Desktop;
 /// </summary>
 internal static class SongListing
 {
-    /// <summary>The data folder's Songs/ first, then the --songs-dir folders in their order.</summary>
-    public static List<string> Roots(string dataDir, List<string> songsDirs)
+    /// <summary>Writes the listing of every song, built-in first, then those of <see cref="UserLibrary.roots"/>.</summary>
+    public static int Print(TextWriter stdout)
     {
-        var roots = new List<string> { Path.Combine(dataDir, SongLibrary.DataFolderName) };
-        foreach (string dir in songsDirs) roots.Add(Path.GetFullPath(dir));
-        return roots;
-    }
-
-    public static int Print(List<string> roots, TextWriter stdout)
-    {
-        var users = new SongLibrary().Scan(roots);
-        foreach (var song in users)
-            foreach (var error in song.errors) Debug.LogError("Songs: " + error);
+        var roots = UserLibrary.roots;
+        var users = UserLibrary.ScanNow();
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

@@ -49,6 +49,13 @@ public class SongListingTests
             Directory.CreateDirectory(broken);
             File.WriteAllText(Path.Combine(broken, "steps.sm"), "#TITLE:Broken;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:9::\n100\n;\n");
             Settled(broken);
+            // A folder named by the settings, relative to the data folder.
+            string third = Path.Combine(dir, "from-settings", "Third");
+            Directory.CreateDirectory(third);
+            File.WriteAllText(Path.Combine(third, "chart.osu"), Osu);
+            TestFiles.WriteWav(Path.Combine(third, "track.wav"), 3);
+            Settled(third);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "songFolders": ["from-settings"] }""");
 
             var r = DesktopProcess.Run(["--list-songs", "--data-dir", dir, "--songs-dir", Path.Combine(dir, "more")]);
 
@@ -67,7 +74,7 @@ public class SongListingTests
             });
 
             var user = songs.Where(s => s.GetProperty("source").GetString() == "user").ToList();
-            Assert.Equal(["Harbour", "Broken"], user.Select(s => s.GetProperty("name").GetString()));
+            Assert.Equal(["Harbour", "Broken", "Third"], user.Select(s => s.GetProperty("name").GetString()));
             var song = user[0];
             Assert.Equal((harbour, "Harbour Lights", "The Testers", "track.wav", 3.0),
                 (song.GetProperty("folder").GetString(), song.GetProperty("title").GetString(), song.GetProperty("artist").GetString(),
@@ -84,7 +91,7 @@ public class SongListingTests
             Assert.Contains(errors, e => e.GetProperty("line").ValueKind == JsonValueKind.Null
                 && e.GetProperty("message").GetString()!.Contains("no audio file"));
             // The log went to standard error.
-            Assert.Contains("Listed 28 built-in song(s) and 2", r.stderr);
+            Assert.Contains("Listed 28 built-in song(s) and 3", r.stderr);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -236,6 +236,9 @@ public sealed partial class GameSettings
             w.WriteNumber("visualOffsetMs", visualOffsetMs);
             w.WriteBoolean("hitErrorMeter", hitErrorMeter);
             w.WriteBoolean("ghostTapping", ghostTapping);
+            w.WriteStartArray("songFolders");
+            foreach (string folder in songFolders) w.WriteStringValue(folder);
+            w.WriteEndArray();
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

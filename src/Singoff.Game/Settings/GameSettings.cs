@@ -100,6 +100,12 @@ public sealed partial class GameSettings
     /// <summary>A press with nothing to judge is not a miss. Off: every such press is one.</summary>
     public bool ghostTapping;
 
+    /// <summary>
+    /// Folders of song folders besides Songs/ in the data folder, as written ("songFolders": a list of paths; a
+    /// relative one is taken from the data folder). Empty by default.
+    /// </summary>
+    public string[] songFolders = [];
+
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
     {
@@ -256,6 +262,27 @@ public sealed partial class GameSettings
         visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
         ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
+        if (TryGet(root, "songFolders", out var foldersElement)) ReadSongFolders(foldersElement, problems);
+    }
+
+    void ReadSongFolders(JsonElement element, ProblemLog problems)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            Debug.Log(FileName + ": songFolders: not a list of folder paths; using none");
+            return;
+        }
+        var folders = new List<string>();
+        int n = 0;
+        foreach (var entry in element.EnumerateArray())
+        {
+            string at = "songFolders[" + n++ + "]";
+            string? text = entry.ValueKind == JsonValueKind.String ? JsonText.TextOf(entry) : null;
+            if (text == null) problems.Log("song folders that are not paths", at + ": not a folder path (a text); ignored");
+            else if (text.Length == 0 || text.Contains('\0')) problems.Log("song folders that are not paths", at + ": " + LogText.Quote(text) + " is no folder path; ignored");
+            else folders.Add(text);
+        }
+        songFolders = folders.ToArray();
     }
 
     /// <summary>

@@ -163,6 +163,8 @@ public class GameSettingsTests
     [InlineData("""{"windowMode":"huge"}""", "settings.json: windowMode: not one of windowed, borderless, fullscreen; using windowed")]
     [InlineData("""{"hitErrorMeter":1}""", "settings.json: hitErrorMeter: not true or false; using false")]
     [InlineData("""{"ghostTapping":"yes"}""", "settings.json: ghostTapping: not true or false; using false")]
+    [InlineData("""{"songFolders":"/music"}""", "settings.json: songFolders: not a list of folder paths; using none")]
+    [InlineData("""{"songFolders":[7]}""", "settings.json: songFolders[0]: not a folder path (a text); ignored")]
     public void ABadValueKeepsItsDefaultAndIsLogged(string json, string message)
     {
         using var host = new HeadlessHost();
