@@ -73,6 +73,41 @@ public sealed class FlacDecoderTests : ContentTestBase
         Assert.False(File.Exists(Path.Combine(host.dataDir, "out.wav")), "a half-decoded file was left");
     }
 
+    [Fact]
+    public void RandomDamageGivesSamplesOrAnErrorNamingTheFileNeverAnotherException()
+    {
+        string wav = Path.Combine(host.dataDir, "source.wav"), flac = Path.Combine(host.dataDir, "good.flac");
+        File.WriteAllBytes(wav, Signal(2, 44100, 16, 0, 22050));
+        if (Encode(wav, flac, "-8 --blocksize=1024 --no-padding") is { } why)
+        {
+            m_Out.WriteLine("Skipped: " + why);
+            return;
+        }
+        byte[] good = File.ReadAllBytes(flac);
+        var random = new Random(5);
+        string damaged = Path.Combine(host.dataDir, "damaged.flac"), output = Path.Combine(host.dataDir, "out.wav");
+        int refused = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            byte[] bytes = (byte[])good.Clone();
+            // Frames only: the header's own faults are the header reader's tests'.
+            for (int flips = random.Next(1, 8); flips > 0; flips--) bytes[random.Next(200, bytes.Length)] ^= (byte)(1 << random.Next(8));
+            File.WriteAllBytes(damaged, bytes);
+            try
+            {
+                using var d = new FlacDecoder(damaged);
+                d.WriteWav(output);
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.StartsWith(damaged + ": ", e.Message);
+                refused++;
+            }
+        }
+        m_Out.WriteLine(refused + " of 300 damaged files refused, the rest decoded");
+        Assert.InRange(refused, 1, 300);
+    }
+
     /// <summary>
     /// A PCM WAV of silence, a chord, noise and a step (each coding has its best stretch: constant, LPC, verbatim,
     /// fixed), the same on every channel but shifted, with the lowest <paramref name="zeroBits"/> bits cleared.
