@@ -30,7 +30,8 @@ public sealed partial class SoundDecodeTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Data, true);
 
-    // File name (its extension picks sox's writer), sox's output options, samples per MPEG frame (0: not MP3).
+    // File name (its extension picks sox's writer; "id3" puts an ID3v2 tag in front), sox's output options, samples per
+    // MPEG frame (0: not MP3).
     [Theory]
     [InlineData("cbr.mp3", "-r 44100 -c 2", 1152)] // sox's CBR files carry no Info tag: the frames are walked
     [InlineData("cbr.mp3", "-r 32000 -c 2", 1152)]
@@ -39,6 +40,8 @@ public sealed partial class SoundDecodeTests : IDisposable
     [InlineData("vbr.mp3", "-r 44100 -c 2 -C -4.2", 1152)] // Xing tag with LAME's delay and padding
     [InlineData("vbr.mp3", "-r 48000 -c 1 -C -4.2", 1152)]
     [InlineData("vbr.mp3", "-r 22050 -c 2 -C -4.2", 576)]
+    [InlineData("id3.mp3", "-r 44100 -c 2 -C -4.2", 1152)]
+    [InlineData("id3.mp3", "-r 32000 -c 1", 1152)]
     [InlineData("layer2.mp3", "-r 44100 -c 2 -t mp2", 1152)]
     [InlineData("tone.ogg", "-r 22050 -c 1", 0)]
     [InlineData("tone.ogg", "-r 96000 -c 2", 0)]
@@ -59,6 +62,7 @@ public sealed partial class SoundDecodeTests : IDisposable
                 m_Out.WriteLine("Skipped: " + why);
                 return;
             }
+            if (name.StartsWith("id3", StringComparison.Ordinal)) File.WriteAllBytes(file, [.. Id3v2Tag(900), .. File.ReadAllBytes(file)]);
             int rate = int.Parse(format.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
             var info = SoundFileInfo.ReadPlayable(file);
             var clip = AudioClip.FromFile(name, file, info);
