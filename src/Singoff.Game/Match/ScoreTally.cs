@@ -12,7 +12,7 @@ namespace Singoff.Game.Match;
 /// </summary>
 public sealed class ScoreTally
 {
-    /// <summary>Every this many notes in a row the combo has reached a milestone.</summary>
+    /// <summary>Every this many notes in a row the combo reaches a milestone, which the HUD marks.</summary>
     public const int ComboMilestone = 50;
 
     /// <summary>Accuracy of a play with nothing judged yet, in hundredths of a per cent: nothing is lost so far.</summary>
@@ -35,9 +35,6 @@ public sealed class ScoreTally
 
     /// <summary>Judgements since the last reset.</summary>
     public int judged { get; private set; }
-
-    /// <summary>The last judgement brought the combo to a multiple of <see cref="ComboMilestone"/>.</summary>
-    public bool atMilestone => combo > 0 && combo % ComboMilestone == 0;
 
     /// <summary>How many judgements of <paramref name="judgement"/> were counted; 0 for a value that is no judgement.</summary>
     public int Count(GoalBeat judgement) => IsJudgement(judgement) ? m_Counts[(int)judgement] : 0;

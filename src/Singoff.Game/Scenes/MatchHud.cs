@@ -65,9 +65,31 @@ public static class MatchHud
         slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-(handleGrowth.X * 0.5f + 8f), BannerBottom + handleGrowth.Y * 0.5f), barSize);
         hud.m_Slider = slider;
         hud.m_ImagePlayer2Icon = Icon(handle, null);
+        BuildScore(match.transform);
 
         hud.m_MatchRoot = match.gameObject;
         match.gameObject.SetActive(false);
+    }
+
+    // The accuracy under the point bar, flush with its right end; the combo right of the receptors, where the eyes are,
+    // clear of the notes' fall.
+    static void BuildScore(Transform match)
+    {
+        var score = match.gameObject.AddComponent<ScoreHud>();
+        var accuracy = Heading(match, "Accuracy", "", 32f, SkinPalette.text, TextAnchor.MiddleRight);
+        accuracy.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 140), new Vector2(240, 40));
+        score.m_TextAccuracy = accuracy;
+
+        var combo = Box(match, "Combo").Place(Vector2.Zero, new Vector2(792, 566), new Vector2(240, 110));
+        var number = Heading(combo.transform, "Count", "", 56f, SkinPalette.text, TextAnchor.MiddleLeft);
+        number.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(240, 76));
+        var word = Heading(combo.transform, "Word", "COMBO", 24f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
+        word.rectTransform.Place(Vector2.Zero, new Vector2(2, 76), new Vector2(240, 30));
+        score.m_ComboRoot = combo.gameObject;
+        score.m_TextCombo = number;
+        score.m_ComboColor = SkinPalette.text;
+        score.m_MilestoneColor = SkinPalette.starGold;
+        combo.gameObject.SetActive(false);
     }
 
     /// <summary>A non-interactive slider drawn as the skin's point bar; the handle's look is left to the caller.</summary>

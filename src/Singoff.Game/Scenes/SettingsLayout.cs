@@ -10,7 +10,7 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// Lays out the settings screen on a 1280x720 canvas: a header with Back and the title; on the left the lanes' key
-/// boxes and the three volume sliders, on the right the window mode, frame limiter and update rate selectors, the two
+/// boxes, the three volume sliders and the HUD's combo and accuracy switches, on the right the window mode, frame limiter and update rate selectors, the two
 /// offsets with their step buttons, the hit-error meter and ghost tapping switches and Calibrate; a status line and a
 /// hint at the bottom. Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal
 /// (Escape is Back), and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
@@ -43,6 +43,12 @@ public static class SettingsLayout
         var focus = new List<Selectable?>();
         BuildKeys(left, panel, focus);
         BuildVolumes(left, panel, focus);
+        // Under the volumes, the HUD's two counters side by side.
+        float half = (ColumnWidth - 48 - 12) * 0.5f;
+        panel.m_ToggleCombo = SwitchRow(left, "ShowCombo", "COMBO", new Vector2(24, Row(7)), new Vector2(half, RowHeight));
+        panel.m_ToggleAccuracy = SwitchRow(left, "ShowAccuracy", "ACCURACY", new Vector2(24 + half + 12, Row(7)), new Vector2(half, RowHeight));
+        focus.Add(panel.m_ToggleCombo);
+        focus.Add(panel.m_ToggleAccuracy);
         BuildChoices(right, panel, focus);
         BuildOffsets(right, panel, focus);
 

@@ -236,6 +236,8 @@ public sealed partial class GameSettings
             w.WriteNumber("visualOffsetMs", visualOffsetMs);
             w.WriteBoolean("hitErrorMeter", hitErrorMeter);
             w.WriteBoolean("ghostTapping", ghostTapping);
+            w.WriteBoolean("showCombo", showCombo);
+            w.WriteBoolean("showAccuracy", showAccuracy);
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

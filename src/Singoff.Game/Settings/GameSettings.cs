@@ -100,6 +100,12 @@ public sealed partial class GameSettings
     /// <summary>A press with nothing to judge is not a miss. Off: every such press is one.</summary>
     public bool ghostTapping;
 
+    /// <summary>The HUD's combo counter.</summary>
+    public bool showCombo = true;
+
+    /// <summary>The HUD's accuracy.</summary>
+    public bool showAccuracy = true;
+
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
     {
@@ -255,6 +261,8 @@ public sealed partial class GameSettings
         audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
+        showCombo = ReadFlag(root, "showCombo", showCombo);
+        showAccuracy = ReadFlag(root, "showAccuracy", showAccuracy);
         ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
     }
 

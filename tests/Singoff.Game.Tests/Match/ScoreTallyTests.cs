@@ -56,22 +56,6 @@ public class ScoreTallyTests
     }
 
     [Fact]
-    public void TheComboReachesAMilestoneEveryFiftyNotes()
-    {
-        var tally = new ScoreTally();
-        var at = new List<int>();
-        for (int i = 1; i <= 160; i++)
-        {
-            tally.Add(i == 120 ? GoalBeat.MISS : GoalBeat.GREAT);
-            if (tally.atMilestone) at.Add(i);
-        }
-
-        // 50 and 100, then the miss at 120 starts again: 50 more notes is the 170th.
-        Assert.Equal(new[] { 50, 100 }, at);
-        Assert.Equal((40, 119), (tally.combo, tally.maxCombo));
-    }
-
-    [Fact]
     public void MatchStatsFeedsTheTallyAndResetZeroesBoth()
     {
         var stats = new MatchStats();
