@@ -18,8 +18,12 @@ public partial class SongGenerate
     /// </summary>
     public bool? m_NewPersonalBest;
 
-    /// <summary>The key the current song's bests are kept under (see <see cref="PersonalBests"/>); null with no song.</summary>
-    public string? ScoreKey => m_Song == null ? null : m_Song.scoreKey ?? PersonalBests.BuiltInKey(m_Song.songName ?? "", m_SongMode);
+    /// <summary>
+    /// The key the current song's bests are kept under (see <see cref="PersonalBests"/>): a built-in song's by its
+    /// catalogue name, as free play looks it up; null with no song.
+    /// </summary>
+    public string? ScoreKey => m_Song == null ? null
+        : m_Song.scoreKey ?? PersonalBests.BuiltInKey(m_SongConfig?.songName ?? m_Song.songName ?? "", m_SongMode);
 
     void ResetScore()
     {

@@ -61,7 +61,7 @@ public class ScoreHud : Behaviour
             // A milestone swells once, when it is passed (two notes may land in one frame), hidden or not.
             if (m_ShownCombo >= 0 && combo / ScoreTally.ComboMilestone > m_ShownCombo / ScoreTally.ComboMilestone) Pulse();
             m_ShownCombo = combo;
-            if (m_TextCombo != null) m_TextCombo.text = NumberTexts.Combo(combo);
+            if (m_TextCombo != null) m_TextCombo.text = NumberTexts.Whole(combo);
         }
         if (m_TextCombo != null)
         {
