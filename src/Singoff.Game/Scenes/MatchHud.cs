@@ -71,26 +71,29 @@ public static class MatchHud
         match.gameObject.SetActive(false);
     }
 
-    // The accuracy under the point bar, flush with its right end; the combo right of the receptors, where the eyes are,
-    // clear of the notes' fall.
+    // Under the point bar, right of the lanes and above the opponent's head: the combo on the left, the accuracy flush
+    // with the bar's right end.
     static void BuildScore(Transform match)
     {
         var score = match.gameObject.AddComponent<ScoreHud>();
         var accuracy = Heading(match, "Accuracy", "", 32f, SkinPalette.text, TextAnchor.MiddleRight);
-        accuracy.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 140), new Vector2(240, 40));
+        accuracy.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, ScoreTop), new Vector2(200, 48));
         score.m_TextAccuracy = accuracy;
 
-        var combo = Box(match, "Combo").Place(Vector2.Zero, new Vector2(792, 566), new Vector2(240, 110));
-        var number = Heading(combo.transform, "Count", "", 56f, SkinPalette.text, TextAnchor.MiddleLeft);
-        number.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(240, 76));
-        var word = Heading(combo.transform, "Word", "COMBO", 24f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
-        word.rectTransform.Place(Vector2.Zero, new Vector2(2, 76), new Vector2(240, 30));
+        var combo = Box(match, "Combo").Place(Vector2.Zero, new Vector2(870, ScoreTop), new Vector2(170, 76));
+        var number = Heading(combo.transform, "Count", "", 44f, SkinPalette.text, TextAnchor.MiddleLeft);
+        number.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(170, 48));
+        var word = Heading(combo.transform, "Word", "COMBO", 22f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
+        word.rectTransform.Place(Vector2.Zero, new Vector2(2, 48), new Vector2(168, 26));
         score.m_ComboRoot = combo.gameObject;
         score.m_TextCombo = number;
         score.m_ComboColor = SkinPalette.text;
         score.m_MilestoneColor = SkinPalette.starGold;
         combo.gameObject.SetActive(false);
     }
+
+    /// <summary>Where the combo and the accuracy start, under the point bar and its icon.</summary>
+    public const float ScoreTop = 136f;
 
     /// <summary>A non-interactive slider drawn as the skin's point bar; the handle's look is left to the caller.</summary>
     static (Slider slider, RectTransform handle) PointBarControl(Transform parent, string name, Vector2 size, Vector2 handleGrowth)
