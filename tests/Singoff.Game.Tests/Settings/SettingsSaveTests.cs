@@ -25,6 +25,8 @@ public class SettingsSaveTests
         (s.musicVolume, s.voicesVolume, s.effectsVolume) = (0.35f, 0f, 0.8f);
         (s.windowMode, s.frameLimiter, s.updateRate) = (WindowMode.Fullscreen, FrameLimiter.Unlimited, 240);
         (s.audioOffsetMs, s.visualOffsetMs, s.hitErrorMeter, s.ghostTapping) = (-42, 300, true, true);
+        // Both on by default: off is what a save must carry.
+        (s.showCombo, s.showAccuracy) = (false, false);
 
         Assert.True(s.Save());
         var read = GameSettings.Read(SettingsFile(host));
@@ -34,6 +36,7 @@ public class SettingsSaveTests
         Assert.Equal((0.35f, 0f, 0.8f, WindowMode.Fullscreen, FrameLimiter.Unlimited, 240, -42, 300, true, true),
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
              read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
+        Assert.Equal((false, false), (read.showCombo, read.showAccuracy));
     }
 
     [Fact]
