@@ -22,7 +22,7 @@ internal sealed class RunReport
     public string outcome = "unfinished";
     public int perfect, great, cool, bad, miss;
     public int player1Point, player2Point;
-    /// <summary>The player's accuracy in per cent (two decimals), its grade and the longest combo; null and 0 before a match.</summary>
+    /// <summary>The player's accuracy in per cent (two decimals), its grade and the longest combo; null and 0 before a judgement.</summary>
     public double? accuracy;
     public string? grade;
     public int maxCombo;
@@ -67,8 +67,12 @@ internal sealed class RunReport
         report.miss = stats.miss;
         report.player1Point = stats.player1Point;
         report.player2Point = stats.player2Point;
-        report.accuracy = stats.score.accuracy;
-        report.grade = stats.score.grade.ToString();
+        // Nothing judged yet has no accuracy to speak of (the HUD's 100 % is "nothing lost so far").
+        if (stats.score.judged > 0)
+        {
+            report.accuracy = stats.score.accuracy;
+            report.grade = stats.score.grade.ToString();
+        }
         report.maxCombo = stats.score.maxCombo;
         report.personalBest = driver.m_NewPersonalBest == true;
         report.stars = StoredStars(driver.m_CurrentSongID);

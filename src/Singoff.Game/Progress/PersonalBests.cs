@@ -143,7 +143,7 @@ public sealed class PersonalBests
         {
             string copy = SafeFile.AsideName(path);
             File.Copy(path, copy);
-            Debug.LogError(FileName + ": kept as " + Path.GetFileName(copy) + " with the chart entries it could not read");
+            Debug.Log(FileName + ": kept as " + Path.GetFileName(copy) + " with the chart entries it could not read");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

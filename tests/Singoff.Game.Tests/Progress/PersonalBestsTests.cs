@@ -9,13 +9,17 @@ namespace Singoff.Game.Tests.Progress;
 public sealed class PersonalBestsTests : IDisposable
 {
     readonly string m_Dir = Path.Combine(Path.GetTempPath(), "singoff-bests-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> m_Errors = new();
+    readonly List<string> m_Errors = new(), m_Lines = new();
     readonly Action<string, bool> m_OnLine;
 
     public PersonalBestsTests()
     {
         Directory.CreateDirectory(m_Dir);
-        m_OnLine = (line, error) => { if (error) m_Errors.Add(line); };
+        m_OnLine = (line, error) =>
+        {
+            m_Lines.Add(line);
+            if (error) m_Errors.Add(line);
+        };
         Debug.LineLogged += m_OnLine;
     }
 
@@ -92,8 +96,7 @@ public sealed class PersonalBestsTests : IDisposable
         // The damaged text is still there to be read by a person, under a dated name.
         var aside = Directory.GetFiles(m_Dir, PersonalBests.FileName + ".damaged-*");
         Assert.Equal(bad, File.ReadAllText(Assert.Single(aside)));
-        Assert.NotEmpty(m_Errors);
-        Assert.Contains(PersonalBests.FileName, m_Errors[0]);
+        Assert.Contains(m_Lines, l => l.Contains(PersonalBests.FileName + ": ", StringComparison.Ordinal) && l.Contains(Path.GetFileName(aside[0]), StringComparison.Ordinal));
         int charts = (reopened.Get(Key) != null ? 1 : 0) + (reopened.Get("user:folder/chart") != null ? 1 : 0);
         Assert.Equal(expectedCharts, charts);
         if (charts > 0) Assert.Equal(9000, reopened.Get(Key)!.accuracyHundredths);
