@@ -34,6 +34,7 @@ public partial class SongGenerate
     public void EndSongMode()
     {
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
+        RecordScore(m_MatchStats.IsGoodToWin());
         if (m_MatchStats.IsGoodToWin())
         {
             WinSongMode();
