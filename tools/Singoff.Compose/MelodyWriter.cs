@@ -51,7 +51,7 @@ public sealed class MelodyWriter
     /// </summary>
     public Motif NewMotif(bool bridge)
     {
-        int wanted = (int)Math.Ceiling(m_Beats * (0.9 + 0.12 * Math.Max(0, m_Level)));
+        int wanted = (int)Math.Ceiling(m_Beats * (1.1 + 0.12 * Math.Max(0, m_Level)));
         bool wantsSixteenths = m_Level >= (bridge ? 0.3 : 2);
         Motif? best = null;
         int bestScore = int.MinValue;
@@ -229,7 +229,8 @@ public sealed class MelodyWriter
     {
         int previous = tones.Count > 0 ? tones[^1].degree : first;
         bool pickup = m_Rng.Chance(0.7);
-        int longStart = pickup ? 4 : 0;
+        // From the middle of the tour a 4/4 cadence keeps half a bar of the motif before its long note.
+        int longStart = pickup ? (m_Level >= 3 && m_Beats == 4 ? 8 : 4) : 0;
         // The last beat of a 4/4 bar stays silent: a breath before the other singer comes in.
         int longEnd = m_Beats == 4 ? 12 : m_Beats * 4;
         if (pickup)
