@@ -220,9 +220,19 @@ public sealed class MelodyWriter
             if (bar >= 1) baseDegree = first + Norm(chords[bar] - chords[0]);
             if (bar >= 2) m = (variant + bar) % 2 == 0 ? RhythmVariant(main) : PitchVariant(main);
             Realise(m, ClampBase(m, baseDegree), startStep + bar * barSteps, chords[bar], tones);
+            // A long phrase takes a breath halfway: the note before it lets go early.
+            if (bar == 1 && chords.Count >= 4) Breathe(tones, startStep + 2 * barSteps);
         }
         Cadence(main, first, startStep + (chords.Count - 1) * barSteps, chords[^1], role, final, tones);
         return tones;
+    }
+
+    static void Breathe(List<Tone> tones, int atStep)
+    {
+        var last = tones[^1];
+        if (last.step + last.length < atStep || last.length < 2) return;
+        last.length -= last.length >= 4 ? 2 : 1;
+        tones[^1] = last;
     }
 
     void Cadence(Motif main, int first, int barStart, int chord, PhraseRole role, bool final, List<Tone> tones)
