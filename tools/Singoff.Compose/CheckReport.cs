@@ -10,6 +10,9 @@ public sealed class CheckReport
 
     public List<SongRow> songs = new();
 
+    /// <summary>Pitched accompaniment tracks two songs share note for note, one line per pair.</summary>
+    public List<string> sharedTracks = new();
+
     /// <summary>One line per fault, naming the chart file and the place.</summary>
     public List<string> failures = new();
 
@@ -60,7 +63,7 @@ public sealed class CheckReport
                 .Append(" | ").Append(Db(song.peakDb))
                 .Append(" |\n");
         }
-        sb.Append('\n');
+        sb.Append('\n').Append("Accompaniment tracks shared note for note between songs: ").Append(sharedTracks.Count.ToString(s_Inv)).Append("\n\n");
         if (passed)
         {
             sb.Append("All ").Append(rows.Count.ToString(s_Inv)).Append(" charts and ").Append(songs.Count.ToString(s_Inv)).Append(" songs pass.\n");

@@ -35,7 +35,8 @@ public static class ContentCheck
             foreach (var week in data.GetStoryWeekDatas())
                 foreach (var song in week.songNames)
                     CheckSong(data, week, song, report, scores);
-            foreach (var shared in SharedTracks.Find(scores))
+            report.sharedTracks.AddRange(SharedTracks.Find(scores));
+            foreach (var shared in report.sharedTracks)
                 report.failures.Add("an accompaniment track is the same note for note in " + shared);
             CheckGoals.Apply(report);
         }

@@ -17,6 +17,9 @@ public class BuiltInChartPacingTests
     sealed record Chart(int week, string song, SongMode mode, double seconds, List<(double time, int lane, double end)> player,
         List<(double time, int lane, double end)> opponent)
     {
+        /// <summary>Seconds of the player's own sections.</summary>
+        public double turnSeconds;
+
         public double notesPerSecond => player.Count / seconds;
     }
 
@@ -36,8 +39,11 @@ public class BuiltInChartPacingTests
                 {
                     var chart = new Chart(week.id, song, mode, seconds, new(), new());
                     foreach (var section in data.GetSongFromData(song, mode).notes)
+                    {
+                        if (section.mustHitSection) chart.turnSeconds += section.lengthInSteps * 15.0 / section.bpm;
                         foreach (var note in section.sectionNotes)
                             (section.mustHitSection ? chart.player : chart.opponent).Add((note.time, (int)note.GetNotePos(), note.time + note.pressTime));
+                    }
                     chart.player.Sort();
                     chart.opponent.Sort();
                     charts.Add(chart);
@@ -72,9 +78,9 @@ public class BuiltInChartPacingTests
             var hard = charts.Find(c => c.song == crazy.song && c.mode == SongMode.HARD)!;
             Assert.True(crazy.notesPerSecond >= 1.25 * hard.notesPerSecond, crazy.song + ": CRAZY " + crazy.notesPerSecond.ToString("0.00") + ", HARD " + hard.notesPerSecond.ToString("0.00"));
         }
-        // Week 1 at NORMAL: at most 0.7 notes a second while the player sings (about half of each song).
+        // Week 1 at NORMAL: at most 0.7 notes a second while the player sings.
         foreach (var normal in charts.FindAll(c => c.week == 1 && c.mode == SongMode.NORMAL))
-            Assert.True(normal.notesPerSecond <= 0.35, normal.song + ": " + normal.notesPerSecond.ToString("0.00") + " notes a second");
+            Assert.True(normal.player.Count <= 0.7 * normal.turnSeconds, normal.song + ": " + (normal.player.Count / normal.turnSeconds).ToString("0.00") + " notes a second in the player's turns");
     }
 
     [Fact]
