@@ -144,6 +144,9 @@ public static class MatchScene
         driver.m_Player1_Velquin = Singer("Player (themed)", WeekTable.PlayerKey, CharacterOutfit.Themed, PlayerPosition, CharacterTemplates.ArtScale, CharacterTemplates.SortingOrder);
         driver.m_Honey = Singer("Partner", WeekTable.PartnerKey, CharacterOutfit.Plain, PartnerPosition, PartnerArtScale, PartnerOrder);
         driver.m_Honey_Velquin = Singer("Partner (themed)", WeekTable.PartnerKey, CharacterOutfit.Themed, PartnerPosition, PartnerArtScale, PartnerOrder);
+        // In the tutorial the partner sings against the player, from the opponent's place and at its size.
+        const float grow = CharacterTemplates.ArtScale / PartnerArtScale;
+        driver.m_PartnerAsOpponentScale = new Vector3(-grow, grow, 1f);
         // Until a song picks, the plain set stands on the stage.
         driver.m_Player1_Velquin.gameObject.SetActive(false);
         driver.m_Honey_Velquin.gameObject.SetActive(false);
