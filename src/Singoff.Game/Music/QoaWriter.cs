@@ -201,8 +201,8 @@ internal static class QoaWriter
         public Lms lms;
     }
 
-    /// <summary>Encodes the slice with scale factor <paramref name="sf"/>; true, and the best replaced, when it beats the best.</summary>
-    static bool Try(short[] pcm, int first, int len, Lms lms, int sf, ref Trial best)
+    /// <summary>Encodes the slice with scale factor <paramref name="sf"/>, and replaces the best with it when it beats the best.</summary>
+    static void Try(short[] pcm, int first, int len, Lms lms, int sf, ref Trial best)
     {
         ulong slice = (ulong)sf;
         long rank = 0;
@@ -220,12 +220,11 @@ internal static class QoaWriter
             reconstructed = reconstructed < short.MinValue ? short.MinValue : reconstructed > short.MaxValue ? short.MaxValue : reconstructed;
             long error = sample - reconstructed;
             rank += error * error;
-            if (rank >= best.rank) return false;
+            if (rank >= best.rank) return;
             lms.Update(reconstructed, dequantized);
             slice = (slice << 3) | (uint)quantized;
         }
         best = new Trial { rank = rank, slice = slice, lms = lms };
-        return true;
     }
 
     // Division by the scale factor through its reciprocal, rounded away from zero.
