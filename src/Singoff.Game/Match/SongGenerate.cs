@@ -323,7 +323,9 @@ public partial class SongGenerate : Behaviour
         var bossData = prefabs?.GetBossData(bossName);
         if (m_BGSpriteRenderer != null && bossData != null) m_BGSpriteRenderer.sprite = bossData.background;
 
-        if (m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal))
+        bool tutorial = m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal);
+        PlacePartner(tutorial);
+        if (tutorial)
         {
             m_Player2 = Honey;
         }
