@@ -57,7 +57,7 @@ public sealed class SongLibraryTests : IDisposable
     }
 
     /// <summary>A silent 16-bit mono WAV of the given length.</summary>
-    static void Wav(string path, double seconds)
+    internal static void Wav(string path, double seconds)
     {
         const int Rate = 8000;
         int data = (int)(seconds * Rate) * 2;
