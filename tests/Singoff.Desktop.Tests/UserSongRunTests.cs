@@ -229,6 +229,7 @@ public class UserSongRunTests(ITestOutputHelper output)
     [Theory]
     [InlineData(new[] { "--play", "Nowhere" }, "Cannot start Nowhere: no built-in song, and no song folder with that name or title. Built-in songs: Tutorial, Cargo-Hymn,", "'Mania Run'")]
     [InlineData(new[] { "--play", "mania run", "--chart", "Expert" }, "Cannot start 'Mania Run': --chart: no chart named 'Expert'; its charts: ", "'4K Hard' (chart.osu)")]
+    [InlineData(new[] { "--play", "tutorial", "--chart", "Hard" }, "--chart: Tutorial is a built-in song, whose charts are its difficulties", "(--mode)")]
     public void AnUnknownSongOrChartExitsWith1NamingWhatThereIs(string[] play, string message, string listed)
     {
         string dir = DesktopProcess.NoAdsDataDir();

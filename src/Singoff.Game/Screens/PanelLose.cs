@@ -10,7 +10,8 @@ namespace Singoff.Game.Screens;
 /// <summary>
 /// The lose screen. Each time it is shown it offers an interstitial, plays the lose music, shows the point bar as it
 /// stood at the end, counts the misses and the coins up from 0, and shows Retry and Home after two seconds. Retry plays
-/// the same song or week again at once; Home goes to the menus after an interstitial.
+/// the same song or week again at once; Home goes to the menus after an interstitial. A player's own song shows no
+/// interstitial.
 /// </summary>
 public class PanelLose : Behaviour
 {
