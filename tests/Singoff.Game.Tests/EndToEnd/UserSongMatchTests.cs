@@ -56,6 +56,30 @@ public sealed class UserSongMatchTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a chart of another song", "Cannot start Mania Run: the chart \"Other\" is not one of the song's")]
+    [InlineData("its track removed", "Cannot start Mania Run: audio ")]
+    [InlineData("a track outside its folder", "Cannot start Mania Run: the audio file \"../track.wav\" is not inside the song folder")]
+    public void AStartThatCannotHappenIsRefusedWithItsReason(string what, string message)
+    {
+        using var run = new GameRun();
+        var song = Song();
+        var chart = song.charts[0];
+        switch (what)
+        {
+            case "a chart of another song": chart = new UserChart("other.osu", "osu", new ImportedChart { name = "Other" }); break;
+            case "its track removed": File.Delete(Path.Combine(song.folder, "track.wav")); break;
+            default: song.audio = "../track.wav"; break;
+        }
+
+        string? refused = MatchStarter.StartUserSong(song, chart, SongMode.NORMAL);
+
+        Assert.StartsWith(message, refused);
+        Assert.Equal(refused, run.driver.m_StartError);
+        Assert.False(run.driver.IsStartGame);
+        if (what == "its track removed") Assert.Contains(Path.Combine(song.folder, "track.wav"), refused);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ItPlaysOnItsTrackAgainstADancingRivalWithNoAdsOrCoins(bool autoplay)
