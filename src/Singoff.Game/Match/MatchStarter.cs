@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Game.Import;
+using Singoff.Game.Progress;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -44,6 +45,7 @@ public static class MatchStarter
         // reports), every note moves later by as much, so the chart stays on the music: set it from the header here.
         const double TrackStartDelayMs = 0;
         var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
+        built.scoreKey = UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
         string opponent = SongFolderSettings.Opponent(song);
         Debug.Log("Song folder " + LogText.Clean(song.folder, 4 * LogText.DefaultMax) + ": chart " + LogText.Quote(chart.chart.name) + " of "
             + LogText.Clean(chart.file) + ", " + ChartSong.PlayerNotes(built) + " notes, opponent " + opponent

@@ -39,6 +39,7 @@ public partial class SongGenerate
             return;
         }
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
+        RecordScore(m_MatchStats.IsGoodToWin());
         if (m_MatchStats.IsGoodToWin())
         {
             WinSongMode();
@@ -53,6 +54,7 @@ public partial class SongGenerate
     void EndUserSong()
     {
         var user = m_UserSong!;
+        RecordScore(m_MatchStats.IsGoodToWin());
         if (!m_MatchStats.IsGoodToWin())
         {
             Decide(MatchSession.Lost);

@@ -7,7 +7,8 @@ namespace Singoff.Game.Progress;
 /// <summary>
 /// Stars of the players' own songs, one per song folder, chart and difficulty, in the preference store under keys of
 /// their own ("key_user_star_" then the folder's name, the chart's file and the chart's name, escaped, and the
-/// difficulty's number). They never touch the built-in songs' stars, unlocks or coins.
+/// difficulty's number). They never touch the built-in songs' stars, unlocks or coins. Their personal bests are kept
+/// under <see cref="ScoreKey"/>.
 /// </summary>
 public static class UserStars
 {
@@ -23,6 +24,20 @@ public static class UserStars
         Escape(key, folder).Append('/');
         Escape(key, chartFile).Append('/');
         Escape(key, chartName).Append('/').Append((int)mode);
+        return key.ToString();
+    }
+
+    /// <summary>
+    /// The personal-best key (<see cref="PersonalBests"/>) of one chart at one difficulty: "user:" then the folder's
+    /// name, the chart's file and the chart's name, escaped as in <see cref="Key"/>, and the difficulty. A built-in
+    /// song's key ("NAME/DIFFICULTY") never starts so.
+    /// </summary>
+    public static string ScoreKey(string folder, string chartFile, string chartName, SongMode mode)
+    {
+        var key = new StringBuilder("user:");
+        Escape(key, folder).Append('/');
+        Escape(key, chartFile).Append('/');
+        Escape(key, chartName).Append('/').Append(mode);
         return key.ToString();
     }
 

@@ -101,6 +101,8 @@ public sealed class UserSongMatchTests : IDisposable
         Assert.InRange(run.driver.dancedBeats, 10, 40);
         Assert.Equal(autoplay ? (8, 0, MatchSession.Won) : (0, 8, MatchSession.Lost), (run.stats.perfect, run.stats.miss, run.session.outcome));
         Assert.Equal(autoplay ? 1 : 0, UserStars.Get("Mania Run", "chart.osu", "4K Hard", SongMode.HARD));
+        // The player's own play counts into the chart's bests, under the folder's key; auto-play's does not.
+        Assert.Equal(!autoplay, PersonalBests.Instance.Get(UserStars.ScoreKey("Mania Run", "chart.osu", "4K Hard", SongMode.HARD)) != null);
         if (autoplay)
         {
             Assert.Equal("MANIA RUN", run.win.m_TextSongName!.text);
