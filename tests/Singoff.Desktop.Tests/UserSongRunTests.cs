@@ -152,26 +152,26 @@ public class UserSongRunTests(ITestOutputHelper output)
         {"lengthInSteps":16,"bpm":120,"mustHitSection":true,"sectionNotes":[[2000,0,0],[2100,0,0],[2500,1,400],[3000,2,0],[3000,3,0]]}]}}
         """;
 
-    public static TheoryData<string, string, string?, string, int, string> Formats => new()
+    public static TheoryData<string, string, string, string?, string, int, string> Formats => new()
     {
-        // folder, --mode, --chart; then the chart played, its notes and the opponent's line in the log.
-        { "Harbour Steps", "crazy", null, "Hard", 18, "opponent Pendra (by the folder's name)" },
-        { "Harbour Steps", "normal", "HARD", "Hard", 18, "opponent Pendra (by the folder's name)" },
-        { "Tide Clock", "hard", "challenge", "Challenge", 10, "opponent Grumm (by the folder's name)" },
-        { "Mania Run", "crazy", null, "4K Hard", 6, "opponent Scalla (by the folder's name)" },
-        { "Quaver Road", "normal", null, "Insane", 5, "opponent Tramma (by the folder's name)" },
-        { "Own Chart", "hard", null, "CRAZY", 4, "opponent Quasa (singoff.json)" },
+        // folder, its track, --mode, --chart; then the chart played, its notes and the opponent's line in the log.
+        { "Harbour Steps", "ogg", "crazy", null, "Hard", 18, "opponent Pendra (by the folder's name)" },
+        { "Harbour Steps", "mp3", "normal", "HARD", "Hard", 18, "opponent Pendra (by the folder's name)" },
+        { "Tide Clock", "wav", "hard", "challenge", "Challenge", 10, "opponent Grumm (by the folder's name)" },
+        { "Mania Run", "wav", "crazy", null, "4K Hard", 6, "opponent Scalla (by the folder's name)" },
+        { "Quaver Road", "ogg", "normal", null, "Insane", 5, "opponent Tramma (by the folder's name)" },
+        { "Own Chart", "wav", "hard", null, "CRAZY", 4, "opponent Quasa (singoff.json)" },
     };
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void EverySongFolderFormatPlaysToItsReportAllPerfectUnderAutoplay(string folder, string mode, string? chart, string chartName,
-        int notes, string opponent)
+    public void EverySongFolderFormatPlaysToItsReportAllPerfectUnderAutoplay(string folder, string track, string mode, string? chart,
+        string chartName, int notes, string opponent)
     {
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            WriteSong(dir, folder);
+            if (!WriteSong(dir, folder, track)) return;
             var args = new List<string> { "--headless", "--data-dir", dir, "--play", folder.ToLowerInvariant(), "--mode", mode, "--autoplay", "--report", "-" };
             if (chart != null) args.AddRange(["--chart", chart]);
 
@@ -211,7 +211,7 @@ public class UserSongRunTests(ITestOutputHelper output)
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            WriteSong(dir, "Harbour Steps");
+            WriteSong(dir, "Harbour Steps", "wav");
             string script = Path.Combine(dir, "presses.txt");
             File.WriteAllText(script, PressScript(HarbourNotes(), travel: 4.0, skipEvery));
 
@@ -235,7 +235,7 @@ public class UserSongRunTests(ITestOutputHelper output)
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            WriteSong(dir, "Mania Run");
+            WriteSong(dir, "Mania Run", "wav");
 
             var r = DesktopProcess.Run(["--headless", "--data-dir", dir, .. play]);
 
@@ -246,7 +246,9 @@ public class UserSongRunTests(ITestOutputHelper output)
         finally { Directory.Delete(dir, true); }
     }
 
-    void WriteSong(string dataDir, string name)
+    // Writes the song's folder with its track in the format <paramref name="track"/> names (the chart names that file);
+    // false, with a line why, when sox cannot write an Ogg or MP3 track here.
+    bool WriteSong(string dataDir, string name, string track)
     {
         string folder = Directory.CreateDirectory(Path.Combine(dataDir, "Songs", name)).FullName;
         (string file, string text, double seconds) = name switch
@@ -257,20 +259,18 @@ public class UserSongRunTests(ITestOutputHelper output)
             "Quaver Road" => ("chart.qua", Qua, 4.0),
             _ => ("Own-hard.json", Own, 5.0),
         };
-        File.WriteAllText(Path.Combine(folder, file), text);
+        File.WriteAllText(Path.Combine(folder, file), text.Replace("track.ogg", "track." + track).Replace("track.wav", "track." + track));
         if (name == "Own Chart") File.WriteAllText(Path.Combine(folder, "singoff.json"), """{ "opponent": "quasa" }""");
-        if (file.EndsWith(".sm", StringComparison.Ordinal))
+        string audio = Path.Combine(folder, "track." + track);
+        if (track == "wav") TestFiles.WriteWav(audio, seconds);
+        else if (SoxTone.Write(audio, "-r 44100 -c 2", seconds, 0.1) is { } why)
         {
-            if (SoxTone.Write(Path.Combine(folder, "track.ogg"), "-r 44100 -c 2", seconds, 0.1) is { } why)
-            {
-                // Without sox the chart names a track that is not there; a WAV of the same name plays as well.
-                output.WriteLine("No OGG track (" + why + "); a WAV named track.ogg stands in");
-                TestFiles.WriteWav(Path.Combine(folder, "track.ogg"), seconds);
-            }
+            output.WriteLine("Skipped: " + why);
+            return false;
         }
-        else TestFiles.WriteWav(Path.Combine(folder, "track.wav"), seconds);
         // Written a minute ago, so that the folder does not look as if it were still being copied in.
         foreach (string f in Directory.GetFiles(folder)) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(-1));
+        return true;
     }
 
     // The notes of the .sm chart above, by hand from its tempo map: (seconds, lane, hold end or null).

@@ -189,7 +189,7 @@ public static class Resources
         {
             // ReadPlayable opens only regular files, so a pipe or a device put in the folder cannot hang the game.
             var info = SoundFileInfo.ReadPlayable(file);
-            clip = AudioClip.FromFile(Path.GetFileNameWithoutExtension(file), file, info.channels, info.sampleRate, info.sampleFrames);
+            clip = AudioClip.FromFile(Path.GetFileNameWithoutExtension(file), file, info);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {

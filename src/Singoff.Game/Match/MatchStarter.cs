@@ -41,8 +41,9 @@ public static class MatchStarter
         if (file == null) return driver.RefuseStart(label, problem!);
         var track = Resources.LoadAudioFile(file);
         if (track == null) return driver.RefuseStart(label, "audio " + SongGenerate.WhyNotPlayable(file));
-        // Where the track's playable sound starts after its first sample (an encoder's delay the file's header
-        // reports), every note moves later by as much, so the chart stays on the music: set it from the header here.
+        // Chart times count from the track's first sound. The sound backend already starts the track there, past any
+        // frames the header puts in front of it (an MP3's encoder delay, AudioClip.startDelayFrames), so nothing
+        // shifts; a track whose charts count from elsewhere would move every note by the difference here.
         const double TrackStartDelayMs = 0;
         var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
         built.scoreKey = UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
