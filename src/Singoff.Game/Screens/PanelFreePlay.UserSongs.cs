@@ -111,6 +111,7 @@ public partial class PanelFreePlay
         if (UserLibrary.scanCount == m_ScanShown) return;
         int at = RowOfFocus();
         string? folder = at >= m_BuiltInRows && at < m_UISongs.Count ? m_UISongs[at].m_UserSong?.folder : null;
+        bool previewed = at >= 0 && m_PreviewFocus == m_UISongs[at].activeButton;
         LayoutUserSongs(m_BuiltInRows * m_RowPitch);
         if (at < m_BuiltInRows) return;
         var row = FindUserRow(folder) ?? NearestUserRow(at);
@@ -118,8 +119,8 @@ public partial class PanelFreePlay
         // In sight before the band hides what lies outside it, which would drop the focus.
         m_ScrollRect?.ScrollTo(row.rectTransform);
         EventSystem.SetSelected(row.activeButton);
-        // The same song on a remade row goes on as it was.
-        if (row.m_UserSong?.folder == folder) m_PreviewFocus = row.activeButton;
+        // The song previewed, now on another row, goes on as it was; one focused but not yet chosen is chosen next.
+        if (previewed && row.m_UserSong?.folder == folder) m_PreviewFocus = row.activeButton;
         UpdateRowsVisibility();
     }
 

@@ -27,7 +27,7 @@ public class FreePlayUserSongTests
     {
         int before = UserLibrary.scanCount;
         w.Open();
-        Assert.True(w.host.Until(() => w.panel.scanShown > before, 6000), "the scan free play asked for never showed");
+        Assert.True(UntilWorker(w.host, () => w.panel.scanShown > before), "the scan free play asked for never showed");
     }
 
     /// <summary>Scrolls the row into sight (the band hides rows far from it) and gives it the focus.</summary>
@@ -90,12 +90,18 @@ public class FreePlayUserSongTests
     public void WithNoSongFoldersTheGroupSaysWhereToPutThemOnceTheScanHasLooked()
     {
         using var w = World(out string songs);
+        // A folder still being copied in: the scan waits at it until let go, then leaves it out.
+        using var gate = new ManualResetEventSlim();
+        UserLibrary.library = new SongLibrary { utcNow = () => { gate.Wait(TimeSpan.FromSeconds(20)); return DateTime.UtcNow; } };
+        Directory.CreateDirectory(Path.Combine(songs, "Copying"));
+        File.WriteAllText(Path.Combine(songs, "Copying", "chart.sm"), "#TITLE:Half;");
         w.Open();
         var line = w.panel.m_TextUserEmpty!;
         Assert.True(line.gameObject.activeSelf);
         Assert.Equal("Looking for your songs...", line.text);
 
-        Assert.True(w.host.Until(() => w.panel.scanShown > 0, 6000));
+        gate.Set();
+        Assert.True(UntilWorker(w.host, () => w.panel.scanShown > 0));
         Assert.True(line.gameObject.activeSelf);
         Assert.StartsWith("No songs of your own yet.", line.text);
         Assert.EndsWith(" in " + songs, line.text);
@@ -114,7 +120,7 @@ public class FreePlayUserSongTests
         Write(songs, "A Song", "Ay", "", 20, Chart("Easy", Bar));
         int shown = w.panel.scanShown;
         UserLibrary.BeginScan();
-        Assert.True(w.host.Until(() => w.panel.scanShown > shown, 6000));
+        Assert.True(UntilWorker(w.host, () => w.panel.scanShown > shown));
 
         Assert.Equal(2, w.panel.userRows);
         Assert.Equal(("A Song", "B Song"), (w.rows[CatalogueRows].m_UserSong!.name, w.rows[CatalogueRows + 1].m_UserSong!.name));

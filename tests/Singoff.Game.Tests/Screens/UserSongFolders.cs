@@ -32,6 +32,21 @@ static class UserSongFolders
         return dir;
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/>, for work on a worker thread (a scan, a track's load): bounded by
+    /// the real clock, since frames cost next to nothing and the thread may wait for a core on a busy machine.
+    /// </summary>
+    public static bool UntilWorker(Singoff.Engine.Headless.HeadlessHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            host.Frame();
+        }
+        return true;
+    }
+
     static void SilentWav(string path, double seconds)
     {
         const int Rate = 8000;
