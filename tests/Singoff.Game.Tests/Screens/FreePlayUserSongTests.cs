@@ -127,6 +127,35 @@ public class FreePlayUserSongTests
         Assert.Same(w.rows[CatalogueRows + 1].activeButton, EventSystem.selected);
     }
 
+    // The first scan runs beside the start: held at a folder, it keeps neither the menu nor its first frames waiting.
+    [Fact]
+    public void TheGameReachesItsMenuWhileTheFirstScanRunsAndFreePlayShowsWhatItFound()
+    {
+        string data = EndToEnd.GameRun.NewDataDir();
+        using var gate = new ManualResetEventSlim();
+        try
+        {
+            Write(Path.Combine(data, SongLibrary.DataFolderName), "Good Song", "Harbour Lights", "The Testers", 20, Chart("Easy", Bar));
+            using var run = new EndToEnd.GameRun(dataDir: data, beforeBoot: () => UserLibrary.library = new SongLibrary
+            {
+                utcNow = () => { gate.Wait(TimeSpan.FromSeconds(20)); return DateTime.UtcNow; },
+            });
+            Assert.True(run.menu.IsShown);
+            Assert.Equal((0, true), (UserLibrary.scanCount, UserLibrary.scanning));
+
+            gate.Set();
+            Assert.True(UntilWorker(run.host, () => UserLibrary.scanCount > 0));
+            run.Click(run.menu.m_ButtonFreePlay!);
+            var row = run.freePlay.m_UISongs.Single(r => r.gameObject.activeSelf && r.m_UserSong != null);
+            Assert.Equal("Harbour Lights", row.m_TextUserTitle!.text);
+            Assert.Empty(run.errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     public enum Way { Mouse, Keys, Pad }
 
     // The chart picker steps as the difficulty picker does: its arrows clicked, or Left and Right (keys or d-pad) on them.
