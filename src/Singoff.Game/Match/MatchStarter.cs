@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Import;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -22,6 +23,28 @@ public static class MatchStarter
             return driver.RefuseStart(songName, e.Message);
         }
         driver.InitGame(song, mode);
+        return driver.m_StartError;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="chart"/> of the player's own song <paramref name="song"/> at <paramref name="mode"/>, with
+    /// the song folder's track and the song's opponent; null when it started, else the message shown and logged.
+    /// </summary>
+    public static string? StartUserSong(UserSong song, UserChart chart, SongMode mode)
+    {
+        string label = song.title.Length > 0 ? song.title : song.name;
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(label, "no match driver in the scene");
+        if (!song.charts.Contains(chart)) return driver.RefuseStart(label, "the chart \"" + chart.chart.name + "\" is not one of the song's");
+        string? file = SongLibrary.TrackFile(song, out string? problem);
+        if (file == null) return driver.RefuseStart(label, problem!);
+        var track = Resources.LoadAudioFile(file);
+        if (track == null) return driver.RefuseStart(label, "audio " + SongGenerate.WhyNotPlayable(file));
+        // Where the track's playable sound starts after its first sample (an encoder's delay the file's header
+        // reports), every note moves later by as much, so the chart stays on the music: set it from the header here.
+        const double TrackStartDelayMs = 0;
+        var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
+        driver.StartSingle(built, mode, new UserSongPlay(song, chart, SongFolderSettings.Opponent(song), track));
         return driver.m_StartError;
     }
 

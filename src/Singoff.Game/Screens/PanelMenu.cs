@@ -126,7 +126,9 @@ public class PanelMenu : Behaviour
     {
         var driver = SongGenerate.Instance;
         driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
-        MatchLaunch.startError = MatchLaunch.song != null
+        MatchLaunch.startError = MatchLaunch.userSong != null
+            ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode)
+            : MatchLaunch.song != null
             ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
             : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
         MatchLaunch.handled = true;
