@@ -20,7 +20,7 @@ public static class FreePlayLayout
     const float RowHeight = 100f, RowGap = 12f, RowPitch = RowHeight + RowGap;
     /// <summary>A user song's row: three lines of text and a line for what is wrong with its folder.</summary>
     public const float UserRowHeight = 150f;
-    const float UserTextWidth = 620f;
+    const float UserTextWidth = 532f;
     const float UserHeadingHeight = 76f, UserEmptyHeight = 96f;
     const float BandMargin = UserHeadingHeight + UserRowHeight + RowGap;
     const float HeaderButtonHeight = 60f, ListGap = 12f;
@@ -155,7 +155,8 @@ public static class FreePlayLayout
         var builtIn = Box(c, "BuiltIn").Stretch();
         row.m_BuiltInInfo = builtIn.gameObject;
         var b = builtIn.transform;
-        row.m_ImageBossAvatar = Avatar(b, new Vector2(0f, 0.5f), new Vector2(12, 0), 84, 4, SkinPalette.panel);
+        // Both kinds have an opponent.
+        row.m_ImageBossAvatar = Avatar(c, new Vector2(0f, 0.5f), new Vector2(12, 0), 84, 4, SkinPalette.panel);
 
         var name = Heading(b, "SongName", "", 34f, SkinPalette.text, TextAnchor.MiddleLeft);
         name.rectTransform.Place(Vector2.Zero, new Vector2(112, 10), new Vector2(372, 48));
@@ -185,8 +186,8 @@ public static class FreePlayLayout
     });
 
     /// <summary>
-    /// A user song's lines, from the row's left edge to its stars: the title, the artist and length, the charts, and
-    /// the folder's first error in the warning colour. Sized for <see cref="UserRowHeight"/>.
+    /// A user song's lines, from the avatar to the stars: the title, the artist and length, the charts, and the
+    /// folder's first error in the warning colour, under the avatar too. Sized for <see cref="UserRowHeight"/>.
     /// </summary>
     static void UserSongInfo(Transform content, UISong row)
     {
@@ -196,17 +197,17 @@ public static class FreePlayLayout
         var u = user.transform;
         const float width = UserTextWidth;
         var title = Heading(u, "Title", "", 34f, SkinPalette.text, TextAnchor.MiddleLeft);
-        title.rectTransform.Place(Vector2.Zero, new Vector2(24, 8), new Vector2(width, 46));
+        title.rectTransform.Place(Vector2.Zero, new Vector2(112, 8), new Vector2(width, 46));
         row.m_TextUserTitle = title;
         var details = Label(u, "Details", "", 24f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
-        details.rectTransform.Place(Vector2.Zero, new Vector2(24, 54), new Vector2(width, 30));
+        details.rectTransform.Place(Vector2.Zero, new Vector2(112, 54), new Vector2(width, 30));
         row.m_TextUserDetails = details;
         var charts = Label(u, "Charts", "", 24f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
-        charts.rectTransform.Place(Vector2.Zero, new Vector2(24, 86), new Vector2(width, 30));
+        charts.rectTransform.Place(Vector2.Zero, new Vector2(112, 86), new Vector2(width, 30));
         row.m_TextCharts = charts;
         // The whole row's width: a file name and a line number take room.
         var error = Label(u, "Error", "", 22f, SkinPalette.opponent, TextAnchor.MiddleLeft);
-        error.rectTransform.Place(Vector2.Zero, new Vector2(24, 118), new Vector2(1056, 28));
+        error.rectTransform.Place(Vector2.Zero, new Vector2(24, 118), new Vector2(1064, 28));
         row.m_TextError = error;
     }
 

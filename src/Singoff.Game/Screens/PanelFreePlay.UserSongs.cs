@@ -3,6 +3,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Import;
 using Singoff.Game.Match;
+using Singoff.Game.Progress;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Screens;
@@ -80,7 +81,7 @@ public partial class PanelFreePlay
             var box = row.rectTransform;
             box.sizeDelta = new Vector2(box.sizeDelta.X, m_UserRowHeight);
             box.anchoredPosition = new Vector2(0f, y);
-            row.SetupUser(songs[i], UserStars(songs[i]));
+            row.SetupUser(songs[i], BestStars(songs[i]));
             row.m_OnPlayUserCallback = m_OnOpenUserPreStart;
             row.ActiveContent(true);
             row.gameObject.SetActive(true);
@@ -140,8 +141,22 @@ public partial class PanelFreePlay
         return null;
     }
 
-    /// <summary>The stars won on <paramref name="song"/>; none are kept for user songs yet.</summary>
-    public static int UserStars(UserSong song) => 0;
+    /// <summary>A song's best stars: the most difficulties won on any one of its charts.</summary>
+    public static int BestStars(UserSong song)
+    {
+        int best = 0;
+        foreach (var chart in song.charts) best = Math.Max(best, ChartStars(song, chart));
+        return best;
+    }
+
+    /// <summary>How many of the three difficulties of <paramref name="chart"/> have been won.</summary>
+    public static int ChartStars(UserSong song, UserChart chart)
+    {
+        int stars = 0;
+        foreach (int star in UserStars.GetAll(song.name, chart.file, chart.chart.name))
+            if (star > 0) stars++;
+        return stars;
+    }
 
     /// <summary>Opens the pre-start panel on a user song: its first chart, all three difficulties open.</summary>
     public void OnOpenUserPreStart(UserSong song)
@@ -160,7 +175,6 @@ public partial class PanelFreePlay
         m_ImageBossAvatar?.transform.parent?.gameObject.SetActive(false);
         m_ChartPicker?.SetActive(true);
         m_SongStar = 3;
-        m_UIStar?.SetStar(UserStars(song));
         m_SongMode = m_UserMode;
         UpdateChart();
         UpdateMode();
@@ -206,7 +220,7 @@ public partial class PanelFreePlay
         UpdateChart();
     }
 
-    /// <summary>Shows the chosen chart's name and notes; the arrows hide at the ends.</summary>
+    /// <summary>Shows the chosen chart's name, notes and stars; the arrows hide at the ends.</summary>
     public void UpdateChart()
     {
         var song = m_UserSong;
@@ -214,6 +228,7 @@ public partial class PanelFreePlay
         var chart = count > 0 ? song!.charts[Math.Clamp(m_UserChart, 0, count - 1)] : null;
         if (m_TextChart != null) m_TextChart.text = chart?.chart.name ?? "";
         if (m_TextChartNotes != null) m_TextChartNotes.text = chart == null ? "" : ChartNotes(chart);
+        m_UIStar?.SetStar(chart == null ? 0 : ChartStars(song!, chart));
         m_ButtonChartPrevious?.gameObject.SetActive(m_UserChart > 0);
         m_ButtonChartNext?.gameObject.SetActive(m_UserChart < count - 1);
     }

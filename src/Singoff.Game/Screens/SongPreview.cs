@@ -105,7 +105,8 @@ public sealed class SongPreview : Behaviour
         {
             string wanted = m_WantedKey;
             m_LoadingKey = wanted;
-            m_Loading = m_WantedUser != null ? Task.Run(() => LoadFile(wanted)) : Task.Run(() => Resources.LoadAudioClip(wanted));
+            var user = m_WantedUser;
+            m_Loading = user != null ? Task.Run(() => LoadTrack(user)) : Task.Run(() => Resources.LoadAudioClip(wanted));
             return;
         }
         if (!m_Loading.IsCompleted || m_Playing) return;
@@ -119,18 +120,13 @@ public sealed class SongPreview : Behaviour
         if (key == m_WantedKey) Begin(loaded);
     }
 
-    static AudioClip? LoadFile(string file)
+    // The folder's track, if it still lies inside the folder (a link may have changed since the scan).
+    static AudioClip? LoadTrack(UserSong song)
     {
-        try
-        {
-            var info = SoundFileInfo.ReadPlayable(file);
-            return AudioClip.FromFile(Path.GetFileNameWithoutExtension(file), file, info.channels, info.sampleRate, info.sampleFrames);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-        {
-            Debug.Log("SongPreview: " + file + " cannot be previewed: " + e.Message);
-            return null;
-        }
+        string? file = SongLibrary.TrackFile(song, out string? problem);
+        if (file != null) return Resources.LoadAudioFile(file);
+        Debug.Log("SongPreview: " + song.name + " has no preview: " + problem);
+        return null;
     }
 
     // Starts the wanted track from its preview point; a track that could not be loaded has no preview, and the one

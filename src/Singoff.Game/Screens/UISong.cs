@@ -13,8 +13,8 @@ namespace Singoff.Game.Screens;
 /// <summary>
 /// One row of the free-play list: the song, its opponent, its arena and stars, and Play (unlocked) or Unlock (locked,
 /// paid for by a rewarded video). Rows listen to "UpdateCost" for their whole life, so an unlock on one row refreshes
-/// the others. A row set up with <see cref="SetupUser"/> shows a player's own song folder instead: its title, artist and
-/// length, its charts, its stars and what is wrong with the folder; it is always unlocked, and Play works only when the
+/// the others. A row set up with <see cref="SetupUser"/> shows a player's own song folder instead: its opponent, its
+/// title, artist and length, its charts, its best stars and what is wrong with the folder; it is always unlocked, and Play works only when the
 /// folder has a chart that can be played.
 /// </summary>
 public class UISong : Behaviour
@@ -94,7 +94,8 @@ public class UISong : Behaviour
         m_UserSong = song;
         m_SongID = -1;
         m_SongName = "";
-        m_BossName = "";
+        m_BossName = SongFolderSettings.Opponent(song);
+        SetBossAvatar(PrefabManager.Instance?.GetBossAvatar(m_BossName));
         m_BuiltInInfo?.SetActive(false);
         m_UserInfo?.SetActive(true);
         if (m_TextUserTitle != null) m_TextUserTitle.text = song.title;

@@ -1,7 +1,10 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Import;
+using Singoff.Game.Progress;
 using Singoff.Game.Screens;
+using Singoff.Game.Services;
+using Singoff.Game.SongData;
 using static Singoff.Game.Tests.Screens.UserSongFolders;
 
 namespace Singoff.Game.Tests.Screens;
@@ -31,12 +34,14 @@ public class FreePlayUserSongTests
     }
 
     /// <summary>Scrolls the row into sight (the band hides rows far from it) and gives it the focus.</summary>
-    static void Focus(FreePlayWorld w, UISong row)
+    static void Focus(FreePlayWorld w, UISong row) => Focus(w.host, w.panel, row);
+
+    static void Focus(Singoff.Engine.Headless.HeadlessHost host, PanelFreePlay panel, UISong row)
     {
-        w.panel.m_ScrollRect!.ScrollTo(row.rectTransform);
-        w.host.Frame();
+        panel.m_ScrollRect!.ScrollTo(row.rectTransform);
+        host.Frame();
         EventSystem.SetSelected(row.activeButton);
-        w.host.Frame();
+        host.Frame();
         Assert.Same(row.activeButton, EventSystem.selected);
     }
 
@@ -50,15 +55,20 @@ public class FreePlayUserSongTests
         Write(songs, "Good Song", "Harbour Lights", "The Testers", 65.4, Chart("Easy", Bar) + Chart("Expert", Bar + "\n,\n" + Bar));
         Write(songs, "Half Song", "Half Way", "", 30, Chart("Easy", Bar) + Chart("Hard", Bar + "\n,\n" + OddBar));
         Write(songs, "Odd Song", "Odd One", "Nobody", 30, Chart("Hard", OddBar));
-        OpenScanned(w);
 
-        // folder, title, details, charts, error (where the file's line is the odd measure's first), Play
-        var expected = new (string folder, string title, string details, string charts, string error, bool play)[]
+        // Won: Expert at NORMAL and HARD, Easy at NORMAL; the best chart's count shows.
+        UserStars.Set("Good Song", "chart.sm", "Expert", SongMode.NORMAL, 1);
+        UserStars.Set("Good Song", "chart.sm", "Expert", SongMode.HARD, 1);
+        UserStars.Set("Good Song", "chart.sm", "Easy", SongMode.NORMAL, 1);
+
+        // folder, title, details, charts, error (where the file's line is the odd measure's first), Play, stars
+        var expected = new (string folder, string title, string details, string charts, string error, bool play, int stars)[]
         {
-            ("Good Song", "Harbour Lights", "The Testers  ·  1:05", "Easy 4 notes  ·  Expert 8 notes", "", true),
-            ("Half Song", "Half Way", "0:30", "Easy 4 notes", "Songs/Half Song/chart.sm, line 28: a measure with 7 rows", true),
-            ("Odd Song", "Odd One", "Nobody  ·  0:30", "No chart that can be played", "Songs/Odd Song/chart.sm, line 12: a measure with 7 rows", false),
+            ("Good Song", "Harbour Lights", "The Testers  ·  1:05", "Easy 4 notes  ·  Expert 8 notes", "", true, 2),
+            ("Half Song", "Half Way", "0:30", "Easy 4 notes", "Songs/Half Song/chart.sm, line 28: a measure with 7 rows", true, 0),
+            ("Odd Song", "Odd One", "Nobody  ·  0:30", "No chart that can be played", "Songs/Odd Song/chart.sm, line 12: a measure with 7 rows", false, 0),
         };
+        OpenScanned(w);
         Assert.Equal(expected.Length, w.panel.userRows);
         var heading = w.panel.m_TextUserHeading!;
         Assert.Equal(("YOUR SONGS", true), (heading.text, heading.gameObject.activeInHierarchy));
@@ -76,7 +86,9 @@ public class FreePlayUserSongTests
             // Always open: Play, never the lock or Unlock; Play only works with a chart to play.
             Assert.Equal((true, false, false), (row.m_ButtonPlay!.gameObject.activeSelf, row.m_ButtonUnlock!.gameObject.activeSelf, row.m_ImageLock!.activeSelf));
             Assert.Equal(e.play, row.m_ButtonPlay.interactable);
-            Assert.Equal(0, row.m_UIStar!.m_Stars.Count(s => s!.activeSelf));
+            Assert.Equal(e.stars, row.m_UIStar!.m_Stars.Count(s => s!.activeSelf));
+            Assert.Same(PrefabManager.Instance!.GetBossAvatar(SongFolderSettings.Opponent(row.m_UserSong)), row.m_ImageBossAvatar!.sprite);
+            Assert.NotNull(row.m_ImageBossAvatar.sprite);
             if (i > 0) Assert.True(row.rectTransform.rect.y >= w.rows[CatalogueRows + i - 1].rectTransform.rect.yMax);
         }
         // The arrows walk from the last catalogue row into the group, past the folder that cannot be played.
@@ -128,14 +140,16 @@ public class FreePlayUserSongTests
     }
 
     // The first scan runs beside the start: held at a folder, it keeps neither the menu nor its first frames waiting.
+    // Then free play shows the song, and its Play starts the chart and the difficulty picked.
     [Fact]
-    public void TheGameReachesItsMenuWhileTheFirstScanRunsAndFreePlayShowsWhatItFound()
+    public void TheGameReachesItsMenuWhileTheFirstScanRunsAndFreePlayStartsTheSongItFound()
     {
         string data = EndToEnd.GameRun.NewDataDir();
         using var gate = new ManualResetEventSlim();
         try
         {
-            Write(Path.Combine(data, SongLibrary.DataFolderName), "Good Song", "Harbour Lights", "The Testers", 20, Chart("Easy", Bar));
+            Write(Path.Combine(data, SongLibrary.DataFolderName), "Good Song", "Harbour Lights", "The Testers", 20,
+                Chart("Easy", Bar) + Chart("Expert", Bar + "\n,\n" + Bar));
             using var run = new EndToEnd.GameRun(dataDir: data, beforeBoot: () => UserLibrary.library = new SongLibrary
             {
                 utcNow = () => { gate.Wait(TimeSpan.FromSeconds(20)); return DateTime.UtcNow; },
@@ -146,8 +160,19 @@ public class FreePlayUserSongTests
             gate.Set();
             Assert.True(UntilWorker(run.host, () => UserLibrary.scanCount > 0));
             run.Click(run.menu.m_ButtonFreePlay!);
-            var row = run.freePlay.m_UISongs.Single(r => r.gameObject.activeSelf && r.m_UserSong != null);
+            var fp = run.freePlay;
+            var row = fp.m_UISongs.Single(r => r.gameObject.activeSelf && r.m_UserSong != null);
             Assert.Equal("Harbour Lights", row.m_TextUserTitle!.text);
+            Focus(run.host, fp, row);
+            run.Key(KeyCode.Return);
+            run.Click(fp.m_ButtonChartNext!);
+            run.Click(fp.m_ButtonNext!);
+            run.Click(fp.m_ButtonPlay!);
+
+            var started = run.driver.m_UserSong!;
+            Assert.Equal(("Good Song", "Expert", SongMode.HARD), (started.song.name, started.chart.chart.name, run.driver.m_SongMode));
+            Assert.True(run.driver.IsStartGame);
+            Assert.False(fp.gameObject.activeSelf);
             Assert.Empty(run.errors);
         }
         finally
@@ -198,6 +223,10 @@ public class FreePlayUserSongTests
         w.Key(KeyCode.Escape);
         Assert.False(p.m_PanelPreStart.activeSelf);
         Assert.Same(Row(w, "Good Song").activeButton, EventSystem.selected);
+
+        // Opened again: NORMAL and the first chart.
+        w.Key(KeyCode.Return);
+        Assert.Equal(("NORMAL", "Easy"), (p.m_TextMode.text, p.m_TextChart.text));
     }
 
     static void Step(FreePlayWorld w, Button arrow, int dx, Way way)
