@@ -205,9 +205,9 @@ public static class FreePlayLayout
         var charts = Label(u, "Charts", "", 24f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
         charts.rectTransform.Place(Vector2.Zero, new Vector2(112, 86), new Vector2(width, 30));
         row.m_TextCharts = charts;
-        // The whole row's width: a file name and a line number take room.
+        // The whole row's width from the avatar's edge: a file name and a line number take room.
         var error = Label(u, "Error", "", 22f, SkinPalette.opponent, TextAnchor.MiddleLeft);
-        error.rectTransform.Place(Vector2.Zero, new Vector2(24, 118), new Vector2(1064, 28));
+        error.rectTransform.Place(Vector2.Zero, new Vector2(12, 118), new Vector2(1076, 28));
         row.m_TextError = error;
     }
 
