@@ -113,6 +113,30 @@ public static class ChartSong
         return starts;
     }
 
+    /// <summary>
+    /// The chart's beats from its tempo map's first point to <paramref name="untilMs"/>, in song time (shifted by
+    /// <paramref name="shiftMs"/>), at least <paramref name="minGapMs"/> apart: beats closer than that are skipped.
+    /// </summary>
+    public static double[] Beats(ImportedChart chart, double untilMs, double shiftMs, double minGapMs)
+    {
+        var beats = new List<double>();
+        var tempo = chart.tempo;
+        double at = tempo.Count > 0 && tempo[0].timeMs > -MaxLeadMs ? tempo[0].timeMs : 0;
+        double last = double.NegativeInfinity;
+        while (at + shiftMs <= untilMs)
+        {
+            if (at + shiftMs - last >= minGapMs)
+            {
+                last = at + shiftMs;
+                if (last >= 0) beats.Add(last);
+            }
+            double next = Advance(tempo, at, 1);
+            // A stop or warp can hold the beat still; the next one is looked for a gap later.
+            at = next > at + 1 ? next : at + minGapMs;
+        }
+        return beats.ToArray();
+    }
+
     /// <summary>The time <paramref name="beats"/> beats after <paramref name="fromMs"/> on the tempo map.</summary>
     public static double Advance(IReadOnlyList<TempoPoint> tempo, double fromMs, double beats)
     {

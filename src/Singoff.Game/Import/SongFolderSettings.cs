@@ -10,6 +10,8 @@ namespace Singoff.Game.Import;
 /// </summary>
 public static class SongFolderSettings
 {
+    public const string FileName = OwnChartFile.SettingsFile;
+
     /// <summary>The most the file may hold; it is a line or two.</summary>
     public const long MaxBytes = 64 << 10;
 

@@ -44,7 +44,11 @@ public static class MatchStarter
         // reports), every note moves later by as much, so the chart stays on the music: set it from the header here.
         const double TrackStartDelayMs = 0;
         var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
-        driver.StartSingle(built, mode, new UserSongPlay(song, chart, SongFolderSettings.Opponent(song), track));
+        string opponent = SongFolderSettings.Opponent(song);
+        Debug.Log("Song folder " + LogText.Clean(song.folder, 4 * LogText.DefaultMax) + ": chart " + LogText.Quote(chart.chart.name) + " of "
+            + LogText.Clean(chart.file) + ", " + ChartSong.PlayerNotes(built) + " notes, opponent " + opponent
+            + (song.opponent != null ? " (" + SongFolderSettings.FileName + ")" : " (by the folder's name)"));
+        driver.StartSingle(built, mode, new UserSongPlay(song, chart, opponent, track));
         return driver.m_StartError;
     }
 

@@ -69,6 +69,8 @@ public partial class SongGenerate : Behaviour
     public SongConfig? m_SongConfig;
     /// <summary>The player's own song being played (from a song folder), or null for a built-in song or a week.</summary>
     public UserSongPlay? m_UserSong;
+    /// <summary>The match is a player's own song: it shows no ads and pays no coins.</summary>
+    public bool IsUserSong => m_UserSong != null && m_PlayMode == PlayMode.SONG;
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
     /// <summary>Seconds the song plays, counted from the start of its music: the instrumental's length, or longer when
@@ -194,6 +196,7 @@ public partial class SongGenerate : Behaviour
         PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
+        PrepareDance(song, user);
         BeginSession(null);
         HoldCollector(logIt: true);
         StartCountdown();
@@ -237,6 +240,7 @@ public partial class SongGenerate : Behaviour
         PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
+        PrepareDance(song, null);
         m_Session.song = song.songName;
         m_Session.songIndex = m_CurrentWeekSongID;
         // Again between two songs of the week: what the last song left is swept before the next countdown.
@@ -456,6 +460,7 @@ public partial class SongGenerate : Behaviour
         if (!IsStartCountTime) return;
         Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);
         m_Session.maxDriftMs = Clock.maxDriftMs;
+        if (m_NextDanceBeat < m_DanceBeats.Length) Dance();
         if (Clock.isPastEnd) EndGame();
     }
 

@@ -53,7 +53,7 @@ public class PanelLose : Behaviour
 
     protected override void OnEnable()
     {
-        RewardAdsManager.Instance.ShowInterstitial(s_Nothing, null, false);
+        if (SongGenerate.Instance?.IsUserSong != true) RewardAdsManager.Instance.ShowInterstitial(s_Nothing, null, false);
         SongGenerate.Instance?.PlayBGM(3);
         m_ButtonRetry?.gameObject.SetActive(false);
         m_ButtonHome?.gameObject.SetActive(false);
@@ -100,7 +100,8 @@ public class PanelLose : Behaviour
     {
         gameObject.SetActive(false);
         m_GoHome ??= GoHome;
-        RewardAdsManager.Instance.ShowInterstitial(m_GoHome, null, false);
+        if (SongGenerate.Instance?.IsUserSong == true) GoHome();
+        else RewardAdsManager.Instance.ShowInterstitial(m_GoHome, null, false);
     }
 
     public void OnShowRetry()

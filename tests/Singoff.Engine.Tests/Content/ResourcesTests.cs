@@ -117,6 +117,35 @@ public sealed class ResourcesTests : ContentTestBase
         Assert.NotSame(clip, Resources.LoadAudioClip("Sounds/hit"));
     }
 
+    [Theory]
+    [InlineData("stereo wav", 2f)]
+    [InlineData("named pipe", null)]
+    [InlineData("not a sound", null)]
+    [InlineData("relative path", null)]
+    public void ASoundFileOutsideTheContentFoldersLoadsByItsFullPathWithItsHeadersLength(string what, float? length)
+    {
+        string folder = Path.Combine(host.dataDir, "Songs", "Mine");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "track.wav");
+        switch (what)
+        {
+            case "named pipe": System.Diagnostics.Process.Start("mkfifo", file).WaitForExit(); break;
+            case "not a sound": File.WriteAllText(file, "hello"); break;
+            default: File.WriteAllBytes(file, Wav(1, 2, 44100, 16, 88200)); break;
+        }
+
+        if (what == "relative path")
+        {
+            Assert.Throws<ArgumentException>(() => Resources.LoadAudioFile(Path.Combine("Songs", "Mine", "track.wav")));
+            return;
+        }
+        var clip = Resources.LoadAudioFile(file);
+
+        Assert.Equal(length, clip?.length);
+        if (clip == null) Assert.Contains(log, line => line.Contains(file + " not loaded: "));
+        else Assert.Equal((file, 2, true), (clip.file, clip.channels, Resources.LoadAudioFile(file) == clip));
+    }
+
     [Fact]
     public void ClipAndSpriteCarryTheFileAndItsHeader()
     {
