@@ -22,7 +22,9 @@ public static class FreePlayLayout
     public const float UserRowHeight = 150f;
     const float UserTextWidth = 532f;
     const float UserHeadingHeight = 76f, UserEmptyHeight = 96f;
-    const float BandMargin = UserHeadingHeight + UserRowHeight + RowGap;
+    // From a row fully in view, the next one's centre lies at most a gap, the heading and half a user row (163 px)
+    // beyond the viewport; the band goes a little further, and no further, so rows beyond it stay asleep.
+    const float BandMargin = 180f;
     const float HeaderButtonHeight = 60f, ListGap = 12f;
     const float ListWidth = 1160f, CanvasHeight = 720f;
     const float ListInset = 20f;
@@ -96,8 +98,7 @@ public static class FreePlayLayout
         scroll.scrollSensitivity = RowPitch * 0.5f;
         panel.m_ScrollRect = scroll;
 
-        // The band's ends sit outside the viewport, on the viewport (they do not scroll), as far as the heading and the
-        // taller user row that can come next.
+        // The band's ends sit outside the viewport, on the viewport (they do not scroll).
         panel.m_Top = Box(viewport.transform, "Top").Place(new Vector2(0.5f, 0f), new Vector2(0, -BandMargin), new Vector2(0, 0)).transform;
         panel.m_Bottom = Box(viewport.transform, "Bottom").Place(new Vector2(0.5f, 1f), new Vector2(0, BandMargin), new Vector2(0, 0)).transform;
 
