@@ -49,8 +49,6 @@ public partial class PanelFreePlay : Behaviour
     /// <summary>A catalogue song's row height (a user song's row is taller).</summary>
     public float m_RowHeight = 100f;
 
-    /// <summary>Plays the focused row's song in place of the menu music.</summary>
-    public SongPreview? m_Preview;
 
     /// <summary>This screen's modal layer; the list's focus rules apply only while it is on top.</summary>
     public ModalScreen? m_Modal;
@@ -63,8 +61,6 @@ public partial class PanelFreePlay : Behaviour
     float m_FocusSlot = -1f;
     Selectable? m_FocusLast;
     Selectable? m_FocusBeforeAddCoin;
-    // The row button whose song was chosen for the preview last; the focus an opening puts on a row chooses nothing.
-    Selectable? m_PreviewFocus;
 
     protected override void Awake()
     {
@@ -76,9 +72,6 @@ public partial class PanelFreePlay : Behaviour
         if (m_ButtonChartNext != null) ScreenButtons.Wire(m_ButtonChartNext, OnNextChart, this);
         if (m_ButtonChartPrevious != null) ScreenButtons.Wire(m_ButtonChartPrevious, OnPreviousChart, this);
     }
-
-    // Closing the screen (Back, a match starting) ends the preview; the menu music comes back unless a match took over.
-    protected override void OnDisable() => m_Preview?.Stop();
 
     /// <summary>
     /// Lists every catalogue song (rows made once, reused on later openings), then the user songs of the last scan, asks
@@ -127,20 +120,6 @@ public partial class PanelFreePlay : Behaviour
         RevealFocusedRow();
         ChoosePreview();
         RememberFocusSlot();
-    }
-
-    // A row the player moves the focus to has its song previewed; the focus leaving the rows (for the pre-start panel,
-    // say) leaves the preview playing, and coming back to the same row does not start it again.
-    void ChoosePreview()
-    {
-        if (m_Preview == null) return;
-        int at = RowOfFocus();
-        if (at < 0) return;
-        var row = m_UISongs[at];
-        if (row.activeButton == m_PreviewFocus) return;
-        m_PreviewFocus = row.activeButton;
-        if (row.m_UserSong != null) m_Preview.Choose(row.m_UserSong);
-        else m_Preview.Choose(row.m_SongName);
     }
 
     /// <summary>Shows each row's content only while its centre lies in the band between the markers, both ends included.</summary>

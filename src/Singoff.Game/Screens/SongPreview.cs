@@ -9,7 +9,7 @@ namespace Singoff.Game.Screens;
 /// Plays a few seconds of a song in place of the menu music: a catalogue song's instrumental ("Sounds/NAME/Inst") from
 /// a third into it, or a user song's audio file from its charts' preview point (a third into it where they give none),
 /// for the charts' preview length or <see cref="DefaultSeconds"/>. The preview fades in and out over
-/// <see cref="FadeSeconds"/> while the menu music fades out and pauses, and fades back in when the preview ends or is
+/// <see cref="FadeSeconds"/> (after <see cref="LeadSeconds"/> of silence) while the menu music fades out and pauses, and fades back in when the preview ends or is
 /// stopped. A song chosen in quick steps (the arrows held down) is only played once the choice has rested
 /// <see cref="SettleSeconds"/>.
 /// <para>Tracks are loaded on a worker thread, one at a time, so the frame never waits: a catalogue song whose audio
@@ -19,6 +19,12 @@ namespace Singoff.Game.Screens;
 public sealed class SongPreview : Behaviour
 {
     public const float DefaultSeconds = 10f, FadeSeconds = 0.5f, SettleSeconds = 0.25f;
+
+    /// <summary>
+    /// How long a preview stays silent before it fades in. The desktop's stream fills its buffers from the track's start
+    /// when it plays, and a seek leaves them queued: up to two buffers (under 0.2 s) of the start come first.
+    /// </summary>
+    public const float LeadSeconds = 0.2f;
 
     /// <summary>The source the previews play on (not looping).</summary>
     public AudioSource? m_Source;
@@ -141,7 +147,8 @@ public sealed class SongPreview : Behaviour
             if (m_Playing) m_Ending = true;
             return;
         }
-        var (start, seconds) = Window(track.length, user?.previewStartMs, user?.previewLengthMs);
+        // A short clip is loaded whole and cannot seek: it plays from its start.
+        var (start, seconds) = Window(track.length, track.isStreamed ? user?.previewStartMs : 0, user?.previewLengthMs);
         m_Source.Stop();
         m_Source.clip = track;
         m_Source.loop = false;
@@ -169,12 +176,13 @@ public sealed class SongPreview : Behaviour
         return (start, Math.Min(seconds, trackSeconds - start));
     }
 
-    // Fades in from the start, out over the last FadeSeconds (or from a stop); the track's end ends it too.
+    // Fades in after the lead, out over the last FadeSeconds (or from a stop); the track's end ends it too.
     void Envelope(float dt)
     {
         m_Elapsed += dt;
         bool tail = m_Ending || m_Elapsed >= m_Length - FadeSeconds || m_Source == null || !m_Source.isPlaying;
-        m_Level = tail ? Math.Max(m_Level - dt / FadeSeconds, 0f) : Math.Min(m_Level + dt / FadeSeconds, 1f);
+        if (tail) m_Level = Math.Max(m_Level - dt / FadeSeconds, 0f);
+        else if (m_Elapsed > LeadSeconds) m_Level = Math.Min(m_Level + dt / FadeSeconds, 1f);
         if (tail && (m_Level <= 0f || m_Source == null || !m_Source.isPlaying))
         {
             EndPreview();

@@ -49,6 +49,8 @@ public class SongPreviewTests
         { "user", 45, "#SAMPLESTART:12.5;\n#SAMPLELENGTH:6;\n", 12.5f, 6f },
         // A preview point past the end falls back to a third in; a length past the end stops at the end.
         { "user", 30, "#SAMPLESTART:31;\n#SAMPLELENGTH:60;\n", 10f, 20f },
+        // A track too short to stream is loaded whole, and plays from its start.
+        { "user", 4, "#SAMPLESTART:2;\n", 0f, 4f },
     };
 
     [Theory]
@@ -80,16 +82,19 @@ public class SongPreviewTests
         Assert.InRange(source.time, start, start + 0.05f);
         Assert.Equal(row == "user" ? Path.Combine(f.songs, "Mine", "track.wav") : null, f.preview.clip!.file);
 
-        // Half a fade in: the preview at half its volume, the menu music at about half of its own.
-        w.host.Seconds(SongPreview.FadeSeconds / 2);
+        // Silent through the lead (the menu music already fading), then half a fade in: the preview at half its volume.
+        w.host.Seconds(SongPreview.LeadSeconds - Step);
+        Assert.Equal(0f, source.volume);
+        Assert.InRange(f.bgm.volume, Music * 0.4f, Music * 0.8f);
+        w.host.Seconds(SongPreview.FadeSeconds / 2 + Step);
         Assert.InRange(source.volume, Music * 0.4f, Music * 0.6f);
-        Assert.InRange(f.bgm.volume, Music * 0.4f, Music * 0.6f);
+        Assert.InRange(f.bgm.volume, 0f, Music * 0.2f);
         w.host.Seconds(SongPreview.FadeSeconds);
         Assert.Equal(Music, source.volume, 3);
         Assert.False(f.bgm.isPlaying);
 
         // Fading out over the last half second, then over: the menu music fades back in where it was.
-        w.host.Seconds(length - SongPreview.FadeSeconds * 2);
+        w.host.Seconds(length - SongPreview.LeadSeconds - SongPreview.FadeSeconds * 2);
         Assert.InRange(source.volume, Music * 0.4f, Music * 0.6f);
         Assert.True(f.preview.isPlaying);
         w.host.Seconds(SongPreview.FadeSeconds / 2 + 3 * Step);
