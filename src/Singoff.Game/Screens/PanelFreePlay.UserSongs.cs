@@ -54,8 +54,9 @@ public partial class PanelFreePlay
     void LayoutUserSongs(float top)
     {
         m_OnOpenUserPreStart ??= OnOpenUserPreStart;
-        var songs = UserLibrary.songs;
+        // The count first: a scan that lands between the two reads is shown again next frame, never missed.
         m_ScanShown = UserLibrary.scanCount;
+        var songs = UserLibrary.songs;
         float y = top;
         if (m_TextUserHeading != null)
         {
