@@ -27,6 +27,12 @@ internal sealed class RunReport
     public string outcome = "unfinished";
     public int perfect, great, cool, bad, miss;
     public int player1Point, player2Point;
+    /// <summary>The player's accuracy in per cent (two decimals), its grade and the longest combo; null and 0 before a judgement.</summary>
+    public double? accuracy;
+    public string? grade;
+    public int maxCombo;
+    /// <summary>The play set a personal best of its chart.</summary>
+    public bool personalBest;
     public int frames;
     public double seconds;
     public double? musicStartedAt;
@@ -69,6 +75,14 @@ internal sealed class RunReport
         if (driver.m_Song != null) report.notes = ChartSong.PlayerNotes(driver.m_Song);
         var user = driver.m_UserSong;
         report.chart = user != null ? user.chart.chart.name : report.difficulty;
+        // Nothing judged yet has no accuracy to speak of (the HUD's 100 % is "nothing lost so far").
+        if (stats.score.judged > 0)
+        {
+            report.accuracy = stats.score.accuracy;
+            report.grade = stats.score.grade.ToString();
+        }
+        report.maxCombo = stats.score.maxCombo;
+        report.personalBest = driver.m_NewPersonalBest == true;
         report.stars = user != null
             ? UserStars.GetAll(user.song.name, user.chart.file, user.chart.chart.name)
             : StoredStars(driver.m_CurrentSongID);
@@ -101,6 +115,10 @@ internal sealed class RunReport
             w.WriteNumber("miss", miss);
             w.WriteNumber("player1Point", player1Point);
             w.WriteNumber("player2Point", player2Point);
+            WriteNumber(w, "accuracy", accuracy);
+            w.WriteString("grade", grade);
+            w.WriteNumber("maxCombo", maxCombo);
+            w.WriteBoolean("personalBest", personalBest);
             w.WriteNumber("frames", frames);
             w.WriteNumber("seconds", Rounded(seconds));
             WriteNumber(w, "musicStartedAt", musicStartedAt is double m ? Rounded(m) : null);

@@ -37,6 +37,10 @@ public class MatchRunTests
             Assert.True(report.GetProperty("seconds").GetDouble() > 6.0);
             Assert.Equal([1, 0, 0], report.GetProperty("stars").EnumerateArray().Select(e => e.GetInt32()));
             Assert.True(report.GetProperty("saved").GetBoolean());
+            // A play by autoplay shows its figures but is no personal best, and is kept nowhere.
+            Assert.Equal((100.0, "SS"), (report.GetProperty("accuracy").GetDouble(), report.GetProperty("grade").GetString()));
+            Assert.False(report.GetProperty("personalBest").GetBoolean());
+            Assert.False(File.Exists(Path.Combine(dir, "bests.json")));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -88,6 +92,39 @@ public class MatchRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // Notes in play order, by their place in each group of five: missed, 85 ms late (GREAT on NORMAL), 125 ms late
+    // (COOL), then two on time (PERFECT). The report's figures are those the README documents for such a play.
+    [Fact]
+    public void AScriptedPlayReportsItsAccuracyGradeAndComboAndABestOnlyWhenItBeatsOne()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string script = Path.Combine(dir, "taps.txt");
+            double?[] pattern = [null, 0.085, 0.125, 0.0, 0.0];
+            int notes = WriteTapScript(Path.Combine(dir, "count.txt"), 6.0);
+            WriteTapScript(script, 6.0, i => pattern[i % 5]);
+            int[] weight = [0, 75, 40, 100, 100];
+            int sum = 0;
+            for (int i = 0; i < notes; i++) sum += weight[i % 5];
+
+            var first = RunReportTests.Parse(Play(dir, "--play", "Tutorial", "--input-script", script, "--report", "-").stdout);
+            var again = RunReportTests.Parse(Play(dir, "--play", "Tutorial", "--input-script", script, "--report", "-").stdout);
+
+            Assert.Equal([(notes + 4) / 5, (notes + 3) / 5, (notes + 2) / 5, notes - (notes + 4) / 5 - (notes + 3) / 5 - (notes + 2) / 5],
+                new[] { "miss", "great", "cool", "perfect" }.Select(k => first.GetProperty(k).GetInt32()));
+            Assert.Equal(Math.Floor(sum * 100.0 / notes) / 100.0, first.GetProperty("accuracy").GetDouble());
+            Assert.Equal(11, notes);
+            Assert.Equal("D", first.GetProperty("grade").GetString()); // 630 / 11 = 57.27 %: under C's 60
+            Assert.Equal(4, first.GetProperty("maxCombo").GetInt32());
+            Assert.True(first.GetProperty("personalBest").GetBoolean());
+            // The same play again beats nothing.
+            Assert.Equal(first.GetProperty("accuracy").GetDouble(), again.GetProperty("accuracy").GetDouble());
+            Assert.False(again.GetProperty("personalBest").GetBoolean());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void AWeekStoppedByItsTimeLimitIsReportedUnfinished()
     {
@@ -125,17 +162,21 @@ public class MatchRunTests
 
     // A tap (down, then up 50 ms later) on every player note of the tutorial's NORMAL chart, at the note's time after the
     // music's start. Returns the number of taps.
-    static int WriteTapScript(string path, double musicStart)
+    /// <summary>Taps every player note of the tutorial, each <paramref name="lateBy"/> (by its order) seconds after its time, or not at all for null.</summary>
+    static int WriteTapScript(string path, double musicStart, Func<int, double?>? lateBy = null)
     {
         string chart = Path.Combine(AppContext.BaseDirectory, "content", "Data", "Tutorial", "Tutorial-easy.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(chart));
         var events = new List<(double time, string line)>();
+        int index = 0;
+        lateBy ??= _ => 0.0;
         foreach (var section in doc.RootElement.GetProperty("song").GetProperty("notes").EnumerateArray())
         {
             if (!section.GetProperty("mustHitSection").GetBoolean()) continue;
             foreach (var note in section.GetProperty("sectionNotes").EnumerateArray())
             {
-                double at = musicStart + note[0].GetDouble() / 1000.0;
+                if (lateBy?.Invoke(index++) is not double late) continue;
+                double at = musicStart + note[0].GetDouble() / 1000.0 + late;
                 string lane = (note[1].GetInt32() % 4) switch { 0 => "LEFT", 1 => "DOWN", 2 => "UP", _ => "RIGHT" };
                 events.Add((at, Line(at, "down", lane)));
                 events.Add((at + 0.05, Line(at + 0.05, "up", lane)));

@@ -14,7 +14,8 @@ public class RunReportTests
     internal static readonly string[] Keys =
     [
         "playMode", "song", "week", "difficulty", "chart", "notes", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "frames", "seconds", "musicStartedAt", "maxDriftMs", "ghostTapping", "stars",
+        "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt",
+        "maxDriftMs", "ghostTapping", "stars",
         "saved",
     ];
 
@@ -35,7 +36,7 @@ public class RunReportTests
 
         var r = Parse(RunReport.FromGame().ToJson());
 
-        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "chart", "notes", "musicStartedAt", "ghostTapping", "stars" })
+        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "chart", "notes", "musicStartedAt", "ghostTapping", "stars", "accuracy", "grade" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(key).ValueKind);
         Assert.Equal("unfinished", r.GetProperty("outcome").GetString());
         foreach (var key in new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" })

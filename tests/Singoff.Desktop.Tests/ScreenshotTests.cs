@@ -225,6 +225,8 @@ public class ScreenshotTests
                 // Right of the lanes, under the pause button: the player's colour at its left end, the opponent's at the right.
                 r.Share(png, "the point bar's left end", 868, 97, 16, 8, SkinPalette.player, 40, 0.6);
                 r.Share(png, "the point bar's right end", 1216, 97, 16, 8, SkinPalette.opponent, 40, 0.6);
+                // Under the bar, flush with its right end: the accuracy (every note missed, so 0.00%).
+                r.Varied(png, "the accuracy under the bar", 1040, 140, 200, 40, 120, 0.05);
                 break;
             case "pause":
                 r.Share(png, "the title", 400, 112, 480, 64, SkinPalette.panelBorder, 60, 0.02);
@@ -258,18 +260,23 @@ public class ScreenshotTests
                 break;
             case "win":
                 r.Share(png, "the title", 280, 86, 720, 58, SkinPalette.panelBorder, 60, 0.02);
-                r.Share(png, "the PERFECT row", 550, 244, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
-                r.Varied(png, "the opponent's portrait", 302, 256, 204, 204, 40, 0.3);
+                r.Share(png, "the PERFECT row", 420, 244, 200, 40, JudgementArt.ColorOf((int)GoalBeat.PERFECT), 60, 0.02);
+                r.Varied(png, "the opponent's portrait", 172, 256, 204, 204, 40, 0.3);
+                // The score's column right of the counts: the grade large, the accuracy and the best combo under it.
+                r.Varied(png, "the grade", 820, 290, 276, 84, 120, 0.08);
+                r.Varied(png, "the accuracy", 840, 392, 236, 44, 120, 0.05);
+                r.Varied(png, "the best combo", 800, 452, 316, 36, 120, 0.05);
+                r.Varied(png, "the timing", 164, 532, 952, 40, 120, 0.02);
                 if (!shot.ads)
                 {
                     // No ad fills here: the claim is greyed, with its reason under it.
-                    r.Share(png, "the x3 button's greyed face", 306, 588, 360, 84, SkinPalette.buttonDisabled, 40, 0.2);
-                    r.Share(png, "the reason under the x3 button", 396, 674, 180, 26, SkinPalette.textSoft, 90, 0.025);
+                    r.Share(png, "the x3 button's greyed face", 176, 588, 360, 84, SkinPalette.buttonDisabled, 40, 0.2);
+                    r.Share(png, "the reason under the x3 button", 266, 674, 180, 26, SkinPalette.textSoft, 90, 0.025);
                 }
-                // The player won: the point bar, under the popup's backdrop, is the player's colour far from its left end.
-                r.Nearer(png, "the player's share of the bar", 1036, 97, 64, 8, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
+                // The player won: the point bar, under the popup's backdrop right of the panel, is the player's colour.
+                r.Nearer(png, "the player's share of the bar", 1166, 97, 40, 8, Dimmed(SkinPalette.player), Dimmed(SkinPalette.opponent), 0.6);
                 // Next shows only once the numbers have counted up, and takes the focus (the lit face).
-                r.Share(png, "Next's lit face", 714, 588, 260, 84, Color.Lerp(SkinPalette.buttonAltFace, Color.white, 0.2f), 40, 0.25);
+                r.Share(png, "Next's lit face", 844, 588, 260, 84, Color.Lerp(SkinPalette.buttonAltFace, Color.white, 0.2f), 40, 0.25);
                 break;
         }
     }

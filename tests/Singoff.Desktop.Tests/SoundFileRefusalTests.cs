@@ -21,7 +21,7 @@ public class SoundFileRefusalTests
     [Theory]
     [InlineData("Inst.wav", 64, true, null, "64-bit float samples do not play right")]
     [InlineData("Inst.wav", 8, false, null, "8-bit PCM does not play right")]
-    [InlineData("Inst.flac", 0, false, "-r 44100 -c 2 -b 16", "FLAC is not played by the game's sound decoder")]
+    [InlineData("Inst.ogg", 0, false, "-r 44100 -c 2 -b 16 -t flac", "the file holds FLAC but is named .ogg")]
     [InlineData("Inst.mp3", 0, false, "-r 44100 -c 2 -t ogg", "the file holds Ogg Vorbis but is named .mp3")]
     [InlineData("Inst.ogg", 0, false, "-r 44100 -c 6", "6 channels; only mono and stereo play right")]
     public void AnInstrumentalTheDecoderWouldPlayWronglyStopsTheMatchWithTheFileAndTheReason(string name, int bits, bool isFloat, string? sox, string reason)

@@ -38,6 +38,8 @@ public class SoundFormatWindowTests
         ("music.mp3", "-r 44100 -c 2", 6),
         ("music.mp3", "-r 22050 -c 1", 6),
         ("music.mp3", "-r 44100 -c 2 -t mp2", 6), // MPEG layer II
+        ("music.flac", "-r 44100 -c 2 -b 16", 6),
+        ("music.flac", "-r 48000 -c 1 -b 24", 4.5),
         ("music.wav", "-r 48000 -c 1 -b 24", 4.5),
         ("music.ogg", "-r 22050 -c 2", 4.5),
         ("music.mp3", "-r 48000 -c 1", 4.5),

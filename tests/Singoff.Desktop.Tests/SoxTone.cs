@@ -12,13 +12,19 @@ internal static class SoxTone
     /// encoding; the type from the file's extension unless "-t" says otherwise). Null when written, else why not: sox
     /// or its format libraries (Debian's sox and libsox-fmt-all) are missing.
     /// </summary>
-    public static string? Write(string file, string format, double seconds, double amplitude = 0.5)
+    public static string? Write(string file, string format, double seconds, double amplitude = 0.5) =>
+        Sox(["-n", .. Split(format), file, "synth", Text(seconds), "sine", "440", "vol", Text(amplitude)], file, format);
+
+    /// <summary>Converts <paramref name="from"/> to <paramref name="file"/> with sox's output options <paramref name="format"/>; null when written, else why not.</summary>
+    public static string? Convert(string from, string file, string format) => Sox([from, .. Split(format), file], file, format);
+
+    static string[] Split(string format) => format.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    static string? Sox(string[] args, string file, string format)
     {
         if (DesktopProcess.FindOnPath("sox") is not { } sox) return "sox is not installed (apt-get install sox libsox-fmt-all)";
         var psi = new ProcessStartInfo(sox) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add("-n");
-        foreach (string a in format.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        foreach (string a in new[] { file, "synth", Text(seconds), "sine", "440", "vol", Text(amplitude) }) psi.ArgumentList.Add(a);
+        foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
         string errors = p.StandardError.ReadToEnd();

@@ -11,12 +11,26 @@ internal sealed unsafe class LoadedSound
     /// <summary>False when the clip could not be loaded (logged once); its voices keep time silently.</summary>
     public bool valid;
 
-    public static LoadedSound FromFile(string file)
+    public static LoadedSound FromFile(AudioClip clip)
     {
-        var s = new LoadedSound { sound = Raylib.LoadSound(file) };
+        var s = new LoadedSound();
+        if (FlacCache.PlayableFile(clip) == null) return s;
+        var wave = PlayedWave(clip);
+        if (Raylib.IsWaveValid(wave)) s.sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         s.valid = Raylib.IsSoundValid(s.sound);
-        if (!s.valid) Debug.LogError(file + ": could not be loaded as a sound; it plays silently");
+        if (!s.valid) Debug.LogError(clip.file + ": could not be loaded as a sound; it plays silently");
         return s;
+    }
+
+    /// <summary>The clip's file decoded whole, less the frames in front of the sound (<see cref="AudioClip.startDelayFrames"/>); unload it after use.</summary>
+    internal static Wave PlayedWave(AudioClip clip)
+    {
+        var wave = FlacCache.PlayableFile(clip) is { } file ? Raylib.LoadWave(file) : default;
+        long skip = clip.startDelayFrames;
+        if (skip > 0 && Raylib.IsWaveValid(wave) && skip < wave.SampleCount)
+            Raylib.WaveCrop(ref wave, (int)skip, (int)wave.SampleCount);
+        return wave;
     }
 
     public static LoadedSound FromSamples(AudioClip clip)

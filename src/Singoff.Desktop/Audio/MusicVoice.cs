@@ -14,6 +14,11 @@ namespace Singoff.Desktop.Audio;
 /// PulseAudio), and the period just taken starts to play when it is taken. The feeder notes when the count moved;
 /// the reported time is the start of that last step, run on with the real clock, never further than the step's end:
 /// a stream that stalls still stops, and a stream not yet taken from stands at its start.
+/// <para>
+/// The frames in front of the sound (<see cref="AudioClip.startDelayFrames"/>: an MP3's encoder and decoder delay)
+/// are skipped by a seek when the stream starts, and the reported time is the stream's less them, so time 0 is the
+/// sound's first sample, as for the other formats.
+/// </para>
 /// </remarks>
 internal sealed class MusicVoice : RaylibVoice
 {
@@ -23,6 +28,8 @@ internal sealed class MusicVoice : RaylibVoice
     const double LongestStep = 0.1;
 
     readonly object m_Lock;
+    // Seconds of the decoded stream in front of the sound.
+    readonly float m_Skip;
     Music m_Music;
     bool m_Valid;
     // The played time as raylib last reported it, when the feeder saw it change, and the size of that change.
@@ -38,8 +45,10 @@ internal sealed class MusicVoice : RaylibVoice
     public MusicVoice(RaylibAudioBackend owner, AudioClip clip) : base(owner, clip)
     {
         m_Lock = owner.musicLock;
+        m_Skip = (float)((double)clip.startDelayFrames / clip.frequency);
+        if (FlacCache.PlayableFile(clip) is not { } file) return;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
-        m_Music = Raylib.LoadMusicStream(clip.file!);
+        m_Music = Raylib.LoadMusicStream(file);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         m_Valid = Raylib.IsMusicValid(m_Music);
         if (!m_Valid) Debug.LogError(clip.file + ": could not be opened as a music stream; it plays silently");
@@ -66,7 +75,7 @@ internal sealed class MusicVoice : RaylibVoice
                 tracked = t;
                 if (m_Valid && playing)
                 {
-                    Raylib.SeekMusicStream(m_Music, t);
+                    SeekStream(t);
                     Restart(Raylib.GetMusicTimePlayed(m_Music));
                     // A paused stream reports where it stood; after a seek that is the new place.
                     if (paused) m_PausedTime = t;
@@ -86,17 +95,22 @@ internal sealed class MusicVoice : RaylibVoice
             if (!m_Valid) return;
             Raylib.StopMusicStream(m_Music);
             Raylib.PlayMusicStream(m_Music);
+            if (m_Skip > 0) SeekStream(0f);
             // Fill the stream's buffers now rather than at the feeder's next pass.
             Raylib.UpdateMusicStream(m_Music);
-            Restart(0f);
+            Restart(m_Skip);
         }
     }
 
+    // The sound's time, the skipped frames taken off the stream's.
     float Heard()
     {
         double since = Stopwatch.GetElapsedTime(m_PlayedAt).TotalSeconds;
-        return (float)(m_Played - m_Step + Math.Min(since, m_Step));
+        return (float)Math.Max(m_Played - m_Step + Math.Min(since, m_Step) - m_Skip, 0);
     }
+
+    // raylib turns the seconds into frames by truncation: half a frame more lands on the frame meant.
+    void SeekStream(float t) => Raylib.SeekMusicStream(m_Music, (float)(t + m_Skip + 0.5 / clip.frequency));
 
     // Until the mixer takes its first frames from here, the position stands still.
     void Restart(float played)

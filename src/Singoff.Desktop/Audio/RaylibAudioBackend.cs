@@ -96,7 +96,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     LoadedSound SoundOf(AudioClip clip)
     {
         if (clip.backendHandle is LoadedSound known) return known;
-        var loaded = clip.file != null ? LoadedSound.FromFile(clip.file) : LoadedSound.FromSamples(clip);
+        var loaded = clip.file != null ? LoadedSound.FromFile(clip) : LoadedSound.FromSamples(clip);
         clip.backendHandle = loaded;
         m_Loaded.Add(clip);
         return loaded;

@@ -10,8 +10,9 @@ public sealed class AudioClip
     /// loaded whole took 3 MB in the device's format).</summary>
     public const float StreamThresholdSeconds = 5f;
 
-    AudioClip(string name, string? file, float[]? samples, int channels, int frequency, long sampleFrames)
+    AudioClip(string name, string? file, float[]? samples, int channels, int frequency, long sampleFrames, long startDelayFrames = 0)
     {
+        this.startDelayFrames = startDelayFrames;
         this.name = name;
         this.file = file;
         this.samples = samples;
@@ -33,7 +34,13 @@ public sealed class AudioClip
     /// <summary>Sample rate in Hz.</summary>
     public int frequency { get; }
 
-    /// <summary>Number of sample frames (samples per channel).</summary>
+    /// <summary>
+    /// Sample frames at the start of the decoded file that come before the sound itself (an MP3's encoder and decoder
+    /// delay): a backend skips them, so that time 0 is the sound's first sample. Not counted in <see cref="sampleFrames"/>.
+    /// </summary>
+    public long startDelayFrames { get; }
+
+    /// <summary>Number of sample frames (samples per channel) that play.</summary>
     public long sampleFrames { get; }
 
     /// <summary>Length in seconds.</summary>
@@ -44,12 +51,16 @@ public sealed class AudioClip
     /// <summary>Slot the sound backend keeps its loaded data in.</summary>
     public object? backendHandle { get; set; }
 
-    public static AudioClip FromFile(string name, string file, int channels, int frequency, long sampleFrames)
+    public static AudioClip FromFile(string name, string file, int channels, int frequency, long sampleFrames, long startDelayFrames = 0)
     {
-        if (channels <= 0 || frequency <= 0 || sampleFrames < 0)
+        if (channels <= 0 || frequency <= 0 || sampleFrames < 0 || startDelayFrames < 0)
             throw new ArgumentException(file + ": not a playable sound (" + channels + " channels, " + frequency + " Hz)");
-        return new AudioClip(name, file, null, channels, frequency, sampleFrames);
+        return new AudioClip(name, file, null, channels, frequency, sampleFrames, startDelayFrames);
     }
+
+    /// <summary>A clip of <paramref name="file"/> as its header <paramref name="info"/> describes it, its start delay skipped.</summary>
+    public static AudioClip FromFile(string name, string file, in SoundFileInfo info) =>
+        FromFile(name, file, info.channels, info.sampleRate, info.sampleFrames - info.startDelayFrames, info.startDelayFrames);
 
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)
     {

@@ -4,11 +4,19 @@ using System.Globalization;
 namespace Singoff.Engine;
 
 /// <summary>
-/// Reads an MPEG audio stream's (MPEG 1, 2 or 2.5, layer I, II or III) channels, rate and length. The frame header
-/// gives no length, so it comes from the first frame's Xing/Info or VBRI header when there is one, else from a walk
-/// over the frame headers to the end of the file (read a header, skip the frame). ID3v2 tags and the zero padding
-/// behind them are skipped; an ID3v1 or APE tag at the end stops the walk. A last frame cut short is not counted.
+/// Reads an MPEG audio stream's (MPEG 1, 2 or 2.5, layer I, II or III) channels, rate, length and start delay. The
+/// frame header gives no length, so it comes from the first frame's Xing/Info or VBRI header when there is one, else
+/// from a walk over the frame headers to the end of the file (read a header, skip the frame). ID3v2 tags and the zero
+/// padding behind them are skipped; an ID3v1 or APE tag at the end stops the walk. A last frame cut short is not counted.
 /// </summary>
+/// <remarks>
+/// The length is the one the desktop's decoder (raylib's) gives, measured on files that sox wrote through LAME from a
+/// known signal: every frame decodes to its samples, the Xing/Info or VBRI frame too (as silence), so a tag's frame
+/// count is one short of what plays. That decoder ignores LAME's gapless fields, so a source's first sample sits
+/// behind the tag frame, the encoder delay and the layer III synthesis delay of 529 samples (a click at 1 s came out
+/// at 1 s + 1105 samples without a tag, + 2257 with one); layer II from twolame came out 481 samples late. The start
+/// delay says where the source begins, so that the player can skip it.
+/// </remarks>
 internal static class Mp3Header
 {
     const int Window = 64 * 1024;
@@ -25,6 +33,13 @@ internal static class Mp3Header
 
     static readonly int[] s_Mpeg1Rates = [44100, 48000, 32000];
 
+    // Samples a layer III decoder's synthesis adds in front of the source.
+    const int LayerIIIDecoderDelay = 529;
+    // LAME's encoder delay, for files without its tag (sox's CBR files have none).
+    const int LameEncoderDelay = 576;
+    // Encoder and decoder filter banks of layer II together, as measured on twolame's files.
+    const int LayerIIDelay = 481;
+
     public static SoundFileInfo Read(Stream s, string file, long offset)
     {
         var bytes = new Bytes(s);
@@ -39,20 +54,26 @@ internal static class Mp3Header
         var first = Frame.Parse(raw, out string? fault);
         if (fault != null) throw SoundIO.Bad(file, "the MPEG frame header at byte " + pos + " is damaged: " + fault);
 
-        long? counted = TagFrameCount(bytes, pos, first);
-        if (counted is { } tagged) return Info(first, tagged);
+        var tag = ReadTag(bytes, pos, first);
+        if (tag.frames is { } tagged) return Info(first, tagged + 1, tag);
         if (first.length == 0)
             throw SoundIO.Bad(file, "the MPEG frame at byte " + pos + " has a free-format bitrate and no Xing or VBRI header, so its length cannot be read");
         if (pos + first.length > end)
             throw SoundIO.Bad(file, "the first MPEG frame (at byte " + pos + ") is cut off: it needs " + first.length + " bytes, the file has " + (end - pos));
-
-        long frames = CountFrames(bytes, pos, end, first);
-        // An Info/Xing frame without a count is itself silent, not audio.
-        if (HasXingTag(bytes, pos, first)) frames--;
-        return Info(first, Math.Max(frames, 0));
+        return Info(first, CountFrames(bytes, pos, end, first), tag);
     }
 
-    static SoundFileInfo Info(Frame f, long frames) => new("MP3", f.channels, f.sampleRate, frames * f.samplesPerFrame, mpegLayer: f.layer);
+    static SoundFileInfo Info(Frame f, long frames, Tag tag)
+    {
+        long delay = f.layer switch
+        {
+            3 => (tag.present ? f.samplesPerFrame : 0) + (tag.encoderDelay ?? LameEncoderDelay) + LayerIIIDecoderDelay,
+            2 => LayerIIDelay,
+            _ => 0,
+        };
+        long samples = frames * f.samplesPerFrame;
+        return new("MP3", f.channels, f.sampleRate, samples, mpegLayer: f.layer, startDelayFrames: Math.Min(delay, samples));
+    }
 
     static long SkipId3(Bytes bytes, string file, long pos)
     {
@@ -70,29 +91,33 @@ internal static class Mp3Header
         return pos;
     }
 
-    /// <summary>The audio frame count of a Xing/Info or VBRI header in the first frame, or null when it has none.</summary>
-    static long? TagFrameCount(Bytes bytes, long pos, Frame f)
+    /// <summary>What the first frame's Xing/Info or VBRI header says: whether there is one, its audio frame count, LAME's encoder delay.</summary>
+    readonly record struct Tag(bool present, long? frames, int? encoderDelay);
+
+    static Tag ReadTag(Bytes bytes, long pos, Frame f)
     {
         Span<byte> b = stackalloc byte[18];
-        if (f.layer == 3 && bytes.Read(XingOffset(pos, f), b[..12]) == 12 && (SoundIO.Is(b, "Xing") || SoundIO.Is(b, "Info")))
+        long at = XingOffset(pos, f);
+        if (f.layer == 3 && bytes.Read(at, b[..8]) == 8 && (SoundIO.Is(b, "Xing") || SoundIO.Is(b, "Info")))
         {
             uint flags = BinaryPrimitives.ReadUInt32BigEndian(b[4..]);
-            uint count = BinaryPrimitives.ReadUInt32BigEndian(b[8..]);
-            if ((flags & 1) != 0 && count > 0) return count;
+            long? frames = null;
+            if ((flags & 1) != 0 && bytes.Read(at + 8, b[..4]) == 4 && BinaryPrimitives.ReadUInt32BigEndian(b) is var count and > 0) frames = count;
+            // Behind the fields the flags announce (count, bytes, table of contents, quality) LAME writes its own tag.
+            long lame = at + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+            int? delay = null;
+            if (bytes.Read(lame, b[..4]) == 4 && (SoundIO.Is(b, "LAME") || SoundIO.Is(b, "Lavc") || SoundIO.Is(b, "Lavf"))
+                && bytes.Read(lame + 21, b[..3]) == 3)
+                delay = b[0] << 4 | b[1] >> 4;
+            return new Tag(true, frames, delay);
         }
         // VBRI always sits 32 bytes behind the frame header.
         if (bytes.Read(pos + 36, b) == 18 && SoundIO.Is(b, "VBRI"))
         {
             uint count = BinaryPrimitives.ReadUInt32BigEndian(b[14..]);
-            if (count > 0) return count;
+            return new Tag(true, count > 0 ? count : null, null);
         }
-        return null;
-    }
-
-    static bool HasXingTag(Bytes bytes, long pos, Frame f)
-    {
-        Span<byte> b = stackalloc byte[4];
-        return f.layer == 3 && bytes.Read(XingOffset(pos, f), b) == 4 && (SoundIO.Is(b, "Xing") || SoundIO.Is(b, "Info"));
+        return default;
     }
 
     // The Xing tag follows the side information, whose size depends on version and channels.

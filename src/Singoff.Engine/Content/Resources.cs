@@ -118,7 +118,7 @@ public static class Resources
 
     /// <summary>
     /// A sound clip (.ogg, .wav, .mp3, .flac) whose length comes from the file's header. A damaged file, or one the
-    /// sound decoder would not play right (FLAC among them, see <see cref="SoundFileInfo.ReadPlayable"/>), is logged
+    /// sound decoder would not play right (32-bit FLAC among them, see <see cref="SoundFileInfo.ReadPlayable"/>), is logged
     /// and gives null, so a bad sound never stops the game.
     /// </summary>
     public static AudioClip? LoadAudioClip(string path)
@@ -153,7 +153,7 @@ public static class Resources
         try
         {
             var info = SoundFileInfo.ReadPlayable(file);
-            clip = AudioClip.FromFile(LastSegment(path), file, info.channels, info.sampleRate, info.sampleFrames);
+            clip = AudioClip.FromFile(LastSegment(path), file, info);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -3,13 +3,14 @@ namespace Singoff.Engine;
 /// <summary>
 /// What a sound file's header says: channels, sample rate and length in sample frames, read without decoding the
 /// sound and without a sound device. Reads WAV (PCM 8/16/24/32-bit and IEEE float, plain or extensible), Ogg Vorbis,
-/// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames).
+/// FLAC and MP3 (MPEG audio layers I-III, whose length comes from a Xing/Info or VBRI header or a walk over the frames,
+/// and whose source starts <see cref="startDelayFrames"/> into the decoded stream).
 /// Which of these the game plays is <see cref="ReadPlayable"/>'s to say.
 /// </summary>
 public readonly struct SoundFileInfo
 {
     public SoundFileInfo(string format, int channels, int sampleRate, long sampleFrames, int bitsPerSample = 0, bool floatSamples = false,
-        int mpegLayer = 0)
+        int mpegLayer = 0, long startDelayFrames = 0)
     {
         this.format = format;
         this.channels = channels;
@@ -18,6 +19,7 @@ public readonly struct SoundFileInfo
         this.bitsPerSample = bitsPerSample;
         this.floatSamples = floatSamples;
         this.mpegLayer = mpegLayer;
+        this.startDelayFrames = startDelayFrames;
     }
 
     /// <summary>"WAV", "Ogg Vorbis", "FLAC" or "MP3".</summary>
@@ -31,7 +33,7 @@ public readonly struct SoundFileInfo
     /// <summary>Samples per channel.</summary>
     public long sampleFrames { get; }
 
-    /// <summary>Bits per stored sample of a WAV file; 0 for the compressed formats.</summary>
+    /// <summary>Bits per stored sample of a WAV or FLAC file; 0 for the lossy formats.</summary>
     public int bitsPerSample { get; }
 
     /// <summary>Whether a WAV file's samples are IEEE floats rather than integers.</summary>
@@ -40,8 +42,20 @@ public readonly struct SoundFileInfo
     /// <summary>The MPEG audio layer (1 to 3) of an MP3 file; 0 for the other formats.</summary>
     public int mpegLayer { get; }
 
-    /// <summary>Length in seconds.</summary>
+    /// <summary>
+    /// Sample frames in front of the source's first sample in the decoded stream: an MP3's tag frame, encoder delay
+    /// and decoder delay, which the desktop's decoder puts out (see Mp3Header); 0 for the other formats.
+    /// </summary>
+    public long startDelayFrames { get; }
+
+    /// <summary>Time of the source's first real sample in the decoded stream, in seconds.</summary>
+    public double startDelaySeconds => sampleRate > 0 ? (double)startDelayFrames / sampleRate : 0;
+
+    /// <summary>Length in seconds of the decoded stream.</summary>
     public double length => sampleRate > 0 ? (double)sampleFrames / sampleRate : 0;
+
+    /// <summary>Length in seconds of what plays: the decoded stream less its <see cref="startDelaySeconds"/>, which the player skips.</summary>
+    public double playedLength => sampleRate > 0 ? (double)(sampleFrames - startDelayFrames) / sampleRate : 0;
 
     /// <summary>
     /// Reads the header of <paramref name="file"/>, choosing the format by the file's first bytes (not its name).
@@ -63,8 +77,7 @@ public readonly struct SoundFileInfo
         {
             // An ID3v2 tag may stand in front of FLAC as well as MP3: look behind it.
             if (n < 10) throw SoundIO.Bad(file, "the ID3 tag is cut off");
-            long tagEnd = 10 + ((head[6] & 0x7F) << 21 | (head[7] & 0x7F) << 14 | (head[8] & 0x7F) << 7 | (head[9] & 0x7F));
-            if ((head[5] & 0x10) != 0) tagEnd += 10;
+            long tagEnd = FlacHeader.Start(head);
             Span<byte> behind = stackalloc byte[4];
             if (SoundIO.ReadAt(s, tagEnd, behind) == 4 && SoundIO.Is(behind, "fLaC")) return FlacHeader.Read(s, file, tagEnd);
             return Mp3Header.Read(s, file, 0);
@@ -85,5 +98,6 @@ public readonly struct SoundFileInfo
     }
 
     public override string ToString() =>
-        format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames";
+        format + ", " + channels + " ch, " + sampleRate + " Hz, " + sampleFrames + " frames"
+        + (startDelayFrames > 0 ? ", source from frame " + startDelayFrames : "");
 }

@@ -214,7 +214,7 @@ public sealed class SongLibrary
         {
             var info = SoundFileInfo.ReadPlayable(path);
             song.audio = chosen;
-            song.lengthSeconds = info.length;
+            song.lengthSeconds = info.playedLength;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -15,6 +15,9 @@ public class MatchStats
     public int player1Point;
     public int player2Point;
 
+    /// <summary>Combo, accuracy and grade of the same judgements, beside the points; zeroed with the counts.</summary>
+    public readonly ScoreTally score = new();
+
     /// <summary>
     /// Receives the bar value after every judgement, also when nothing changed. The driver points it at the HUD's
     /// slider; the tally itself knows no screen.
@@ -73,6 +76,7 @@ public class MatchStats
                 player2Point -= 30;
                 break;
         }
+        score.Add(goalBeat);
         onPointProgress?.Invoke(GetBarProgress());
     }
 
@@ -95,5 +99,6 @@ public class MatchStats
         miss = 0;
         player1Point = 0;
         player2Point = 0;
+        score.Reset();
     }
 }

@@ -29,7 +29,11 @@ public partial class SongGenerate
     }
 
     /// <summary>An automatic press of the lane (autoplay), the ordinary way through its button.</summary>
-    public void OnPressBeatButton(NotePos notePos) => GetBeatButton(notePos)?.OnAutoPress();
+    public void OnPressBeatButton(NotePos notePos)
+    {
+        m_AutoPlayed = true;
+        GetBeatButton(notePos)?.OnAutoPress();
+    }
 
     /// <summary>Wakes or deafens the four lane buttons, left, down, up, right.</summary>
     public void ActiveBeatButton(bool isActive)

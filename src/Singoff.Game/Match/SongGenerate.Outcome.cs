@@ -39,6 +39,7 @@ public partial class SongGenerate
             return;
         }
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
+        RecordScore(m_MatchStats.IsGoodToWin());
         if (m_MatchStats.IsGoodToWin())
         {
             WinSongMode();

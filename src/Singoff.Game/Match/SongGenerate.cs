@@ -260,6 +260,7 @@ public partial class SongGenerate : Behaviour
         m_SongNotes.Clear();
         m_MatchStats.Reset();
         m_HitErrors.Reset();
+        ResetScore();
         ResetGoals();
         ActiveBeatButton(false);
     }

@@ -241,6 +241,10 @@ public static class FreePlayLayout
         require.gameObject.SetActive(false);
         panel.m_ModeRequire = require.gameObject;
         panel.m_TextModeRequire = require;
+        var best = Label(p, "Best", "", 26f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
+        best.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 480), new Vector2(640, 40));
+        best.bold = true;
+        panel.m_TextBest = best;
 
         var play = MakeButton(p, "ButtonPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 84), false, ButtonTextScale);
         panel.m_ButtonPlay = play;

@@ -65,10 +65,35 @@ public static class MatchHud
         slider.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-(handleGrowth.X * 0.5f + 8f), BannerBottom + handleGrowth.Y * 0.5f), barSize);
         hud.m_Slider = slider;
         hud.m_ImagePlayer2Icon = Icon(handle, null);
+        BuildScore(match.transform);
 
         hud.m_MatchRoot = match.gameObject;
         match.gameObject.SetActive(false);
     }
+
+    // Under the point bar, right of the lanes and above the opponent's head: the combo on the left, the accuracy flush
+    // with the bar's right end.
+    static void BuildScore(Transform match)
+    {
+        var score = match.gameObject.AddComponent<ScoreHud>();
+        var accuracy = Heading(match, "Accuracy", "", 32f, SkinPalette.text, TextAnchor.MiddleRight);
+        accuracy.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, ScoreTop), new Vector2(200, 48));
+        score.m_TextAccuracy = accuracy;
+
+        var combo = Box(match, "Combo").Place(Vector2.Zero, new Vector2(870, ScoreTop), new Vector2(170, 76));
+        var number = Heading(combo.transform, "Count", "", 44f, SkinPalette.text, TextAnchor.MiddleLeft);
+        number.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(170, 48));
+        var word = Heading(combo.transform, "Word", "COMBO", 22f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
+        word.rectTransform.Place(Vector2.Zero, new Vector2(2, 48), new Vector2(168, 26));
+        score.m_ComboRoot = combo.gameObject;
+        score.m_TextCombo = number;
+        score.m_ComboColor = SkinPalette.text;
+        score.m_MilestoneColor = SkinPalette.starGold;
+        combo.gameObject.SetActive(false);
+    }
+
+    /// <summary>Where the combo and the accuracy start, under the point bar and its icon.</summary>
+    public const float ScoreTop = 136f;
 
     /// <summary>A non-interactive slider drawn as the skin's point bar; the handle's look is left to the caller.</summary>
     static (Slider slider, RectTransform handle) PointBarControl(Transform parent, string name, Vector2 size, Vector2 handleGrowth)
@@ -145,9 +170,12 @@ public static class MatchHud
         return pause;
     }
 
+    // Both result screens share one width: the counts on the left, the score's column on the right, timing across.
+    const float ResultWidth = 1040f, FiguresX = 680f, FiguresWidth = 316f;
+
     static PanelWin BuildWin(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelWin", new Vector2(780, 640));
+        var (screen, panel) = Popup(screens, "PanelWin", new Vector2(ResultWidth, 640));
         var win = screen.gameObject.AddComponent<PanelWin>();
         CentredLine(panel, "Title", "YOU WON", 18, 58, 50f, s_Title);
         win.m_TextSongName = CentredLine(panel, "SongName", "", 80, 44, 34f, SkinPalette.text);
@@ -156,27 +184,10 @@ public static class MatchHud
 
         win.m_ImageBossAvatar = Avatar(panel, Vector2.Zero, new Vector2(44, 180), 220, 8, SkinPalette.panelShade);
 
-        // Best judgement first, each word in its own colour.
-        var counts = new Text[5];
-        for (int row = 0; row < 5; row++)
-        {
-            int judgement = 4 - row;
-            counts[judgement] = CountRow(panel, JudgementArt.Words[judgement], JudgementArt.ColorOf(judgement), 300, 176 + row * 44);
-        }
-        win.m_TextGoalPerfect = counts[4];
-        win.m_TextGoalGreat = counts[3];
-        win.m_TextGoalCool = counts[2];
-        win.m_TextGoalBad = counts[1];
-        win.m_TextGoalMiss = counts[0];
-        win.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 300, 410);
-        // Under the counts, across the panel: how early or late the presses came, on average and spread.
-        var timing = Heading(panel, "Timing", "TIMING", 30f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
-        timing.rectTransform.Place(Vector2.Zero, new Vector2(44, 462), new Vector2(160, 40));
-        win.m_TextTimingMean = Label(panel, "TimingMean", "", 28f, SkinPalette.text, TextAnchor.MiddleLeft);
-        win.m_TextTimingMean.rectTransform.Place(Vector2.Zero, new Vector2(204, 462), new Vector2(400, 40));
-        win.m_TextTimingSpread = Label(panel, "TimingSpread", "", 28f, SkinPalette.text, TextAnchor.MiddleRight);
-        win.m_TextTimingSpread.rectTransform.Place(Vector2.Zero, new Vector2(604, 462), new Vector2(132, 40));
-        win.m_TextTimingSpread.bold = true;
+        var counts = JudgementRows(panel, 300, 176, 44);
+        (win.m_TextGoalPerfect, win.m_TextGoalGreat, win.m_TextGoalCool, win.m_TextGoalBad, win.m_TextGoalMiss) = (counts[4], counts[3], counts[2], counts[1], counts[0]);
+        win.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 300, 410, FiguresX - 340);
+        win.m_Figures = Figures(screen.gameObject, panel, 176, 462);
 
         var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
         Bind(claim, win.OnWatchClaimX3);
@@ -194,26 +205,72 @@ public static class MatchHud
 
     static PanelLose BuildLose(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelLose", new Vector2(640, 480));
+        var (screen, panel) = Popup(screens, "PanelLose", new Vector2(ResultWidth, 640));
         var lose = screen.gameObject.AddComponent<PanelLose>();
-        CentredLine(panel, "Title", "YOU LOST", 22, 66, 56f, SkinPalette.opponent);
+        CentredLine(panel, "Title", "YOU LOST", 18, 62, 56f, SkinPalette.opponent);
 
         var (slider, handle) = PointBarControl(panel, "PointBar", new Vector2(520, 40), new Vector2(26, 24));
-        slider.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(520, 40));
+        slider.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(520, 40));
         var gem = handle.gameObject.AddComponent<Image>();
         gem.sprite = SkinArt.PointBarHandle();
         gem.raycastTarget = false;
         lose.m_SliderPoint = slider;
 
-        lose.m_TextGoalMiss = CountRow(panel, "MISSES", JudgementArt.ColorOf(0), 120, 200);
-        lose.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 120, 252);
+        var counts = JudgementRows(panel, 120, 166, 42);
+        (lose.m_TextGoalPerfect, lose.m_TextGoalGreat, lose.m_TextGoalCool, lose.m_TextGoalBad, lose.m_TextGoalMiss) = (counts[4], counts[3], counts[2], counts[1], counts[0]);
+        lose.m_TextCoin = CountRow(panel, "COINS", SkinPalette.starGold, 120, 382, FiguresX - 160);
+        lose.m_Figures = Figures(screen.gameObject, panel, 166, 446);
 
-        var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(60, 364), new Vector2(240, 84), false, ButtonTextScale);
-        var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-60, 364), new Vector2(240, 84), true, ButtonTextScale);
+        var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(120, 520), new Vector2(240, 84), false, ButtonTextScale);
+        var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-120, 520), new Vector2(240, 84), true, ButtonTextScale);
         lose.m_ButtonRetry = retry;
         lose.m_ButtonHome = home;
         Modal(screen, null, retry, home);
         return lose;
+    }
+
+    // Best judgement first, each word in its own colour; the counts by GoalBeat, MISS to PERFECT.
+    static Text[] JudgementRows(Transform panel, float x, float top, float pitch)
+    {
+        var counts = new Text[5];
+        for (int row = 0; row < 5; row++)
+        {
+            int judgement = 4 - row;
+            counts[judgement] = CountRow(panel, JudgementArt.Words[judgement], JudgementArt.ColorOf(judgement), x, top + row * pitch, FiguresX - 40 - x);
+        }
+        return counts;
+    }
+
+    // The score's column right of the counts, from top: the grade's word and the new-best mark on one line, the grade
+    // large under them, the accuracy, the best combo; and at timingY, across the panel, how early or late the presses came.
+    static ScoreFigures Figures(GameObject screen, Transform panel, float top, float timingY)
+    {
+        var figures = screen.AddComponent<ScoreFigures>();
+        var word = Heading(panel, "GradeWord", "GRADE", 26f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
+        word.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX, top), new Vector2(140, 34));
+        var best = Heading(panel, "NewBest", "NEW BEST!", 26f, SkinPalette.starGold, TextAnchor.MiddleRight);
+        best.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX + 120, top), new Vector2(FiguresWidth - 120, 34));
+        best.gameObject.SetActive(false);
+        figures.m_NewBest = best.gameObject;
+        figures.m_TextGrade = Heading(panel, "Grade", "", 104f, SkinPalette.text, TextAnchor.MiddleCenter);
+        figures.m_TextGrade.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX, top + 34), new Vector2(FiguresWidth, 110));
+        figures.m_GradeColors.AddRange(new[] { SkinPalette.textSoft, SkinPalette.text, SkinPalette.modeNormal, SkinPalette.player, SkinPalette.buttonFace, SkinPalette.starGold });
+        figures.m_TextAccuracy = Heading(panel, "Accuracy", "", 40f, SkinPalette.text, TextAnchor.MiddleCenter);
+        figures.m_TextAccuracy.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX, top + 146), new Vector2(FiguresWidth, 48));
+        var combo = Heading(panel, "BestCombo", "BEST COMBO", 26f, SkinPalette.panelBorder, TextAnchor.MiddleLeft);
+        combo.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX, top + 206), new Vector2(200, 40));
+        figures.m_TextMaxCombo = Label(panel, "BestComboCount", "", 30f, SkinPalette.text, TextAnchor.MiddleRight);
+        figures.m_TextMaxCombo.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX + 200, top + 206), new Vector2(FiguresWidth - 200, 40));
+        figures.m_TextMaxCombo.bold = true;
+
+        var timing = Heading(panel, "Timing", "TIMING", 30f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
+        timing.rectTransform.Place(Vector2.Zero, new Vector2(44, timingY), new Vector2(160, 40));
+        figures.m_TextTimingMean = Label(panel, "TimingMean", "", 28f, SkinPalette.text, TextAnchor.MiddleLeft);
+        figures.m_TextTimingMean.rectTransform.Place(Vector2.Zero, new Vector2(204, timingY), new Vector2(440, 40));
+        figures.m_TextTimingSpread = Label(panel, "TimingSpread", "", 28f, SkinPalette.text, TextAnchor.MiddleRight);
+        figures.m_TextTimingSpread.rectTransform.Place(Vector2.Zero, new Vector2(FiguresX, timingY), new Vector2(FiguresWidth, 40));
+        figures.m_TextTimingSpread.bold = true;
+        return figures;
     }
 
     static PopupRate BuildRate(Transform screens)
@@ -263,10 +320,9 @@ public static class MatchHud
 
     static RectTransform PanelRect(Transform panel) => panel.gameObject.GetComponent<RectTransform>()!;
 
-    /// <summary>A word and its count on one line from (<paramref name="x"/>, <paramref name="y"/>); returns the count.</summary>
-    static Text CountRow(Transform panel, string word, Color color, float x, float y)
+    /// <summary>A word and its count on one line <paramref name="width"/> wide from (<paramref name="x"/>, <paramref name="y"/>); returns the count.</summary>
+    static Text CountRow(Transform panel, string word, Color color, float x, float y, float width)
     {
-        float width = PanelRect(panel).sizeDelta.X - x - 44f;
         var label = Heading(panel, word, word, 30f, color, TextAnchor.MiddleLeft);
         label.rectTransform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width * 0.55f, 40));
         var count = Label(panel, word + "Count", "0", 30f, SkinPalette.text, TextAnchor.MiddleRight);

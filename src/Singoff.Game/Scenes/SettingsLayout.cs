@@ -10,7 +10,7 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// Lays out the settings screen on a 1280x720 canvas: a header with Back and the title; on the left the lanes' key
-/// boxes and the three volume sliders, on the right the window mode, frame limiter and update rate selectors, the two
+/// boxes, the three volume sliders and the HUD's combo and accuracy switches, on the right the window mode, frame limiter and update rate selectors, the two
 /// offsets with their step buttons, the hit-error meter and ghost tapping switches and Calibrate; a status line and a
 /// hint at the bottom. Over it, hidden, the layer that waits for a key and the calibration popup. The screen is modal
 /// (Escape is Back), and the focus moves through the rows in reading order. Built hidden: whoever opens it wakes it.
@@ -43,6 +43,12 @@ public static class SettingsLayout
         var focus = new List<Selectable?>();
         BuildKeys(left, panel, focus);
         BuildVolumes(left, panel, focus);
+        // Under the volumes, the HUD's two counters side by side, both left of the last key's column: Down from that key
+        // still reaches the music slider.
+        panel.m_ToggleCombo = SwitchRow(left, "ShowCombo", "COMBO", new Vector2(24, Row(7)), new Vector2(160, RowHeight), 24f);
+        panel.m_ToggleAccuracy = SwitchRow(left, "ShowAccuracy", "ACCURACY", new Vector2(192, Row(7)), new Vector2(200, RowHeight), 24f);
+        focus.Add(panel.m_ToggleCombo);
+        focus.Add(panel.m_ToggleAccuracy);
         BuildChoices(right, panel, focus);
         BuildOffsets(right, panel, focus);
 
@@ -203,7 +209,7 @@ public static class SettingsLayout
     }
 
     /// <summary>An on/off row: a box with its checkmark and the label, the whole row one toggle.</summary>
-    static Toggle SwitchRow(Transform parent, string name, string text, Vector2 position, Vector2 size)
+    static Toggle SwitchRow(Transform parent, string name, string text, Vector2 position, Vector2 size, float textSize = 28f)
     {
         var row = Box(parent, name).Place(Vector2.Zero, position, size);
         var rowFace = Picture(row, SkinPalette.panelShade);
@@ -214,7 +220,7 @@ public static class SettingsLayout
         var check = Picture(Box(box.transform, "Checkmark").Stretch(7, 7, 7, 7), SkinPalette.player);
         check.raycastTarget = false;
         toggle.graphic = check;
-        var label = Label(row.transform, "Label", text, 28f, SkinPalette.text, TextAnchor.MiddleLeft);
+        var label = Label(row.transform, "Label", text, textSize, SkinPalette.text, TextAnchor.MiddleLeft);
         label.rectTransform.Stretch(60, 4, 12, 4);
         label.bold = true;
         return toggle;

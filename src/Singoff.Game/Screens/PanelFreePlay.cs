@@ -32,6 +32,8 @@ public partial class PanelFreePlay : Behaviour
     public GameObject? m_ModeRequire;
     /// <summary>The requirement note's line, naming the wins still missing for the chosen difficulty.</summary>
     public Text? m_TextModeRequire;
+    /// <summary>The chosen difficulty's personal bests, where the requirement line would be: shown while it can be played.</summary>
+    public Text? m_TextBest;
     public Button? m_ButtonPlay;
     public List<Color> m_ModeColors = new();
     public GameObject? m_PanelAddCoin;
@@ -371,6 +373,9 @@ public partial class PanelFreePlay : Behaviour
         if (m_ButtonPlay != null) m_ButtonPlay.interactable = allowed;
         m_ModeRequire?.SetActive(!allowed);
         if (!allowed && m_TextModeRequire != null) m_TextModeRequire.text = RequirementLine(m_SongStar, mode);
+        m_TextBest?.gameObject.SetActive(allowed);
+        if (allowed && m_TextBest != null)
+            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;

@@ -9,12 +9,16 @@ namespace Singoff.Game.Screens;
 
 /// <summary>
 /// The lose screen. Each time it is shown it offers an interstitial, plays the lose music, shows the point bar as it
-/// stood at the end, counts the misses and the coins up from 0, and shows Retry and Home after two seconds. Retry plays
+/// stood at the end, counts the misses and the coins up from 0 (the other judgements show at once: the misses lost it),
+/// with the match's score (see <see cref="ScoreFigures"/>), and shows Retry and Home after two seconds. Retry plays
 /// the same song or week again at once; Home goes to the menus after an interstitial.
 /// </summary>
 public class PanelLose : Behaviour
 {
     public Text? m_TextCoin, m_TextGoalMiss;
+    public Text? m_TextGoalPerfect, m_TextGoalGreat, m_TextGoalCool, m_TextGoalBad;
+    /// <summary>Grade, accuracy, best combo, timing and the personal-best mark.</summary>
+    public ScoreFigures? m_Figures;
     public Button? m_ButtonRetry, m_ButtonHome;
     public Slider? m_SliderPoint;
     public float m_Coin, m_MissTime, m_CuCoin, m_CuMissTime;
@@ -49,6 +53,18 @@ public class PanelLose : Behaviour
         m_CuCoin = 0f;
         m_CuMissTime = 0f;
         PointBar.SetValue(m_SliderPoint, progress);
+        var driver = SongGenerate.Instance;
+        var stats = driver?.m_MatchStats;
+        SetCount(m_TextGoalPerfect, stats?.perfect ?? 0);
+        SetCount(m_TextGoalGreat, stats?.great ?? 0);
+        SetCount(m_TextGoalCool, stats?.cool ?? 0);
+        SetCount(m_TextGoalBad, stats?.bad ?? 0);
+        m_Figures?.Show(stats, driver?.m_HitErrors, driver?.m_NewPersonalBest == true);
+    }
+
+    static void SetCount(Text? text, int count)
+    {
+        if (text != null) text.text = NumberTexts.Whole(count);
     }
 
     protected override void OnEnable()

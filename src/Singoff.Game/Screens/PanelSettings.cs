@@ -44,6 +44,8 @@ public class PanelSettings : Behaviour
     public Toggle? m_ToggleHitErrorMeter;
     /// <summary>Presses with nothing to judge are no misses (from the next song on).</summary>
     public Toggle? m_ToggleGhostTapping;
+    /// <summary>The HUD's combo counter and its accuracy.</summary>
+    public Toggle? m_ToggleCombo, m_ToggleAccuracy;
     public Button? m_ButtonCalibrate, m_ButtonBack;
 
     /// <summary>One line under the rows: a key that was swapped, a file that could not be read or saved.</summary>
@@ -92,6 +94,8 @@ public class PanelSettings : Behaviour
         WireStep(m_ButtonVisualUp10, () => OnVisualOffset(10));
         m_ToggleHitErrorMeter?.onValueChanged.AddListener(OnHitErrorMeter);
         m_ToggleGhostTapping?.onValueChanged.AddListener(OnGhostTapping);
+        m_ToggleCombo?.onValueChanged.AddListener(on => Flip(s => s.showCombo = on));
+        m_ToggleAccuracy?.onValueChanged.AddListener(on => Flip(s => s.showAccuracy = on));
         ScreenButtons.Wire(m_ButtonCalibrate, OnCalibrate, this);
         ScreenButtons.Wire(m_ButtonBack, Close, this);
         m_ChoiceWindowMode?.SetOptions(s_WindowModeLabels);
@@ -173,6 +177,8 @@ public class PanelSettings : Behaviour
         if (m_TextVisualOffset != null) m_TextVisualOffset.text = Milliseconds(s.visualOffsetMs);
         m_ToggleHitErrorMeter?.SetIsOnWithoutNotify(s.hitErrorMeter);
         m_ToggleGhostTapping?.SetIsOnWithoutNotify(s.ghostTapping);
+        m_ToggleCombo?.SetIsOnWithoutNotify(s.showCombo);
+        m_ToggleAccuracy?.SetIsOnWithoutNotify(s.showAccuracy);
         if (m_TextStatus != null) m_TextStatus.text = s.saveProblem ?? m_Note;
     }
 
@@ -271,6 +277,13 @@ public class PanelSettings : Behaviour
     {
         var s = GameSettings.Current;
         s.ghostTapping = on;
+        s.Apply();
+    }
+
+    static void Flip(Action<GameSettings> change)
+    {
+        var s = GameSettings.Current;
+        change(s);
         s.Apply();
     }
 

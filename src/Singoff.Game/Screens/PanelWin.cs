@@ -15,8 +15,8 @@ namespace Singoff.Game.Screens;
 /// The win screen. Each time it is shown it offers an interstitial, plays the win music, counts the judgements and
 /// the coins up from 0 (one tween every half second, each over a second), and shows Next after two seconds. The
 /// rewarded claim triples the coins once per showing; Next leads to the menus, through the rate popup at most once
-/// per run while the player has neither rated nor declined. It also shows how early or late the player's presses came
-/// over the match: their mean and their spread in milliseconds.
+/// per run while the player has neither rated nor declined. It also shows the match's score (see <see cref="ScoreFigures"/>):
+/// grade, accuracy, best combo, how early or late the presses came, and whether the play set a personal best.
 /// <para>The claim never takes the focus by itself (Enter on a screen that just opened goes to Next once it shows);
 /// while it cannot pay (no video loaded, the reward cooldown, already claimed) it is disabled and
 /// <see cref="m_TextClaimReason"/> says why.</para>
@@ -25,8 +25,8 @@ public class PanelWin : Behaviour
 {
     public Text? m_TextCoin, m_TextGoalPerfect, m_TextGoalGreat, m_TextGoalCool, m_TextGoalBad, m_TextGoalMiss;
     public Text? m_TextSongName, m_TextSongMode;
-    /// <summary>The mean offset of the match's judged presses ("+4 ms late on average") and their spread ("±18 ms").</summary>
-    public Text? m_TextTimingMean, m_TextTimingSpread;
+    /// <summary>Grade, accuracy, best combo, timing and the personal-best mark.</summary>
+    public ScoreFigures? m_Figures;
     public Image? m_ImageBossAvatar;
     public Button? m_ButtonWatchX3, m_ButtonNext;
     /// <summary>Why the claim is disabled, shown under it; hidden while it can be pressed.</summary>
@@ -95,31 +95,8 @@ public class PanelWin : Behaviour
             if (mode >= 0 && mode < m_ModeColors.Count) m_TextSongMode.color = m_ModeColors[mode];
         }
         if (m_ImageBossAvatar != null) m_ImageBossAvatar.sprite = PrefabManager.Instance?.GetBossAvatar(driver?.m_UserSong?.opponent ?? config?.bossName);
-        var errors = driver?.m_HitErrors;
-        if (m_TextTimingMean != null) m_TextTimingMean.text = MeanText(errors);
-        if (m_TextTimingSpread != null) m_TextTimingSpread.text = SpreadText(errors);
+        m_Figures?.Show(driver?.m_MatchStats, driver?.m_HitErrors, driver?.m_NewPersonalBest == true);
     }
-
-    /// <summary>The mean offset in whole ms with its sign and its side ("+4 ms late on average"); "—" when nothing was judged.</summary>
-    public static string MeanText(HitErrors? errors)
-    {
-        if (errors == null || errors.count == 0) return NoTiming;
-        int ms = (int)Math.Round(errors.mean, MidpointRounding.AwayFromZero);
-        if (ms > 0) return "+" + Ms(ms) + " late on average";
-        if (ms < 0) return "-" + Ms(-ms) + " early on average";
-        return "0 ms, on time on average";
-    }
-
-    /// <summary>The standard deviation of the offsets in whole ms ("±18 ms"); "—" when nothing was judged.</summary>
-    public static string SpreadText(HitErrors? errors)
-    {
-        if (errors == null || errors.count == 0) return NoTiming;
-        return "\u00B1" + Ms((int)Math.Round(errors.StandardDeviation, MidpointRounding.AwayFromZero));
-    }
-
-    const string NoTiming = "\u2014";
-
-    static string Ms(int ms) => ms.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms";
 
     protected override void OnEnable()
     {

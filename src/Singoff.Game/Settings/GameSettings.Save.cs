@@ -239,6 +239,8 @@ public sealed partial class GameSettings
             w.WriteStartArray("songFolders");
             foreach (string folder in songFolders) w.WriteStringValue(folder);
             w.WriteEndArray();
+            w.WriteBoolean("showCombo", showCombo);
+            w.WriteBoolean("showAccuracy", showAccuracy);
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

@@ -106,6 +106,12 @@ public sealed partial class GameSettings
     /// </summary>
     public string[] songFolders = [];
 
+    /// <summary>The HUD's combo counter.</summary>
+    public bool showCombo = true;
+
+    /// <summary>The HUD's accuracy.</summary>
+    public bool showAccuracy = true;
+
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
     {
@@ -261,6 +267,8 @@ public sealed partial class GameSettings
         audioOffsetMs = (int)ReadNumber(root, "audioOffsetMs", audioOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         visualOffsetMs = (int)ReadNumber(root, "visualOffsetMs", visualOffsetMs, MinOffsetMs, MaxOffsetMs, whole: true);
         hitErrorMeter = ReadFlag(root, "hitErrorMeter", hitErrorMeter);
+        showCombo = ReadFlag(root, "showCombo", showCombo);
+        showAccuracy = ReadFlag(root, "showAccuracy", showAccuracy);
         ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
         if (TryGet(root, "songFolders", out var foldersElement)) ReadSongFolders(foldersElement, problems);
     }

@@ -17,6 +17,12 @@ public class Song
     /// <summary>The difficulty it was read for.</summary>
     public SongMode songMode;
 
+    /// <summary>
+    /// The key its personal bests are kept under, for a chart that is not the game's own (its folder and chart, say);
+    /// null for a built-in chart, whose key is its name and difficulty.
+    /// </summary>
+    public string? scoreKey;
+
     /// <summary>The sections, in chart order.</summary>
     public List<Note> notes = new();
 

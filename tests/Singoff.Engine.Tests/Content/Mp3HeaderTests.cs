@@ -34,26 +34,57 @@ public sealed class Mp3HeaderTests : ContentTestBase
     {
         int bitrate = version == Mpeg1 ? 9 : 8;
         var xing = XingFrame(Header(version, LayerIII, bitrate, 0, mono), length, sideInfo, tag, 1000);
-        // Only three real frames follow: a walk would find 4, the tag says 1000.
+        // Only three real frames follow: a walk would find 4, the tag says 1000 behind its own (which decodes as silence).
         var bytes = Concat(xing, Frames(3, version, LayerIII, bitrate, 0, mono, length, length + 1));
         var info = SoundFileInfo.Read(Write(builtIn, "vbr.mp3", bytes));
-        Assert.Equal((hz, 1000L * perFrame), (info.sampleRate, info.sampleFrames));
+        Assert.Equal((hz, 1001L * perFrame), (info.sampleRate, info.sampleFrames));
     }
 
     [Fact]
     public void VbriFrameCountIsUsed()
     {
         var bytes = Concat(VbriFrame(Header(Mpeg1, LayerIII, 9, 0), 417, 500), Frames(2, Mpeg1, LayerIII, 9, 0, false, 417, 418));
-        Assert.Equal(500L * 1152, SoundFileInfo.Read(Write(builtIn, "vbri.mp3", bytes)).sampleFrames);
+        Assert.Equal(501L * 1152, SoundFileInfo.Read(Write(builtIn, "vbri.mp3", bytes)).sampleFrames);
     }
 
     [Fact]
-    public void InfoFrameWithoutACountIsNotCountedAsAudio()
+    public void InfoFrameWithoutACountIsCountedAsTheSilentFrameItDecodesTo()
     {
         var info = XingFrame(Header(Mpeg1, LayerIII, 9, 0), 417, 32, "Info", 0);
         info[4 + 32 + 7] = 0; // flags: no frame count
         var bytes = Concat(info, Frames(6, Mpeg1, LayerIII, 9, 0, false, 417, 418));
-        Assert.Equal(6L * 1152, SoundFileInfo.Read(Write(builtIn, "info.mp3", bytes)).sampleFrames);
+        Assert.Equal(7L * 1152, SoundFileInfo.Read(Write(builtIn, "info.mp3", bytes)).sampleFrames);
+    }
+
+    /// <summary>Ten MPEG1 layer III frames whose first holds an Info tag and, behind it, LAME's tag with <paramref name="delay"/>.</summary>
+    static byte[] LameTagged(string encoder, int delay)
+    {
+        var first = XingFrame(Header(Mpeg1, LayerIII, 9, 0), 417, 32, "Info", 9);
+        // Behind "Info", the flags and the frame count: the encoder's name, then delay and padding 12 bits each at +21.
+        int lame = 4 + 32 + 12;
+        System.Text.Encoding.ASCII.GetBytes(encoder).CopyTo(first, lame);
+        first[lame + 21] = (byte)(delay >> 4);
+        first[lame + 22] = (byte)((delay & 15) << 4);
+        return Concat(first, Frames(9, Mpeg1, LayerIII, 9, 0, false, 417, 418));
+    }
+
+    public static TheoryData<string, byte[], long> StartDelays => new()
+    {
+        // The decoder's 529 samples, behind the encoder's delay and the tag's silent frame.
+        { "no tag: LAME's 576", TenFrames(), 576 + 529 },
+        { "LAME tag", LameTagged("LAME3.100", 576), 1152 + 576 + 529 },
+        { "LAME tag, another delay", LameTagged("LAME3.99r", 1000), 1152 + 1000 + 529 },
+        { "ffmpeg's tag", LameTagged("Lavc61.3", 1105), 1152 + 1105 + 529 },
+        { "a tag of no known encoder", LameTagged("XYZ", 0), 1152 + 576 + 529 },
+        { "layer II", Frames(10, Mpeg1, LayerII, 10, 1, false, 576, 577), 481 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartDelays))]
+    public void TheSourceStartsBehindTheEncoderAndDecoderDelay(string name, byte[] bytes, long frames)
+    {
+        var info = SoundFileInfo.Read(Write(builtIn, "delay.mp3", bytes));
+        Assert.True(info.startDelayFrames == frames, name + ": " + info);
     }
 
     public static TheoryData<string, byte[]> Wrapped => new()
@@ -103,8 +134,9 @@ public sealed class Mp3HeaderTests : ContentTestBase
         Write(user, "Sounds/Song/Inst.mp3", Concat(Id3v2(64), Frames(383, Mpeg1, LayerIII, 9, 0, false, 417, 418)));
         var clip = Resources.LoadAudioClip("Sounds/Song/Inst");
         Assert.NotNull(clip);
-        Assert.Equal((2, 44100, 383L * 1152), (clip.channels, clip.frequency, clip.sampleFrames));
-        Assert.Equal(10.005f, clip.length, 0.001f);
+        // The clip starts at the source's first sample: the encoder and decoder delay are skipped.
+        Assert.Equal((2, 44100, 383L * 1152 - 1105, 1105L), (clip.channels, clip.frequency, clip.sampleFrames, clip.startDelayFrames));
+        Assert.Equal(9.98f, clip.length, 0.001f);
     }
 
     static byte[] TenFrames() => Frames(10, Mpeg1, LayerIII, 9, 0, false, 417, 418);

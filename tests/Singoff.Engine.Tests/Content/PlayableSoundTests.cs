@@ -18,6 +18,8 @@ public sealed class PlayableSoundTests : ContentTestBase
         { "mono.ogg", Ogg(1, 48000, 4800) },
         { "layer3.mp3", Frames(10, Mpeg1, LayerIII, 9, 0, false, 417, 418) },
         { "layer2.mp3", Frames(10, Mpeg1, LayerII, 10, 1, false, 576, 577) },
+        { "pcm16.flac", Flac(2, 44100, 16, 4410) },
+        { "pcm24.flac", Flac(1, 96000, 24, 4410) },
     };
 
     [Theory]
@@ -37,7 +39,8 @@ public sealed class PlayableSoundTests : ContentTestBase
         { "six.ogg", Ogg(6, 44100, 4410), "6 channels; only mono and stereo play right" },
         { "three.wav", Wav(1, 3, 44100, 16, 100), "3 channels" },
         { "layer1.mp3", Frames(10, Mpeg1, LayerI, 12, 2, true, 576, 580), "MPEG layer I is not played" },
-        { "lossless.flac", Flac(2, 44100, 16, 4410), "FLAC is not played by the game's sound decoder" },
+        { "pcm32.flac", Flac(2, 44100, 32, 4410), "FLAC of 32 bits per sample is not played" },
+        { "flacnamed.ogg", Flac(2, 44100, 16, 4410), "the file holds FLAC but is named .ogg" },
         { "oggnamed.mp3", Ogg(2, 44100, 4410), "the file holds Ogg Vorbis but is named .mp3 (the sound decoder goes by the name): rename it to .ogg" },
         { "wavnamed.ogg", Wav(1, 2, 44100, 16, 100), "the file holds WAV but is named .ogg" },
         { "mp3named.wav", Frames(10, Mpeg1, LayerIII, 9, 0, false, 417, 418), "the file holds MP3 but is named .wav" },

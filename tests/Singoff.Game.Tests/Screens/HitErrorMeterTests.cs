@@ -94,7 +94,7 @@ public class HitErrorMeterTests
 
         w.hud.ShowWin(0, new MatchStats());
 
-        Assert.Equal(mean, w.winScreen.m_TextTimingMean!.text);
-        Assert.Equal(spread, w.winScreen.m_TextTimingSpread!.text);
+        Assert.Equal(mean, w.winScreen.m_Figures!.m_TextTimingMean!.text);
+        Assert.Equal(spread, w.winScreen.m_Figures!.m_TextTimingSpread!.text);
     }
 }

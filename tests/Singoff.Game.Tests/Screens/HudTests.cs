@@ -67,12 +67,20 @@ public class HudTests
         Assert.Equal("", w.hud.m_TextSongName.text);
     }
 
+    static bool IsIn(RectTransform t, string name)
+    {
+        for (Transform? p = t.transform; p != null; p = p.parent)
+            if (p.gameObject.name == name) return true;
+        return false;
+    }
+
     [Fact]
     public void TheHudKeepsToTheTopClearOfTheLanesAndTheScreensFitTheCanvas()
     {
         using var w = new ScreenWorld();
         w.Play();
-        // Along the top; what reaches lower (the point bar, beside the banner's band) keeps right of the lanes' column.
+        // Along the top; what reaches lower (the point bar beside the banner's band, the combo and the accuracy under it)
+        // keeps right of the lanes' column, and above the singers (see MainSceneTests).
         // The match's camera centres x = 0 and shows the view's height on the canvas' 720 pixels.
         float lanesRight = 640f + (MatchScene.LaneX(NotePos.RIGHT) + MatchScene.NoteSize * 0.5f) * 720f / (2f * MatchScene.OrthographicSize);
         // The opponent's icon rides the split to either end of the bar.
@@ -83,7 +91,7 @@ public class HudTests
             {
                 if (g.gameObject == w.hud.m_MatchRoot) continue;
                 var r = g.rect;
-                Assert.True(r.y >= 0 && r.yMax <= 136f, g.gameObject.name + " " + r + " leaves the top");
+                Assert.True(r.y >= 0 && r.yMax <= (g.gameObject.name == "Accuracy" || IsIn(g, "Combo") ? 212f : 136f), g.gameObject.name + " " + r + " leaves the top");
                 Assert.True(r.x >= 0 && r.xMax <= 1280f, g.gameObject.name + " " + r + " leaves the canvas at a share of " + share);
                 Assert.True(r.yMax <= 72f || r.x > lanesRight, g.gameObject.name + " " + r + " reaches over the lanes (right edge " + lanesRight + ")");
             }

@@ -106,6 +106,16 @@ public class SettingsTests
         Assert.Equal(0.8f, s.musicVolume, 3);
         Assert.Equal("80 %", settings.m_TextMusic!.text);
 
+        // Under the volumes, the HUD's two switches, on until turned off.
+        EventSystem.SetSelected(settings.m_SliderEffects);
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(settings.m_ToggleAccuracy, EventSystem.selected);
+        run.Key(KeyCode.Return);
+        run.Key(KeyCode.LeftArrow);
+        Assert.Same(settings.m_ToggleCombo, EventSystem.selected);
+        run.Key(KeyCode.Space);
+        Assert.Equal((false, false), (s.showCombo, s.showAccuracy));
+
         EventSystem.SetSelected(settings.m_ChoiceWindowMode);
         run.Key(KeyCode.RightArrow);
         Assert.Equal(WindowMode.Borderless, s.windowMode);
@@ -145,6 +155,7 @@ public class SettingsTests
         var saved = GameSettings.Read(SettingsFile);
         Assert.Equal((0.8f, WindowMode.Fullscreen, 1000, -21, true, true),
             (saved.musicVolume, saved.windowMode, saved.updateRate, saved.audioOffsetMs, saved.hitErrorMeter, saved.ghostTapping));
+        Assert.Equal((false, false), (saved.showCombo, saved.showAccuracy));
         Assert.Empty(run.errors);
     }
 

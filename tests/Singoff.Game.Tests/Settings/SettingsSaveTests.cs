@@ -26,6 +26,8 @@ public class SettingsSaveTests
         (s.windowMode, s.frameLimiter, s.updateRate) = (WindowMode.Fullscreen, FrameLimiter.Unlimited, 240);
         (s.audioOffsetMs, s.visualOffsetMs, s.hitErrorMeter, s.ghostTapping) = (-42, 300, true, true);
         s.songFolders = ["More songs", "/mnt/music/charts"];
+        // Both on by default: off is what a save must carry.
+        (s.showCombo, s.showAccuracy) = (false, false);
 
         Assert.True(s.Save());
         var read = GameSettings.Read(SettingsFile(host));
@@ -36,6 +38,7 @@ public class SettingsSaveTests
             (read.musicVolume, read.voicesVolume, read.effectsVolume, read.windowMode, read.frameLimiter,
              read.updateRate, read.audioOffsetMs, read.visualOffsetMs, read.hitErrorMeter, read.ghostTapping));
         Assert.Equal(s.songFolders, read.songFolders);
+        Assert.Equal((false, false), (read.showCombo, read.showAccuracy));
     }
 
     [Fact]
