@@ -159,6 +159,13 @@ public partial class PanelFreePlay
         return stars;
     }
 
+    /// <summary>
+    /// The key a match keeps a user song's bests under: its song's name as the chart's match is built with it (the
+    /// title, else the folder's name) and the difficulty, since the built song carries no key of its own.
+    /// </summary>
+    public static string UserBestsKey(UserSong song, SongMode mode) =>
+        PersonalBests.BuiltInKey(song.title.Length > 0 ? song.title : song.name, mode);
+
     /// <summary>Opens the pre-start panel on a user song: its first chart, all three difficulties open.</summary>
     public void OnOpenUserPreStart(UserSong song)
     {

@@ -375,7 +375,9 @@ public partial class PanelFreePlay : Behaviour
         if (!allowed && m_TextModeRequire != null) m_TextModeRequire.text = RequirementLine(m_SongStar, mode);
         m_TextBest?.gameObject.SetActive(allowed);
         if (allowed && m_TextBest != null)
-            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
+            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(m_UserSong != null
+                ? UserBestsKey(m_UserSong, (SongMode)mode)
+                : PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;

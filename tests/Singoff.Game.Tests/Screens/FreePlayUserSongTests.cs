@@ -192,9 +192,17 @@ public class FreePlayUserSongTests
     {
         using var w = World(out string songs);
         Write(songs, "Good Song", "Harbour Lights", "The Testers", 65, Chart("Easy", Bar) + Chart("Expert", Bar + "\n,\n" + Bar + "\n,\n" + Bar));
+        // Bests of the tutorial and of the user song: the panel shows the song's own, after the tutorial's panel was up.
+        PersonalBests.Instance.Record(PersonalBests.BuiltInKey("Tutorial", SongMode.NORMAL), Play(10000, Grade.SS, 99));
+        PersonalBests.Instance.Record(PanelFreePlay.UserBestsKey(new UserSong { name = "Good Song", title = "Harbour Lights" }, SongMode.NORMAL),
+            Play(9000, Grade.A, 12));
         OpenScanned(w);
+        w.Key(KeyCode.Return);
+        Assert.Equal("BEST  SS   100.00%   COMBO 99", w.panel.m_TextBest!.text);
+        w.Key(KeyCode.Escape);
         Focus(w, Row(w, "Good Song"));
         w.Key(KeyCode.Return);
+        Assert.Equal("BEST  A   90.00%   COMBO 12", w.panel.m_TextBest.text);
 
         var p = w.panel;
         Assert.True(p.m_PanelPreStart!.activeSelf);
@@ -228,6 +236,9 @@ public class FreePlayUserSongTests
         w.Key(KeyCode.Return);
         Assert.Equal(("NORMAL", "Easy"), (p.m_TextMode.text, p.m_TextChart.text));
     }
+
+    static PlayRecord Play(int accuracyHundredths, Grade grade, int combo) =>
+        new() { date = DateTime.UtcNow, accuracyHundredths = accuracyHundredths, grade = grade, maxCombo = combo, won = true };
 
     static void Step(FreePlayWorld w, Button arrow, int dx, Way way)
     {
