@@ -103,8 +103,7 @@ public partial class PanelFreePlay
         if (looking) return "Looking for your songs...";
         var roots = UserLibrary.roots;
         string where = roots.Count > 0 ? roots[0] : SongLibrary.DataFolderName;
-        return "No songs of your own yet. Put a song's folder (its audio file and its .sm, .ssc, .osu or .qua charts) in "
-            + where;
+        return "No songs of your own yet. Put a song's folder (its audio file and its charts) in " + where;
     }
 
     // A finished scan since the rows were made: make them again, the focus staying on the song it was on.
