@@ -14,7 +14,8 @@ public class RunReportTests
     internal static readonly string[] Keys =
     [
         "playMode", "song", "week", "difficulty", "chart", "notes", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt", "maxDriftMs", "ghostTapping", "stars",
+        "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt",
+        "maxDriftMs", "ghostTapping", "stars",
         "saved",
     ];
 
