@@ -158,12 +158,9 @@ public partial class PanelFreePlay
         return stars;
     }
 
-    /// <summary>
-    /// The key a match keeps a user song's bests under: its song's name as the chart's match is built with it (the
-    /// title, else the folder's name) and the difficulty, since the built song carries no key of its own.
-    /// </summary>
-    public static string UserBestsKey(UserSong song, SongMode mode) =>
-        PersonalBests.BuiltInKey(song.title.Length > 0 ? song.title : song.name, mode);
+    /// <summary>The key a match of <paramref name="chart"/> keeps its bests under (see <see cref="MatchStarter.StartUserSong"/>).</summary>
+    public static string UserBestsKey(UserSong song, UserChart chart, SongMode mode) =>
+        UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
 
     /// <summary>Opens the pre-start panel on a user song: its first chart, all three difficulties open.</summary>
     public void OnOpenUserPreStart(UserSong song)
@@ -184,7 +181,6 @@ public partial class PanelFreePlay
         m_SongStar = 3;
         m_SongMode = m_UserMode;
         UpdateChart();
-        UpdateMode();
         m_PanelPreStart?.SetActive(true);
     }
 
@@ -238,6 +234,8 @@ public partial class PanelFreePlay
         m_UIStar?.SetStar(chart == null ? 0 : ChartStars(song!, chart));
         m_ButtonChartPrevious?.gameObject.SetActive(m_UserChart > 0);
         m_ButtonChartNext?.gameObject.SetActive(m_UserChart < count - 1);
+        // The bests line is the chosen chart's.
+        UpdateMode();
     }
 
     /// <summary>"412 notes, 38 holds" and where the chart stands among the song's ("chart 2 of 3").</summary>

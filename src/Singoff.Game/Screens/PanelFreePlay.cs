@@ -375,8 +375,8 @@ public partial class PanelFreePlay : Behaviour
         if (!allowed && m_TextModeRequire != null) m_TextModeRequire.text = RequirementLine(m_SongStar, mode);
         m_TextBest?.gameObject.SetActive(allowed);
         if (allowed && m_TextBest != null)
-            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(m_UserSong != null
-                ? UserBestsKey(m_UserSong, (SongMode)mode)
+            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(m_UserSong is { charts.Count: > 0 } user
+                ? UserBestsKey(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], (SongMode)mode)
                 : PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
     }
 

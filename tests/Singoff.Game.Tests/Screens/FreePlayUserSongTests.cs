@@ -194,8 +194,9 @@ public class FreePlayUserSongTests
         Write(songs, "Good Song", "Harbour Lights", "The Testers", 65, Chart("Easy", Bar) + Chart("Expert", Bar + "\n,\n" + Bar + "\n,\n" + Bar));
         // Bests of the tutorial and of the user song: the panel shows the song's own, after the tutorial's panel was up.
         PersonalBests.Instance.Record(PersonalBests.BuiltInKey("Tutorial", SongMode.NORMAL), Play(10000, Grade.SS, 99));
-        PersonalBests.Instance.Record(PanelFreePlay.UserBestsKey(new UserSong { name = "Good Song", title = "Harbour Lights" }, SongMode.NORMAL),
-            Play(9000, Grade.A, 12));
+        // Stored as a match of the chart keeps them; a built-in song of the same title keeps its own.
+        PersonalBests.Instance.Record(UserStars.ScoreKey("Good Song", "chart.sm", "Easy", SongMode.NORMAL), Play(9000, Grade.A, 12));
+        PersonalBests.Instance.Record(PersonalBests.BuiltInKey("Harbour Lights", SongMode.NORMAL), Play(10000, Grade.SS, 50));
         OpenScanned(w);
         w.Key(KeyCode.Return);
         Assert.Equal("BEST  SS   100.00%   COMBO 99", w.panel.m_TextBest!.text);
