@@ -17,13 +17,7 @@ internal static class BenchGame
     /// </summary>
     public static SongGenerate? Boot(HeadlessHost host, string? userRoot, Action? onBus, out string why)
     {
-        // The stand-ins answer on other threads after real-time delays, which would land at any frame. No advertisement
-        // loads within the run (none covers the match, and no failed load starts the reload cycle); the cloud service
-        // answers at once.
-        Platforms.settings = new LocalServiceSettings { adFill = "nofill", adLoadDelayMs = 3_600_000, dependencyDelayMs = 0, fetchDelayMs = 0 };
-        Resources.Configure(ContentRoot(), userRoot);
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.DefaultScene);
+        Start(userRoot);
         why = "";
         // The bus comes with the first scene, frames before the cloud service can answer.
         if (!host.Until(() => EventManager.Instance != null, 10))
@@ -41,6 +35,18 @@ internal static class BenchGame
         if (SongGenerate.Instance is not { } driver) why = "no match driver in the main scene";
         else return driver;
         return null;
+    }
+
+    /// <summary>Loads the first scene, with the stand-in services set for a run on the bench; the frames are the caller's.</summary>
+    public static void Start(string? userRoot)
+    {
+        // The stand-ins answer on other threads after real-time delays, which would land at any frame. No advertisement
+        // loads within the run (none covers the match, and no failed load starts the reload cycle); the cloud service
+        // answers at once.
+        Platforms.settings = new LocalServiceSettings { adFill = "nofill", adLoadDelayMs = 3_600_000, dependencyDelayMs = 0, fetchDelayMs = 0 };
+        Resources.Configure(ContentRoot(), userRoot);
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.DefaultScene);
     }
 
     /// <summary>The repository's content folder, found by walking up from the bench's own folder to Singoff.sln.</summary>

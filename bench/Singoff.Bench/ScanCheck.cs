@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Singoff.Engine;
+using Singoff.Engine.Headless;
 using Singoff.Game.Import;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -47,11 +48,78 @@ internal static class ScanCheck
                 + Folders + " with " + Folders + " and 0: " + (complete ? "PASS" : "FAIL"));
             bool fast = median <= GoalMs;
             Console.WriteLine("  median scan: " + Ms(median) + ", goal at most " + Ms(GoalMs) + " (the song list complete soon after start-up): " + (fast ? "PASS" : "FAIL"));
-            return complete && fast ? 0 : 1;
+            bool beside = BootsBeside(root, median);
+            return complete && fast && beside ? 0 : 1;
         }
         finally
         {
             try { Directory.Delete(root, true); }
+            catch (IOException) { }
+        }
+    }
+
+    const int Boots = 5;
+
+    /// <summary>
+    /// Boots the game headless to its menu, side by side: with no song folders and with the 500 under the data folder's
+    /// Songs/, <see cref="Boots"/> times each, alternating. The first frame of the menu's build starts the scan; run there,
+    /// the scan would lengthen that frame by its own time, so the goal is that the frame is no longer than without
+    /// songs by half the scan's median, and that the songs are listed soon after.
+    /// </summary>
+    static bool BootsBeside(string songs, double scanMs)
+    {
+        var bare = new double[Boots];
+        var full = new double[Boots];
+        double listedAfterMs = 0;
+        for (int i = 0; i < Boots; i++)
+        {
+            bare[i] = Boot(null, out _);
+            full[i] = Boot(songs, out double listed);
+            listedAfterMs = Math.Max(listedAfterMs, listed);
+        }
+        Array.Sort(bare);
+        Array.Sort(full);
+        double bareMs = bare[Boots / 2], fullMs = full[Boots / 2], limit = bareMs + scanMs / 2;
+        Console.WriteLine("The frame that starts the scan, in the menu's build (headless boot, median of " + Boots + "): " + Ms(bareMs) + " without song folders, "
+            + Ms(fullMs) + " with " + Folders);
+        bool smooth = fullMs <= limit;
+        Console.WriteLine("  with the songs: " + Ms(fullMs) + ", goal at most " + Ms(limit) + " (without, plus half the scan's median: the scan is not waited for): "
+            + (smooth ? "PASS" : "FAIL"));
+        bool listedSoon = listedAfterMs <= GoalMs;
+        Console.WriteLine("  the songs listed at most " + Ms(listedAfterMs) + " after that frame, goal at most " + Ms(GoalMs) + ": " + (listedSoon ? "PASS" : "FAIL"));
+        return smooth && listedSoon;
+    }
+
+    /// <summary>How long the first frame of the menu's build takes; <paramref name="listedAfterMs"/>: how much later the scan has finished.</summary>
+    static double Boot(string? songs, out double listedAfterMs)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "singoff-scan-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(data);
+            if (songs != null) Directory.CreateSymbolicLink(Path.Combine(data, SongLibrary.DataFolderName), songs);
+            using var host = new HeadlessHost(data);
+            UserLibrary.library = new SongLibrary { utcNow = () => DateTime.UtcNow.AddMinutes(1) };
+            UserLibrary.Configure(data, []);
+            BenchGame.Start(null);
+            double buildMs = double.NaN;
+            for (int frame = 0; frame < 600; frame++)
+            {
+                var clock = Stopwatch.StartNew();
+                host.Frames(1);
+                // The frame in which the scan began, on whichever thread it runs.
+                if (!UserLibrary.scanning && UserLibrary.scanCount == 0) continue;
+                buildMs = clock.Elapsed.TotalMilliseconds;
+                break;
+            }
+            var listed = Stopwatch.StartNew();
+            while (UserLibrary.scanCount == 0 && listed.Elapsed.TotalMilliseconds < 10 * GoalMs) Thread.Sleep(1);
+            listedAfterMs = listed.Elapsed.TotalMilliseconds;
+            return buildMs;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
     }
