@@ -137,4 +137,31 @@ public class DriftTests
         m_Out.WriteLine("maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
         Assert.InRange(drift, 0.0, 20.0);
     }
+
+    // A player's song folder: an MP3 track (streamed, its encoder's lead skipped) under an imported chart with tempo
+    // changes and a stop. The clock must follow that stream as it follows the built-in songs' tracks.
+    [Fact]
+    public void AWindowPlayingAnMp3SongFolderKeepsItsClockOnTheStream()
+    {
+        var wrapper = WindowDisplay.Wrapper(m_Out, 230);
+        if (wrapper == null) return;
+        const double Bound = 20.0;
+        double drift = double.NaN;
+        for (int attempt = 1; attempt <= 2 && !(drift <= Bound); attempt++)
+        {
+            using var sound = SoundServerRun.Start(m_Out);
+            if (sound == null) return;
+            if (!UserSongRunTests.WriteSong(m_Out, sound.dir, "Harbour Steps", "mp3")) return;
+
+            var r = DesktopProcess.Run(["--play", "Harbour Steps", "--mode", "crazy", "--autoplay", "--seconds", "20", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
+
+            m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode);
+            var report = JsonDocument.Parse(r.stdout).RootElement;
+            Assert.Equal(("won", 18), (report.GetProperty("outcome").GetString(), report.GetProperty("perfect").GetInt32()));
+            drift = report.GetProperty("maxDriftMs").GetDouble();
+            m_Out.WriteLine("run " + attempt + ": maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
+        }
+        Assert.InRange(drift, 0.0, Bound);
+    }
 }

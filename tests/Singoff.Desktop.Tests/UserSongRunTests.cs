@@ -171,7 +171,7 @@ public class UserSongRunTests(ITestOutputHelper output)
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            if (!WriteSong(dir, folder, track)) return;
+            if (!WriteSong(output, dir, folder, track)) return;
             var args = new List<string> { "--headless", "--data-dir", dir, "--play", folder.ToLowerInvariant(), "--mode", mode, "--autoplay", "--report", "-" };
             if (chart != null) args.AddRange(["--chart", chart]);
 
@@ -211,7 +211,7 @@ public class UserSongRunTests(ITestOutputHelper output)
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            WriteSong(dir, "Harbour Steps", "wav");
+            WriteSong(output, dir, "Harbour Steps", "wav");
             string script = Path.Combine(dir, "presses.txt");
             File.WriteAllText(script, PressScript(HarbourNotes(), travel: 4.0, skipEvery));
 
@@ -235,7 +235,7 @@ public class UserSongRunTests(ITestOutputHelper output)
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            WriteSong(dir, "Mania Run", "wav");
+            WriteSong(output, dir, "Mania Run", "wav");
 
             var r = DesktopProcess.Run(["--headless", "--data-dir", dir, .. play]);
 
@@ -248,7 +248,8 @@ public class UserSongRunTests(ITestOutputHelper output)
 
     // Writes the song's folder with its track in the format <paramref name="track"/> names (the chart names that file);
     // false, with a line why, when sox cannot write an Ogg or MP3 track here.
-    bool WriteSong(string dataDir, string name, string track)
+    /// <summary>Writes song folder <paramref name="name"/> (one of the folders above) with its track; false (said why) when no encoder is at hand.</summary>
+    internal static bool WriteSong(ITestOutputHelper output, string dataDir, string name, string track)
     {
         string folder = Directory.CreateDirectory(Path.Combine(dataDir, "Songs", name)).FullName;
         (string file, string text, double seconds) = name switch
