@@ -291,6 +291,7 @@ public partial class SongGenerate : Behaviour
         m_AudioOffset = settings.audioOffsetMs / 1000f;
         m_VisualOffset = settings.visualOffsetMs / 1000f;
         m_GhostTapping = settings.ghostTapping;
+        SetDifficulty();
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
         // its notes in the middle of this one.
@@ -375,6 +376,7 @@ public partial class SongGenerate : Behaviour
     void StartCountdown()
     {
         Clock.BeginTimeline(Time.timeAsDouble);
+        ZeroSongTime();
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;
         StartCoroutine(coPreStart());
