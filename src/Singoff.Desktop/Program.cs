@@ -2,6 +2,7 @@ using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Import;
 using Singoff.Game.Match;
+using Singoff.Game.Replays;
 using Singoff.Game.Scenes;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
@@ -20,6 +21,9 @@ public static class Program
 
     // Held from before the log opens until the process ends: one copy of the game per data folder.
     static DataFolderLock? s_FolderLock;
+
+    // The --replay file, read before the world starts (a reset clears the launch request).
+    static Replay? s_Replay;
 
     public static int Main(string[] args)
     {
@@ -78,6 +82,13 @@ public static class Program
             try { script = InputScript.Parse(text, o.inputScript); }
             catch (FormatException e) { return UsageError(e.Message); }
         }
+        Replay? replay = null;
+        if (o.replay != null)
+        {
+            // A damaged or foreign file is refused with its place; the game does not start.
+            try { replay = ReplayStore.Load(o.replay); }
+            catch (Exception e) when (e is IOException or FormatException) { return UsageError("--replay: " + e.Message); }
+        }
         if (o.report != null && RunReport.CheckFolder(o.report) is { } unwritable)
         {
             Console.Error.WriteLine("Singoff: " + unwritable);
@@ -85,6 +96,7 @@ public static class Program
         }
         s_FolderLock = DataFolderLock.TryTake(DataDir(o), out int? holder);
         if (s_FolderLock == null) return o.headless ? RefuseHeadless(o, holder) : RefuseWindow(o, holder);
+        s_Replay = replay;
         return o.headless ? RunHeadless(o, script, stdout) : RunWindow(o, script, stdout);
     }
 
@@ -144,7 +156,7 @@ public static class Program
     {
         string dataDir = DataDir(o);
         var limit = new RunLimit(o.frames, o.seconds);
-        var watch = new MatchRunWatch(o.play != null || o.week != null);
+        var watch = new MatchRunWatch(o.play != null || o.week != null || o.replay != null);
         int code;
         // The host resets the world, sets the data folder and opens the log; its Dispose tells the game it quits,
         // saves the preferences and closes the log.
@@ -269,6 +281,12 @@ public static class Program
         MatchLaunch.mode = o.mode ?? SongMode.NORMAL;
         MatchLaunch.autoplay = o.autoplay;
         MatchLaunch.inputScript = script;
+        MatchLaunch.replay = s_Replay;
+        if (s_Replay != null)
+        {
+            Debug.Log("Replay asked for: " + o.replay + ", " + LogText.Clean(s_Replay.chartKey) + ", " + s_Replay.events.Count + " presses and releases");
+            return;
+        }
         if (!MatchLaunch.requested) return;
         Debug.Log("Match asked for: " + (o.play != null ? "song " + o.play : "week " + o.week) + ", " + MatchLaunch.mode
             + (o.autoplay ? ", autoplay" : "")

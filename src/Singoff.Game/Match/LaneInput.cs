@@ -189,6 +189,8 @@ public static class LaneInput
     static bool IsInputTaken()
     {
         if (Time.timeScale == 0f) return true;
+        // A replay plays the lanes: the watcher's hands do not.
+        if (SongGenerate.Instance?.IsWatchingReplay == true) return true;
         // The press that closed a screen (A on Resume, B as its cancel) was the screen's, though it ends before Update.
         return MatchScreens.Current?.TakesLaneInput == true;
     }

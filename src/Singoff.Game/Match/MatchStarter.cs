@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Replays;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -23,6 +24,23 @@ public static class MatchStarter
         }
         driver.InitGame(song, mode);
         return driver.m_StartError;
+    }
+
+    /// <summary>Watches <paramref name="replay"/> on its song and difficulty; null when it started, else the message shown and logged.</summary>
+    public static string? WatchReplay(Replay replay)
+    {
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(replay.song, "no match driver in the scene");
+        Song song;
+        try
+        {
+            song = ReadData.Instance.GetSongFromData(replay.song, replay.mode);
+        }
+        catch (Exception e) when (e is ChartException or InvalidOperationException or IOException or ContentPathException)
+        {
+            return driver.RefuseStart(replay.song, e.Message);
+        }
+        return driver.WatchReplay(replay, song);
     }
 
     /// <summary>Starts story week <paramref name="weekId"/>; null when it started, else the message shown and logged.</summary>

@@ -35,6 +35,7 @@ public partial class SongGenerate
     {
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
         RecordScore(m_MatchStats.IsGoodToWin());
+        SaveReplay(m_MatchStats.IsGoodToWin() ? MatchSession.Won : MatchSession.Lost);
         if (m_MatchStats.IsGoodToWin())
         {
             WinSongMode();
@@ -48,8 +49,12 @@ public partial class SongGenerate
     public void WinSongMode()
     {
         Decide(MatchSession.Won);
-        PlayerData.Instance.SetFirstMatchPass();
-        PlayerData.Instance.SetLevelStar(m_CurrentSongID, 1, m_SongMode);
+        // A watched replay wins nothing: the play it shows already has.
+        if (m_Watching == null)
+        {
+            PlayerData.Instance.SetFirstMatchPass();
+            PlayerData.Instance.SetLevelStar(m_CurrentSongID, 1, m_SongMode);
+        }
         StartCoroutine(coWinSongMode());
         AnalysticManager.Instance.LogWinLevel(PlayerData.Instance.GetUnlockSongID(m_Song?.songName!));
     }
@@ -132,6 +137,7 @@ public partial class SongGenerate
     /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
     public void OnRetry()
     {
+        SaveQuitReplay();
         IsStartGame = false;
         m_AudioBGM?.Stop();
         ClearBeatNot();
@@ -154,6 +160,7 @@ public partial class SongGenerate
     /// </summary>
     public void OnHome()
     {
+        SaveQuitReplay();
         IsStartGame = false;
         StopAllCoroutines();
         m_AudioInst?.Stop();
@@ -170,6 +177,7 @@ public partial class SongGenerate
         IsStartCountTime = false;
         Clock.Stop();
         EndAutoPlayForThisMatch();
+        m_Watching = null;
         ActiveBeatButton(false);
         MatchScreens.Current?.LeaveMatch(m_PlayMode);
         m_OnLeaveMatch?.Invoke();

@@ -146,6 +146,7 @@ public partial class SongGenerate : Behaviour
         m_SpawnAction = SpawBeatNote;
         m_MatchStats.onPointProgress = s_PushBar;
         Clock.stream = new InstrumentalStream(this);
+        ListenForReplay();
     }
 
     protected override void Start()
@@ -287,10 +288,7 @@ public partial class SongGenerate : Behaviour
             m_SongTime = chartEnd;
         }
         Clock.Seek(0);
-        var settings = GameSettings.Current;
-        m_AudioOffset = settings.audioOffsetMs / 1000f;
-        m_VisualOffset = settings.visualOffsetMs / 1000f;
-        m_GhostTapping = settings.ghostTapping;
+        TakeJudgingSettings(GameSettings.Current);
         SetDifficulty();
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
@@ -436,6 +434,7 @@ public partial class SongGenerate : Behaviour
     void OnPlaying()
     {
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
+        FeedReplay();
         if (!IsStartCountTime) return;
         Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);
         m_Session.maxDriftMs = Clock.maxDriftMs;

@@ -126,8 +126,8 @@ public class PanelMenu : Behaviour
     {
         var driver = SongGenerate.Instance;
         driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
-        MatchLaunch.startError = MatchLaunch.song != null
-            ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
+        MatchLaunch.startError = MatchLaunch.replay != null ? MatchStarter.WatchReplay(MatchLaunch.replay)
+            : MatchLaunch.song != null ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
             : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
         MatchLaunch.handled = true;
         if (MatchLaunch.startError != null)
