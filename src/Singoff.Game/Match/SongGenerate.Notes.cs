@@ -45,27 +45,23 @@ public partial class SongGenerate
         m_Windows = HitWindows.AtSpeed(DifficultySpeed);
     }
 
-    // A chart's note is due at its chart time exactly, though its spawn came on the first frame at or after the time
-    // to spawn it: so the same presses are judged alike at any frame rate. A note spawned at any other moment (by
-    // hand) is given its due time by its first fall (see BeatNote).
-    double DueAt(double chartTime, float travel)
-    {
-        double late = SongTimeAt(Time.timeAsDouble) + travel - chartTime;
-        return late > -SpawnSlack && late < Time.deltaTime + SpawnSlack ? GameTimeAt(chartTime) : double.NaN;
-    }
-
-    // The timeline's countdown sums 32-bit frame times, the game time 64-bit ones: they part by microseconds.
-    const double SpawnSlack = 1e-3;
-
     // The timeline begins now.
     void ZeroSongTime() => m_SongZeroAt = Time.timeAsDouble + GetDelayTime(m_SongMode);
 
+    // The spawn callback of every section. A chart's note is due at its chart time exactly, though its spawn came on
+    // the first frame at or after the time to spawn it: so the same presses are judged alike at any frame rate.
+    void SpawnChartNote(NoteType noteType, NotePos notePos, float length, double time) =>
+        SpawnNote(noteType, notePos, length, GameTimeAt(time));
+
     /// <summary>
-    /// The spawn callback of every section: takes a note of the side's template from its pool, high above the lane,
-    /// falling so that it reaches the lane one travel time later, when the song's clock reaches its chart time
-    /// <paramref name="time"/>, by which its presses are judged.
+    /// Takes a note of the side's template from its pool, high above the lane, falling so that it reaches the lane one
+    /// travel time later; <paramref name="time"/> is not used: a note spawned this way (by hand) is due where its first
+    /// fall takes it (see <see cref="BeatNote.m_DueAt"/>).
     /// </summary>
-    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time)
+    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time) =>
+        SpawnNote(noteType, notePos, length, double.NaN);
+
+    void SpawnNote(NoteType noteType, NotePos notePos, float length, double dueAt)
     {
         BeatButton? lane;
         string pool;
@@ -93,7 +89,7 @@ public partial class SongGenerate
         note.m_Driver = this;
         note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
         note.m_TimeToPerfect = travel;
-        note.m_DueAt = DueAt(time, travel);
+        note.m_DueAt = dueAt;
         note.m_Destroy = noteType == NoteType.PLAYER ? note.m_OnPlayerEnd : note.m_OnEnemyEnd;
         m_BeatNotes.Add(note);
     }

@@ -143,7 +143,7 @@ public partial class SongGenerate : Behaviour
     {
         m_Instance = this;
         DontDestroyOnLoad(gameObject);
-        m_SpawnAction = SpawBeatNote;
+        m_SpawnAction = SpawnChartNote;
         m_MatchStats.onPointProgress = s_PushBar;
         Clock.stream = new InstrumentalStream(this);
         ListenForReplay();

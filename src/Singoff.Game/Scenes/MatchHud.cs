@@ -53,9 +53,9 @@ public static class MatchHud
         var title = Heading(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
         title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(BannerLeft - 20, 44));
         hud.m_TextSongName = title;
-        // Under the title while a replay plays the lanes.
-        var replay = Heading(match.transform, "ReplayMark", "REPLAY", 26f, SkinPalette.starGold, TextAnchor.MiddleLeft);
-        replay.rectTransform.Place(Vector2.Zero, new Vector2(20, 58), new Vector2(200, 36));
+        // Left of the pause button, while a replay plays the lanes.
+        var replay = Heading(match.transform, "ReplayMark", "REPLAY", 30f, SkinPalette.starGold, TextAnchor.MiddleRight);
+        replay.rectTransform.Place(new Vector2(1, 0), new Vector2(-100, 12), new Vector2(150, 44));
         replay.gameObject.SetActive(false);
         hud.m_TextReplay = replay;
 
@@ -197,8 +197,7 @@ public static class MatchHud
         var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
         Bind(claim, win.OnWatchClaimX3);
         var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true, ButtonTextScale);
-        // Between the claim and Next.
-        var watch = MakeButton(panel, "ButtonWatchReplay", "WATCH REPLAY", new Vector2(0.5f, 0f), new Vector2(50, 520), new Vector2(284, 84), true, ButtonTextScale);
+        var watch = WatchReplayButton(panel);
         Bind(watch, win.OnWatchReplay);
         win.m_ButtonWatchReplay = watch;
         var reason = Label(panel, "ClaimReason", "", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
@@ -211,6 +210,10 @@ public static class MatchHud
         Modal(screen, null, next, watch);
         return win;
     }
+
+    // In the result screen's top right corner, clear of the row of buttons the keys walk along.
+    static Button WatchReplayButton(Transform panel) =>
+        MakeButton(panel, "ButtonWatchReplay", "WATCH REPLAY", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 60), true, ButtonTextScale);
 
     static PanelLose BuildLose(Transform screens)
     {
@@ -232,7 +235,7 @@ public static class MatchHud
 
         var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(120, 520), new Vector2(240, 84), false, ButtonTextScale);
         var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-120, 520), new Vector2(240, 84), true, ButtonTextScale);
-        var watch = MakeButton(panel, "ButtonWatchReplay", "WATCH REPLAY", new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(284, 84), true, ButtonTextScale);
+        var watch = WatchReplayButton(panel);
         lose.m_ButtonRetry = retry;
         lose.m_ButtonHome = home;
         lose.m_ButtonWatchReplay = watch;
