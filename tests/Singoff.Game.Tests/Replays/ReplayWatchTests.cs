@@ -96,6 +96,29 @@ public class ReplayWatchTests
     }
 
     [Fact]
+    public void ASongLeftAfterItsMusicStartedIsSavedAsQuitButNotBeforeItNorAnAutoPlayedOne()
+    {
+        using var run = new GameRun();
+        string key = PersonalBests.BuiltInKey(SongName, Mode);
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.host.Frames(30);
+        run.driver.OnHome();
+        Assert.Empty(ReplayStore.List(key));
+
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+        run.host.Frames(30);
+        run.driver.OnHome();
+        Assert.Equal(MatchSession.Unfinished, run.session.outcome);
+        Assert.Equal("quit", ReplayStore.Load(Assert.Single(ReplayStore.List(key))).outcome);
+
+        run.StartSong(SongName, Mode, autoplay: true);
+        run.RunToSongEnd(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode));
+        Assert.Equal(MatchSession.Won, run.session.outcome);
+        Assert.Single(ReplayStore.List(key));
+    }
+
+    [Fact]
     public void AReplayOfAChartThatChangedIsRefused()
     {
         using var run = new GameRun();
