@@ -34,6 +34,8 @@ public class PanelFreePlay : Behaviour
     /// <summary>The chosen difficulty's personal bests, where the requirement line would be: shown while it can be played.</summary>
     public Text? m_TextBest;
     public Button? m_ButtonPlay;
+    /// <summary>The chosen chart's replays, with REPLAY to watch the newest.</summary>
+    public PreStartReplays? m_Replays;
     public List<Color> m_ModeColors = new();
     public GameObject? m_PanelAddCoin;
     public int m_SongID;
@@ -65,6 +67,7 @@ public class PanelFreePlay : Behaviour
         ScreenButtons.Wire(m_ButtonNext, OnNextMode, this);
         ScreenButtons.Wire(m_ButtonPrevious, OnPreviousMode, this);
         ScreenButtons.Wire(m_ButtonPlay, OnPlay, this);
+        if (m_Replays != null) m_Replays.m_OnStarted = LeaveForMatch;
         ScreenButtons.Wire(m_ButtonBack, OnClose, this);
     }
 
@@ -312,6 +315,11 @@ public class PanelFreePlay : Behaviour
         var driver = SongGenerate.Instance;
         driver?.PlayClickButton();
         if (MatchStarter.StartSong(m_SongName, (SongMode)m_SongMode) != null) return;
+        LeaveForMatch();
+    }
+
+    void LeaveForMatch()
+    {
         PanelMenu.Instance?.Hide();
         gameObject.SetActive(false);
     }
@@ -364,6 +372,7 @@ public class PanelFreePlay : Behaviour
         m_TextBest?.gameObject.SetActive(allowed);
         if (allowed && m_TextBest != null)
             m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
+        m_Replays?.Show(PersonalBests.BuiltInKey(m_SongName, (SongMode)mode), allowed);
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;

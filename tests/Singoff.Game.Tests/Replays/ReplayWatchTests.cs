@@ -4,6 +4,7 @@ using Singoff.Engine;
 using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.Replays;
+using Singoff.Game.Screens;
 using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
@@ -116,6 +117,30 @@ public class ReplayWatchTests
         run.RunToSongEnd(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode));
         Assert.Equal(MatchSession.Won, run.session.outcome);
         Assert.Single(ReplayStore.List(key));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePreStartPanelWatchesTheChartsNewestReplayAndNamesOneThatCannotBeRead(bool damaged)
+    {
+        using var run = new GameRun();
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+        run.driver.OnHome();
+        string file = Assert.Single(ReplayStore.List(PersonalBests.BuiltInKey(SongName, Mode)));
+        if (damaged) File.WriteAllText(file, "{\"format\":9}\n");
+        run.host.Frames(2);
+
+        run.freePlay.OnOpenPanelPreStart(SongName);
+        var replays = run.freePlay.m_Replays!;
+        Assert.True(replays.m_ButtonWatch!.gameObject.activeInHierarchy);
+        Assert.Equal("1 SAVED", replays.m_TextCount!.text);
+        run.Click(replays.m_ButtonWatch);
+
+        Assert.Equal(!damaged, run.driver.IsWatchingReplay);
+        Assert.Equal(damaged, run.freePlay.gameObject.activeInHierarchy);
+        if (damaged) Assert.True(PopupMessage.Instance!.m_TextMessage!.text.Contains(Path.GetFileName(file) + ": header: format 9 is not one this version reads", StringComparison.Ordinal), PopupMessage.Instance.m_TextMessage.text);
     }
 
     [Fact]
