@@ -2,6 +2,8 @@ using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Replays;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
 using Stopwatch = System.Diagnostics.Stopwatch;
@@ -10,7 +12,8 @@ namespace Singoff.Bench;
 
 /// <summary>
 /// The real game booted headless from its first scene with the repository's content, the busiest song at CRAZY played
-/// by autoplay, and the bytes this thread allocates counted frame by frame once the match is warm.
+/// by autoplay, then watched as a replay (a press at every player note's time), and the bytes this thread allocates
+/// counted frame by frame once each match is warm.
 /// <para>
 /// The stretch is played twice from the song's start: the first time only warms. Pools grow by one object when they
 /// run dry and lists double when they fill, each time a stretch is busier than any before it, so a single pass would
@@ -72,15 +75,46 @@ internal static class MatchAllocationCheck
         var driver = BenchGame.Boot(host, null, () => EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote), out string why);
         if (driver == null) return Fail(why, errors);
         driver.IsActiveAutoPlay = true;
+        int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled);
+        if (autoplay == 2) return 2;
+        driver.IsActiveAutoPlay = false;
+        var replay = PressEveryNote(ReadData.Instance.GetSongFromData(Song, Mode));
+        int watched = Pass(host, driver, () => MatchStarter.WatchReplay(replay), "as a replay", lines, errors, ref counting, ref frame, () => true);
+        Console.WriteLine("  " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
+        return Math.Max(autoplay, watched);
+    }
 
+    // A replay that presses every player note at its chart time and lets go 30 ms later.
+    static Replay PressEveryNote(Song song)
+    {
+        var replay = new Replay { song = Song, chartKey = PersonalBests.BuiltInKey(Song, Mode), mode = Mode, chartHash = ChartHash.Of(song) };
+        var events = new List<ReplayEvent>();
+        foreach (var section in song.notes)
+        {
+            if (!section.mustHitSection) continue;
+            foreach (var note in section.sectionNotes)
+            {
+                events.Add(new ReplayEvent(note.time / 1000.0, note.GetNotePos(), true));
+                events.Add(new ReplayEvent(note.time / 1000.0 + 0.03, note.GetNotePos(), false));
+            }
+        }
+        events.Sort((a, b) => a.time.CompareTo(b.time));
+        replay.events.AddRange(events);
+        return replay;
+    }
+
+    // Plays the stretch twice from the song's start, counting the second time: 0 allocated nothing, 1 something, 2 failed.
+    static int Pass(HeadlessHost host, SongGenerate driver, Func<string?> start, string how, List<string> lines, List<string> errors,
+        ref bool counting, ref int frame, Func<bool> settled)
+    {
         // Rehearsal.
-        if (MatchStarter.StartSong(Song, Mode) is { } refused) return Fail(refused, errors);
+        if (start() is { } refused) return Fail(refused, errors);
         host.Seconds(WarmSeconds);
         host.Frames(Frames);
-        if (!WaitForAnswers(host, () => remoteSettled)) return Fail("the remote settings never arrived", errors);
+        if (!WaitForAnswers(host, settled)) return Fail("the remote settings never arrived", errors);
 
         // The same stretch again, counted.
-        if (MatchStarter.StartSong(Song, Mode) is { } again) return Fail(again, errors);
+        if (start() is { } again) return Fail(again, errors);
         host.Seconds(WarmSeconds);
         if (!driver.IsStartCountTime) return Fail("the music had not started after " + WarmSeconds + " s", errors);
         var stats = driver.m_MatchStats;
@@ -102,11 +136,12 @@ internal static class MatchAllocationCheck
         counting = false;
 
         int judged = Judged(stats) - judgedBefore;
-        Console.WriteLine(Song + " " + Mode + " with autoplay: " + Frames + " frames allocated " + total + " bytes ("
+        Console.WriteLine(Song + " " + Mode + " " + how + ": " + Frames + " frames allocated " + total + " bytes ("
             + ((double)total / Frames).ToString("0.##") + " per frame) in " + allocatingFrames + " frames; " + judged
-            + " notes judged meanwhile, " + stats.miss + " missed; " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
+            + " notes judged meanwhile, " + stats.miss + " missed");
         if (allocatingFrames > 0) Console.WriteLine("  allocated in " + where + (allocatingFrames > FramesListed ? ", ..." : ""));
         foreach (var line in lines) Console.WriteLine("  logged in " + line);
+        lines.Clear();
         if (errors.Count > 0) return Fail("errors were logged", errors);
         if (judged == 0 || !driver.IsStartCountTime) return Fail("the match was not being played", errors);
         return total == 0 ? 0 : 1;

@@ -70,6 +70,7 @@ public static class CommandLine
                 case "--week": o.week = WholeNumber(name, value, FirstWeek, LastWeek, ref error); break;
                 case "--mode": o.mode = Mode(value, ref error); break;
                 case "--input-script": o.inputScript = value; break;
+                case "--replay": o.replay = value; break;
                 case "--report": o.report = value; break;
                 case "--songs-dir": o.songsDirs.Add(value); break;
             }
@@ -79,7 +80,9 @@ public static class CommandLine
         if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
         if (o.chart != null && o.play == null) return Fail("--chart needs --play");
-        if (o.play == null && o.week == null)
+        if (o.replay != null && (o.play != null || o.week != null || o.inputScript != null || o.autoplay || o.mode != null))
+            return Fail("--replay plays its own song and presses; it cannot be used with --play, --week, --mode, --input-script or --autoplay");
+        if (o.play == null && o.week == null && o.replay == null)
         {
             // These only shape a match the command line starts; --autoplay also serves the match the game starts itself.
             if (o.mode != null) return Fail("--mode needs --play or --week");
@@ -98,8 +101,8 @@ public static class CommandLine
         if (!isScene(scene)) return "--scene: no scene named " + LogText.Quote(scene, quote: '\'') + " (known: " + string.Join(", ", GameScenes.all) + ")";
         if (o.contentDir != null && !directoryExists(o.contentDir)) return "--content-dir: folder not found: " + LogText.Clean(o.contentDir, LogText.DefaultMax * 2);
         // The match is started by the main scene, which only the game's first scene leads to.
-        if ((o.play != null || o.week != null) && scene != GameScenes.DefaultScene)
-            return (o.play != null ? "--play" : "--week") + " starts from the game's own scenes; it cannot be used with --scene " + scene;
+        if ((o.play != null || o.week != null || o.replay != null) && scene != GameScenes.DefaultScene)
+            return (o.play != null ? "--play" : o.week != null ? "--week" : "--replay") + " starts from the game's own scenes; it cannot be used with --scene " + scene;
         return null;
     }
 
@@ -129,11 +132,13 @@ public static class CommandLine
         sb.AppendLine("  --autoplay          turn auto-play on for the match that starts (that one, or the first start's tutorial)");
         sb.AppendLine("  --input-script FILE replay lane presses: lines 'SECONDS down|up LEFT|DOWN|UP|RIGHT', seconds from the");
         sb.AppendLine("                      match's countdown; a Retry does not restart the script");
+        sb.AppendLine("  --replay FILE       watch a replay file (replays/ in the data folder) on its own song and difficulty;");
+        sb.AppendLine("                      with --headless it ends at the result screen, like --play");
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
         sb.AppendLine("  --songs-dir DIR     also find song folders in DIR (besides Songs/ in the data folder); may be repeated");
         sb.AppendLine("  --list-songs        print every song (built-in and from song folders) as JSON on standard output and exit");
         sb.AppendLine();
-        sb.AppendLine("With --headless, --play and --week end the run once the win or lose screen opens (exit 0 either way);");
+        sb.AppendLine("With --headless, --play, --week and --replay end the run once the win or lose screen opens (exit 0 either way);");
         sb.AppendLine("a match that cannot start exits with 1, and so does a run whose progress could not be saved;");
         sb.AppendLine("a copy started on a data folder that another copy holds exits with 3.");
         return sb.ToString();
@@ -143,7 +148,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
-        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--report" or "--songs-dir";
+        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--report" or "--songs-dir";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>
     public const int MaxFrames = int.MaxValue;

@@ -46,6 +46,8 @@ public sealed class CommandLineOptions
 
     /// <summary>The file of lane presses and releases to replay.</summary>
     public string? inputScript;
+    /// <summary>--replay: a replay file to watch.</summary>
+    public string? replay;
 
     /// <summary>Folders of song folders, besides the data folder's own (--songs-dir, repeatable).</summary>
     public readonly List<string> songsDirs = new();

@@ -2,6 +2,8 @@ using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Import;
 using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Replays;
 using Singoff.Game.Scenes;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
@@ -20,6 +22,9 @@ public static class Program
 
     // Held from before the log opens until the process ends: one copy of the game per data folder.
     static DataFolderLock? s_FolderLock;
+
+    // The --replay file, read before the world starts (a reset clears the launch request).
+    static Replay? s_Replay;
 
     public static int Main(string[] args)
     {
@@ -78,11 +83,19 @@ public static class Program
             try { script = InputScript.Parse(text, o.inputScript); }
             catch (FormatException e) { return UsageError(e.Message); }
         }
+        Replay? replay = null;
+        if (o.replay != null)
+        {
+            // A damaged or foreign file is refused with its place; the game does not start.
+            try { replay = ReplayStore.Load(o.replay); }
+            catch (Exception e) when (e is IOException or FormatException) { return UsageError("--replay: " + e.Message); }
+        }
         if (o.report != null && RunReport.CheckFolder(o.report) is { } unwritable)
         {
             Console.Error.WriteLine("Singoff: " + unwritable);
             return ExitFailed;
         }
+        s_Replay = replay;
         if (ChoosePlay(o) is { } unknown)
         {
             Console.Error.WriteLine("Singoff: " + unknown);
@@ -149,7 +162,7 @@ public static class Program
     {
         string dataDir = DataDir(o);
         var limit = new RunLimit(o.frames, o.seconds);
-        var watch = new MatchRunWatch(o.play != null || o.week != null);
+        var watch = new MatchRunWatch(o.play != null || o.week != null || o.replay != null);
         int code;
         // The host resets the world, sets the data folder and opens the log; its Dispose tells the game it quits,
         // saves the preferences and closes the log.
@@ -279,6 +292,16 @@ public static class Program
     {
         s_UserSong = null;
         s_UserChart = null;
+        if (s_Replay != null && s_Replay.chartKey.StartsWith(UserStars.ScoreKeyPrefix, StringComparison.Ordinal))
+        {
+            // A replay of a player's own song plays on its song folder, found once, here, like --play's.
+            Application.persistentDataPath = DataDir(o);
+            UserLibrary.Configure(DataDir(o), o.songsDirs);
+            if (MatchStarter.FindUserChart(s_Replay, UserLibrary.ScanNow()) is not var (song, chart))
+                return "Cannot watch " + o.replay + ": it was recorded on " + LogText.Quote(s_Replay.song) + ", whose song folder or chart is not among your songs any more";
+            (s_UserSong, s_UserChart) = (song, chart);
+            return null;
+        }
         if (o.play == null) return null;
         if (PlayChoice.BuiltIn(o.play) is { } builtIn)
         {
@@ -300,6 +323,12 @@ public static class Program
         MatchLaunch.mode = o.mode ?? SongMode.NORMAL;
         MatchLaunch.autoplay = o.autoplay;
         MatchLaunch.inputScript = script;
+        MatchLaunch.replay = s_Replay;
+        if (s_Replay != null)
+        {
+            Debug.Log("Replay asked for: " + o.replay + ", " + LogText.Clean(s_Replay.chartKey) + ", " + s_Replay.events.Count + " presses and releases");
+            return;
+        }
         if (!MatchLaunch.requested) return;
         Debug.Log("Match asked for: " + (o.play != null ? "song " + o.play : "week " + o.week)
             + (s_UserChart != null ? " (" + s_UserSong!.folder + ", chart " + s_UserChart.chart.name + " of " + s_UserChart.file + ")" : "")

@@ -222,6 +222,14 @@ public class UserSongRunTests(ITestOutputHelper output)
             Assert.Equal((outcome, perfect, miss, other), (report.GetProperty("outcome").GetString(), report.GetProperty("perfect").GetInt32(),
                 report.GetProperty("miss").GetInt32(),
                 report.GetProperty("great").GetInt32() + report.GetProperty("cool").GetInt32() + report.GetProperty("bad").GetInt32()));
+
+            // Its replay plays on the song folder again, at another step, to the same figures.
+            string replay = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "*.replay", SearchOption.AllDirectories));
+            var watch = DesktopProcess.Run(["--headless", "--data-dir", dir, "--replay", replay, "--step", "0.001", "--report", "-"]);
+            Assert.True(watch.exitCode == 0, watch.stderr);
+            var watched = RunReportTests.Parse(watch.stdout);
+            foreach (string key in new[] { "song", "chart", "outcome", "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point", "accuracy" })
+                Assert.Equal(report.GetProperty(key).GetRawText(), watched.GetProperty(key).GetRawText());
         }
         finally { Directory.Delete(dir, true); }
     }

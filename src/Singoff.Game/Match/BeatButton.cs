@@ -61,7 +61,7 @@ public class BeatButton : Behaviour
     void OnAction(LaneActionEvent e)
     {
         if (e.action != (LaneAction)m_NotePos) return;
-        if (e.pressed) OnPressBeatDown();
+        if (e.pressed) OnPressBeatDown(e.at);
         else OnPressBeatUp();
     }
 
@@ -76,12 +76,18 @@ public class BeatButton : Behaviour
         LaneInput.Bind(m_NotePos, main, alt, m_ImageButton);
     }
 
-    /// <summary>The lane goes down: grey, and the receptor judges. Nothing at all while inactive.</summary>
-    public void OnPressBeatDown()
+    /// <summary>The lane goes down now: see <see cref="OnPressBeatDown(double)"/>.</summary>
+    public void OnPressBeatDown() => OnPressBeatDown(Time.timeAsDouble);
+
+    /// <summary>
+    /// The lane went down at game time <paramref name="pressedAt"/>: grey, and the receptor judges the press by that
+    /// time. Nothing at all while inactive.
+    /// </summary>
+    public void OnPressBeatDown(double pressedAt)
     {
         if (!IsActive) return;
         SetColor(Color.gray);
-        SongGenerate.Instance?.SendBeatPressInput(m_NotePos);
+        SongGenerate.Instance?.SendBeatPressInput(m_NotePos, pressedAt);
     }
 
     /// <summary>The lane comes up: white, and the receptor stops holding. Nothing at all while inactive.</summary>

@@ -23,6 +23,11 @@ public class BeatNote : Behaviour
     public Action<GoalBeat>? m_Destroy;
     public bool IsDone;
     public float m_FlyTime;
+    /// <summary>
+    /// The game time at which the note is due at its receptor, set by its spawn (for a chart's note, its chart time on
+    /// the song's clock); presses are judged against it. Not a number for a note placed some other way.
+    /// </summary>
+    public double m_DueAt = double.NaN;
     public Sprite? m_Line;
     public Sprite? m_EndLine;
     /// <summary>The trail piece template; its name is the pieces' pool.</summary>
@@ -74,6 +79,7 @@ public class BeatNote : Behaviour
         m_LineNotes.Clear();
         SetLine(length);
         m_FlyTime = 0f;
+        m_DueAt = double.NaN;
         IsDone = false;
         m_GoalBeat = GoalBeat.NONE;
     }
@@ -144,16 +150,19 @@ public class BeatNote : Behaviour
             DestroyBeat();
             return;
         }
+        // A note spawned by hand is due one travel time after the height it began this step from.
+        if (double.IsNaN(m_DueAt) && m_FlyTime == 0f) m_DueAt = Time.timeAsDouble - dt + m_TimeToPerfect;
         m_FlyTime += dt;
-        if (m_FlyTime < m_TimeToPerfect) return;
         if (m_NoteType == NoteType.ENEMY)
         {
+            if (m_FlyTime < m_TimeToPerfect) return;
             m_GoalBeat = GoalBeat.NONE;
             IsDone = true;
             DestroyBeat();
         }
-        else if (driver != null && driver.IsActiveAutoPlay)
+        else if (driver != null && driver.IsActiveAutoPlay && Time.timeAsDouble + 1e-6 >= m_DueAt)
         {
+            // On the first frame at or after the due time, where a hand would be judged PERFECT.
             driver.OnPressBeatButton(m_NotePos);
             // Stopped at the line only once the press took it; a press that was ignored (a deaf button, an older
             // note judged first) leaves it falling, so it is pressed again next frame or missed, never stuck.

@@ -6,9 +6,10 @@ namespace Singoff.Game.Match;
 
 /// <summary>
 /// A lane's receptor. Its trigger zone keeps the notes and trail pieces inside it in the order they entered; a press
-/// judges the first player note there by its distance from the receptor, a held lane consumes the player's trail
-/// pieces one per frame, and a press with nothing of the player's in the zone is a miss (none with ghost tapping on).
-/// A judged press also records how early or late it came, from the same position it was judged by.
+/// judges the first player note there by the press's time against the note's due time (see <see cref="HitWindows"/>),
+/// a held lane consumes the player's trail pieces one per frame, and a press with nothing of the player's in the zone
+/// is a miss (none with ghost tapping on). A judged press also records how early or late it came, the same offset it
+/// was judged by.
 /// <para>Every press lights the receptor, so the player sees it arrived even when it judged nothing; the light stays
 /// while the lane is down and fades after. Trail pieces show no judgement word (they score nothing): while the held
 /// lane is taking them, the lane glows instead.</para>
@@ -68,8 +69,14 @@ public class GoalNote : Behaviour
         else if (other.CompareTag(LineNoteTag)) RemoveLineNote(other.GetComponent<LineNote>());
     }
 
-    /// <summary>The lane went down: judges the first player note in the zone, or counts a miss when the player has nothing here.</summary>
-    public void OnPress()
+    /// <summary>The lane went down now: see <see cref="OnPress(double)"/>.</summary>
+    public void OnPress() => OnPress(Time.timeAsDouble);
+
+    /// <summary>
+    /// The lane went down at game time <paramref name="pressedAt"/>: judges the first player note in the zone, or
+    /// counts a miss when the player has nothing here.
+    /// </summary>
+    public void OnPress(double pressedAt)
     {
         m_IsHold = true;
         m_AnimatorBlink?.SetTrigger("Blink");
@@ -78,9 +85,9 @@ public class GoalNote : Behaviour
         var note = GetCurrentPlayerBeatNote();
         if (note != null)
         {
-            var result = GetResult(note.Transform);
             // Before the note is parked away from the lane.
-            double offset = HitErrors.OffsetMs(transform.position.Y, note.Transform.position.Y, note.m_Speed);
+            double offset = OffsetMs(note, pressedAt, driver);
+            var result = driver != null ? driver.m_Windows.Judge(offset) : HitWindows.AtSpeed(note.m_Speed).Judge(offset);
             RemoveBeatNote(note);
             note.SetGoalBeat(result);
             note.DestroyBeat();
@@ -159,17 +166,21 @@ public class GoalNote : Behaviour
         m_AnimatorTextResult?.SetTrigger("Start");
     }
 
-    /// <summary>Judgement by the vertical distance d from the receptor: d &lt; 0.35 PERFECT, &lt; 0.6 GREAT, &lt; 0.8 COOL, else BAD.</summary>
-    GoalBeat GetResult(Transform beatTrans) => Judge(Math.Abs(transform.position.Y - beatTrans.position.Y));
+    /// <summary>
+    /// How early (negative) or late a press at game time <paramref name="pressedAt"/> came for <paramref name="note"/>,
+    /// in ms: against its due time while it falls as spawned; a note that stands still is judged by where it stands, as
+    /// the time it needs to the receptor at the difficulty's speed.
+    /// </summary>
+    double OffsetMs(BeatNote note, double pressedAt, SongGenerate? driver)
+    {
+        if (note.m_Speed > 0f && !double.IsNaN(note.m_DueAt)) return (pressedAt - note.m_DueAt) * 1000.0;
+        float speed = driver != null ? driver.DifficultySpeed : note.m_Speed;
+        float distance = transform.position.Y - note.Transform.position.Y;
+        return speed > 0f ? Math.Sign(distance) * HitWindows.ToMs(Math.Abs(distance), speed) : double.NaN;
+    }
 
     /// <summary>The judgement of a press at vertical distance <paramref name="distance"/> (world units) from the receptor; never MISS.</summary>
-    public static GoalBeat Judge(float distance)
-    {
-        if (distance < 0.35f) return GoalBeat.PERFECT;
-        if (distance < 0.6f) return GoalBeat.GREAT;
-        if (distance < 0.8f) return GoalBeat.COOL;
-        return GoalBeat.BAD;
-    }
+    public static GoalBeat Judge(float distance) => HitWindows.AtSpeed(1f).Judge(distance * 1000.0);
 
     /// <summary>The sprite of a judgement, or null for NONE and anything outside MISS..PERFECT.</summary>
     public Sprite? GetGoalSprite(GoalBeat goalBeat)

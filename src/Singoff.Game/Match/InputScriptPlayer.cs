@@ -4,9 +4,10 @@ using Singoff.Game.SongData;
 namespace Singoff.Game.Match;
 
 /// <summary>
-/// Replays an <see cref="InputScript"/> as lane actions (<see cref="LaneInput.Feed"/>): each frame, every event whose
-/// time has come (seconds of game time since <see cref="MatchSession.matchStartedAt"/>) presses or releases its lane,
-/// in script order.
+/// Replays an <see cref="InputScript"/> as lane actions (<see cref="LaneInput.Feed(NotePos, bool, double)"/>): each
+/// frame, every event whose time has come (seconds of game time since <see cref="MatchSession.matchStartedAt"/>)
+/// presses or releases its lane, in script order, judged at its own time (or at the frame's start, for an event
+/// that came due before it: one a Retry left behind).
 /// The script plays once. A Retry starts a new match, so the clock counts again from the new countdown, and the
 /// script goes on with its next event; it does not start over. Paused time does not count.
 /// </summary>
@@ -19,6 +20,9 @@ public class InputScriptPlayer : Behaviour
 
     /// <summary>Index of the next event to play; the script's length once all have played.</summary>
     public int m_NextEvent;
+
+    // The game time the event being fired was made at.
+    double m_FiringAt;
 
     /// <summary>
     /// The player of <paramref name="script"/>: the live one if there is one, else a new one on an object kept across
@@ -53,6 +57,7 @@ public class InputScriptPlayer : Behaviour
         while (m_NextEvent < events.Count && events[m_NextEvent].time <= now)
         {
             var e = events[m_NextEvent++];
+            m_FiringAt = Math.Max(driver.m_Session.matchStartedAt + e.time, Time.timeAsDouble - Time.deltaTime);
             try { Fire(driver, e.lane, e.down); }
             catch (Exception ex)
             {
@@ -64,5 +69,5 @@ public class InputScriptPlayer : Behaviour
     }
 
     /// <summary>Presses (<paramref name="down"/>) or releases the lane, as a lane action of the script's.</summary>
-    protected virtual void Fire(SongGenerate driver, NotePos lane, bool down) => LaneInput.Feed(lane, down);
+    protected virtual void Fire(SongGenerate driver, NotePos lane, bool down) => LaneInput.Feed(lane, down, m_FiringAt);
 }

@@ -13,7 +13,7 @@ namespace Singoff.Game.Match;
 /// HUD call it in their Update). Pause comes first, so a pause it opens already takes that frame's lane presses.
 /// While the game stands still, a screen is up, or a screen closed this frame (its last press was the screen's), no
 /// lane goes down; releases still go through, so a lane held into the pause is not left held after it. Pause is never
-/// held back. Script events (<see cref="Feed"/>) arrive when the script plays them; they stand for the player's hands
+/// held back. Script events (<see cref="Feed(NotePos, bool, double)"/>) arrive when the script plays them; they stand for the player's hands
 /// and so are not held back either, and the script's clock stands still while the game is paused.</para>
 /// <para>Every action is handed to the listeners as it happens and kept in <see cref="frameActions"/> until the next
 /// frame's poll. Nothing here allocates once the lists have grown.</para>
@@ -107,14 +107,20 @@ public static class LaneInput
     }
 
     /// <summary>A press (<paramref name="down"/>) or release of <paramref name="lane"/> by the input script, now.</summary>
-    public static void Feed(NotePos lane, bool down)
+    public static void Feed(NotePos lane, bool down) => Feed(lane, down, Time.timeAsDouble);
+
+    /// <summary>
+    /// A press (<paramref name="down"/>) or release of <paramref name="lane"/> by the input script or a replay, made
+    /// at game time <paramref name="at"/> (at most now), which it is judged by.
+    /// </summary>
+    public static void Feed(NotePos lane, bool down, double at)
     {
         if ((uint)lane >= Lanes) return;
         int i = (int)lane;
         int before = s_Held[i];
         s_Held[i] = down ? before | ScriptBit : before & ~ScriptBit;
-        if (before == 0 && s_Held[i] != 0) Raise((LaneAction)i, true);
-        else if (before != 0 && s_Held[i] == 0) Raise((LaneAction)i, false);
+        if (before == 0 && s_Held[i] != 0) Raise((LaneAction)i, true, at);
+        else if (before != 0 && s_Held[i] == 0) Raise((LaneAction)i, false, at);
     }
 
     /// <summary>Takes this frame's devices, unless a reader already did this frame.</summary>
@@ -183,6 +189,8 @@ public static class LaneInput
     static bool IsInputTaken()
     {
         if (Time.timeScale == 0f) return true;
+        // A replay plays the lanes: the watcher's hands do not.
+        if (SongGenerate.Instance?.IsWatchingReplay == true) return true;
         // The press that closed a screen (A on Resume, B as its cancel) was the screen's, though it ends before Update.
         return MatchScreens.Current?.TakesLaneInput == true;
     }
@@ -218,9 +226,12 @@ public static class LaneInput
         if (s_Held[lane] == 0) Raise((LaneAction)lane, false);
     }
 
-    static void Raise(LaneAction action, bool pressed)
+    // A device's action came between the last poll and this one.
+    static void Raise(LaneAction action, bool pressed) => Raise(action, pressed, Time.timeAsDouble - Time.deltaTime);
+
+    static void Raise(LaneAction action, bool pressed, double at)
     {
-        var e = new LaneActionEvent(action, pressed, Time.timeAsDouble, Time.frameCount);
+        var e = new LaneActionEvent(action, pressed, Time.timeAsDouble, Time.frameCount, at);
         if (s_ActionsFrame != e.frame) s_Frame.Clear();
         s_ActionsFrame = e.frame;
         s_Frame.Add(e);

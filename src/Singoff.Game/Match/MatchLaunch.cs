@@ -1,5 +1,6 @@
 using Singoff.Engine;
 using Singoff.Game.Import;
+using Singoff.Game.Replays;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -20,12 +21,14 @@ public static class MatchLaunch
     public static bool autoplay;
     /// <summary>Lane presses to replay, or null.</summary>
     public static InputScript? inputScript;
+    /// <summary>A recorded play to watch (it names its song and difficulty), or null.</summary>
+    public static Replay? replay;
     /// <summary>Set by the main scene when the asked-for match could not start: the message it showed.</summary>
     public static string? startError;
     /// <summary>The main scene has tried the start (whatever the outcome).</summary>
     public static bool handled;
 
-    public static bool requested => song != null || week != null || userSong != null;
+    public static bool requested => song != null || week != null || userSong != null || replay != null;
 
     public static void Clear()
     {
@@ -36,6 +39,7 @@ public static class MatchLaunch
         mode = SongMode.NORMAL;
         autoplay = false;
         inputScript = null;
+        replay = null;
         startError = null;
         handled = false;
     }

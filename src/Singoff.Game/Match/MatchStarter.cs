@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Game.Import;
 using Singoff.Game.Progress;
+using Singoff.Game.Replays;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -36,6 +37,17 @@ public static class MatchStarter
         string label = song.title.Length > 0 ? song.title : song.name;
         var driver = SongGenerate.Instance;
         if (driver == null) return Refuse(label, "no match driver in the scene");
+        if (PrepareUserSong(driver, song, chart, mode, out var built, out var play) is { } refused) return refused;
+        driver.StartSingle(built!, mode, play);
+        return driver.m_StartError;
+    }
+
+    // The match of a user song's chart: its song, track and opponent; or the refusal, shown and logged.
+    static string? PrepareUserSong(SongGenerate driver, UserSong song, UserChart chart, SongMode mode, out Song? built, out UserSongPlay? play)
+    {
+        string label = song.title.Length > 0 ? song.title : song.name;
+        built = null;
+        play = null;
         if (!song.charts.Contains(chart)) return driver.RefuseStart(label, "the chart \"" + chart.chart.name + "\" is not one of the song's");
         string? file = SongLibrary.TrackFile(song, out string? problem);
         if (file == null) return driver.RefuseStart(label, problem!);
@@ -45,14 +57,51 @@ public static class MatchStarter
         // frames the header puts in front of it (an MP3's encoder delay, AudioClip.startDelayFrames), so nothing
         // shifts; a track whose charts count from elsewhere would move every note by the difference here.
         const double TrackStartDelayMs = 0;
-        var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
+        built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
         built.scoreKey = UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
         string opponent = SongFolderSettings.Opponent(song);
         Debug.Log("Song folder " + LogText.Clean(song.folder, 4 * LogText.DefaultMax) + ": chart " + LogText.Quote(chart.chart.name) + " of "
             + LogText.Clean(chart.file) + ", " + ChartSong.PlayerNotes(built) + " notes, opponent " + opponent
             + (song.opponent != null ? " (" + SongFolderSettings.FileName + ")" : " (by the folder's name)"));
-        driver.StartSingle(built, mode, new UserSongPlay(song, chart, opponent, track));
-        return driver.m_StartError;
+        play = new UserSongPlay(song, chart, opponent, track);
+        return null;
+    }
+
+    /// <summary>
+    /// Watches <paramref name="replay"/> on its song and difficulty: a built-in song by its name, a player's own by the
+    /// chart key it was recorded under (<paramref name="user"/> when the caller has found it, else among the songs of
+    /// the last scan). Null when it started, else the message shown and logged.
+    /// </summary>
+    public static string? WatchReplay(Replay replay, (UserSong song, UserChart chart)? user = null)
+    {
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(replay.song, "no match driver in the scene");
+        if (replay.chartKey.StartsWith(UserStars.ScoreKeyPrefix, StringComparison.Ordinal))
+        {
+            user ??= FindUserChart(replay, UserLibrary.songs);
+            if (user is not var (folder, chart)) return driver.RefuseStart(replay.song, "its song folder or chart is not among your songs any more");
+            if (PrepareUserSong(driver, folder, chart, replay.mode, out var built, out var play) is { } refused) return refused;
+            return driver.WatchReplay(replay, built!, play);
+        }
+        Song song;
+        try
+        {
+            song = ReadData.Instance.GetSongFromData(replay.song, replay.mode);
+        }
+        catch (Exception e) when (e is ChartException or InvalidOperationException or IOException or ContentPathException)
+        {
+            return driver.RefuseStart(replay.song, e.Message);
+        }
+        return driver.WatchReplay(replay, song);
+    }
+
+    /// <summary>The song folder and chart a replay of a player's own song was recorded on, among <paramref name="songs"/>; null when gone.</summary>
+    public static (UserSong song, UserChart chart)? FindUserChart(Replay replay, IReadOnlyList<UserSong> songs)
+    {
+        foreach (var song in songs)
+            foreach (var chart in song.charts)
+                if (UserStars.ScoreKey(song.name, chart.file, chart.chart.name, replay.mode) == replay.chartKey) return (song, chart);
+        return null;
     }
 
     /// <summary>Starts story week <paramref name="weekId"/>; null when it started, else the message shown and logged.</summary>

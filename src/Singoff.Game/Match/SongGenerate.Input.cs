@@ -1,4 +1,5 @@
 using System.Numerics;
+using Singoff.Engine;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
@@ -6,12 +7,15 @@ namespace Singoff.Game.Match;
 
 public partial class SongGenerate
 {
-    /// <summary>The lane went down: its receptor judges.</summary>
-    public void SendBeatPressInput(NotePos notePos)
+    /// <summary>The lane went down now: its receptor judges.</summary>
+    public void SendBeatPressInput(NotePos notePos) => SendBeatPressInput(notePos, Time.timeAsDouble);
+
+    /// <summary>The lane went down at game time <paramref name="pressedAt"/>: its receptor judges the press by that time.</summary>
+    public void SendBeatPressInput(NotePos notePos, double pressedAt)
     {
         var press = GetPressNote(notePos);
         if (press != null) press.isPressed = true;
-        GetGoalNote(notePos)?.OnPress();
+        GetGoalNote(notePos)?.OnPress(pressedAt);
     }
 
     public void SendBeatReleaseInput(NotePos notePos)

@@ -17,11 +17,51 @@ public partial class SongGenerate
     readonly List<HoldTrail> m_Trails = new(16);
     readonly Stack<HoldTrail> m_SpareTrails = new(16);
 
+    /// <summary>The judgement windows of the current song's difficulty, set at its set-up.</summary>
+    public HitWindows m_Windows;
+
+    // Game time at which the song's clock reads 0: one travel time after its timeline began, when a note of chart
+    // time 0 reaches its receptor.
+    double m_SongZeroAt;
+
+    /// <summary>Units a second the current difficulty's notes fall (the start distance over the travel time).</summary>
+    public float DifficultySpeed { get; private set; }
+
     /// <summary>
-    /// The spawn callback of every section: takes a note of the side's template from its pool, high above the lane,
-    /// falling so that it reaches the lane one travel time later. <paramref name="time"/> is not used.
+    /// The song's clock at game time <paramref name="gameTime"/>, in seconds: the chart's own time, 0 when a note
+    /// charted at 0 is due at its receptor (negative during the countdown). Paused time does not count, as game time
+    /// stands still then. Presses are judged and recorded on it.
     /// </summary>
-    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time)
+    public double SongTimeAt(double gameTime) => gameTime - m_SongZeroAt;
+
+    /// <summary>The game time at which the song's clock reads <paramref name="songTime"/>.</summary>
+    public double GameTimeAt(double songTime) => m_SongZeroAt + songTime;
+
+    // The windows and the fall of the difficulty being set up.
+    void SetDifficulty()
+    {
+        float travel = GetDelayTime(m_SongMode);
+        DifficultySpeed = travel > 0f ? m_StartDistance / travel : 0f;
+        m_Windows = HitWindows.AtSpeed(DifficultySpeed);
+    }
+
+    // The timeline begins now.
+    void ZeroSongTime() => m_SongZeroAt = Time.timeAsDouble + GetDelayTime(m_SongMode);
+
+    // The spawn callback of every section. A chart's note is due at its chart time exactly, though its spawn came on
+    // the first frame at or after the time to spawn it: so the same presses are judged alike at any frame rate.
+    void SpawnChartNote(NoteType noteType, NotePos notePos, float length, double time) =>
+        SpawnNote(noteType, notePos, length, GameTimeAt(time));
+
+    /// <summary>
+    /// Takes a note of the side's template from its pool, high above the lane, falling so that it reaches the lane one
+    /// travel time later; <paramref name="time"/> is not used: a note spawned this way (by hand) is due where its first
+    /// fall takes it (see <see cref="BeatNote.m_DueAt"/>).
+    /// </summary>
+    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time) =>
+        SpawnNote(noteType, notePos, length, double.NaN);
+
+    void SpawnNote(NoteType noteType, NotePos notePos, float length, double dueAt)
     {
         BeatButton? lane;
         string pool;
@@ -49,6 +89,7 @@ public partial class SongGenerate
         note.m_Driver = this;
         note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
         note.m_TimeToPerfect = travel;
+        note.m_DueAt = dueAt;
         note.m_Destroy = noteType == NoteType.PLAYER ? note.m_OnPlayerEnd : note.m_OnEnemyEnd;
         m_BeatNotes.Add(note);
     }

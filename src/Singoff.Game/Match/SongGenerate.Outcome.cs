@@ -40,6 +40,7 @@ public partial class SongGenerate
         }
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
         RecordScore(m_MatchStats.IsGoodToWin());
+        SaveReplay(m_MatchStats.IsGoodToWin() ? MatchSession.Won : MatchSession.Lost);
         if (m_MatchStats.IsGoodToWin())
         {
             WinSongMode();
@@ -55,6 +56,7 @@ public partial class SongGenerate
     {
         var user = m_UserSong!;
         RecordScore(m_MatchStats.IsGoodToWin());
+        SaveReplay(m_MatchStats.IsGoodToWin() ? MatchSession.Won : MatchSession.Lost);
         if (!m_MatchStats.IsGoodToWin())
         {
             Decide(MatchSession.Lost);
@@ -62,15 +64,20 @@ public partial class SongGenerate
             return;
         }
         Decide(MatchSession.Won);
-        UserStars.Set(user.song.name, user.chart.file, user.chart.chart.name, m_SongMode, 1);
+        // A watched replay wins nothing: the play it shows already has.
+        if (m_Watching == null) UserStars.Set(user.song.name, user.chart.file, user.chart.chart.name, m_SongMode, 1);
         StartCoroutine(coWinSongMode());
     }
 
     public void WinSongMode()
     {
         Decide(MatchSession.Won);
-        PlayerData.Instance.SetFirstMatchPass();
-        PlayerData.Instance.SetLevelStar(m_CurrentSongID, 1, m_SongMode);
+        // A watched replay wins nothing: the play it shows already has.
+        if (m_Watching == null)
+        {
+            PlayerData.Instance.SetFirstMatchPass();
+            PlayerData.Instance.SetLevelStar(m_CurrentSongID, 1, m_SongMode);
+        }
         StartCoroutine(coWinSongMode());
         AnalysticManager.Instance.LogWinLevel(PlayerData.Instance.GetUnlockSongID(m_Song?.songName!));
     }
@@ -153,6 +160,7 @@ public partial class SongGenerate
     /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
     public void OnRetry()
     {
+        SaveQuitReplay();
         IsStartGame = false;
         m_AudioBGM?.Stop();
         ClearBeatNot();
@@ -175,6 +183,7 @@ public partial class SongGenerate
     /// </summary>
     public void OnHome()
     {
+        SaveQuitReplay();
         IsStartGame = false;
         StopAllCoroutines();
         m_AudioInst?.Stop();
@@ -191,6 +200,7 @@ public partial class SongGenerate
         IsStartCountTime = false;
         Clock.Stop();
         EndAutoPlayForThisMatch();
+        m_Watching = null;
         ActiveBeatButton(false);
         MatchScreens.Current?.LeaveMatch(m_PlayMode);
         m_OnLeaveMatch?.Invoke();

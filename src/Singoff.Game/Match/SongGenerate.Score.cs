@@ -37,7 +37,7 @@ public partial class SongGenerate
         m_NewPersonalBest = null;
         string? key = ScoreKey;
         var score = m_MatchStats.score;
-        if (key == null || m_AutoPlayed || IsActiveAutoPlay || m_IsPractice || score.judged == 0) return;
+        if (key == null || m_AutoPlayed || IsActiveAutoPlay || m_IsPractice || m_Watching != null || score.judged == 0) return;
         var play = new PlayRecord
         {
             date = DateTime.UtcNow,

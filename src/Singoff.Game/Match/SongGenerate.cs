@@ -147,9 +147,10 @@ public partial class SongGenerate : Behaviour
     {
         m_Instance = this;
         DontDestroyOnLoad(gameObject);
-        m_SpawnAction = SpawBeatNote;
+        m_SpawnAction = SpawnChartNote;
         m_MatchStats.onPointProgress = s_PushBar;
         Clock.stream = new InstrumentalStream(this);
+        ListenForReplay();
     }
 
     protected override void Start()
@@ -311,10 +312,8 @@ public partial class SongGenerate : Behaviour
             m_SongTime = chartEnd;
         }
         Clock.Seek(0);
-        var settings = GameSettings.Current;
-        m_AudioOffset = settings.audioOffsetMs / 1000f;
-        m_VisualOffset = settings.visualOffsetMs / 1000f;
-        m_GhostTapping = settings.ghostTapping;
+        TakeJudgingSettings(GameSettings.Current);
+        SetDifficulty();
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn
         // its notes in the middle of this one.
@@ -401,6 +400,7 @@ public partial class SongGenerate : Behaviour
     void StartCountdown()
     {
         Clock.BeginTimeline(Time.timeAsDouble);
+        ZeroSongTime();
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;
         StartCoroutine(coPreStart());
@@ -460,6 +460,7 @@ public partial class SongGenerate : Behaviour
     void OnPlaying()
     {
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
+        FeedReplay();
         if (!IsStartCountTime) return;
         Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);
         m_Session.maxDriftMs = Clock.maxDriftMs;

@@ -14,6 +14,9 @@ public static class UserStars
 {
     public const string KeyPrefix = "key_user_star_";
 
+    /// <summary>How every user chart's <see cref="ScoreKey"/> starts.</summary>
+    public const string ScoreKeyPrefix = "user:";
+
     /// <summary>
     /// The key of one chart's star at one difficulty. Every character but ASCII letters, digits, '-' and '.' is written
     /// as '_' and its UTF-16 code in hex, so no name can run into the next part or into another key.
@@ -34,7 +37,7 @@ public static class UserStars
     /// </summary>
     public static string ScoreKey(string folder, string chartFile, string chartName, SongMode mode)
     {
-        var key = new StringBuilder("user:");
+        var key = new StringBuilder(ScoreKeyPrefix);
         Escape(key, folder).Append('/');
         Escape(key, chartFile).Append('/');
         Escape(key, chartName).Append('/').Append(mode);

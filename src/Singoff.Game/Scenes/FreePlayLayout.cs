@@ -249,9 +249,20 @@ public static class FreePlayLayout
         var play = MakeButton(p, "ButtonPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 84), false, ButtonTextScale);
         panel.m_ButtonPlay = play;
 
-        Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, panel.m_ButtonChartNext, panel.m_ButtonChartPrevious, back);
+        // The chart's replays, in the corner facing BACK.
+        var replays = p.gameObject.AddComponent<PreStartReplays>();
+        var watch = MakeButton(p, "ButtonReplay", "REPLAY", new Vector2(1, 0), new Vector2(-20, 24), new Vector2(140, 60), true, ButtonTextScale);
+        Bind(watch, replays.OnWatch);
+        var saved = Label(p, "ReplayCount", "", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
+        saved.rectTransform.Place(new Vector2(1, 0), new Vector2(-20, 88), new Vector2(140, 28));
+        watch.gameObject.SetActive(false);
+        saved.gameObject.SetActive(false);
+        (replays.m_ButtonWatch, replays.m_TextCount) = (watch, saved);
+        panel.m_Replays = replays;
+
+        Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, panel.m_ButtonChartNext, panel.m_ButtonChartPrevious, watch, back);
         Func<int, int, bool> stepMode = panel.OnPreStartMove;
-        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious }) control.moveHandler = stepMode;
+        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, watch }) control.moveHandler = stepMode;
         Func<int, int, bool> stepChart = panel.OnChartMove;
         panel.m_ButtonChartNext!.moveHandler = stepChart;
         panel.m_ButtonChartPrevious!.moveHandler = stepChart;

@@ -53,6 +53,11 @@ public static class MatchHud
         var title = Heading(match.transform, "SongName", "", 30f, SkinPalette.text, TextAnchor.MiddleLeft);
         title.rectTransform.Place(Vector2.Zero, new Vector2(20, 12), new Vector2(BannerLeft - 20, 44));
         hud.m_TextSongName = title;
+        // Left of the pause button, while a replay plays the lanes.
+        var replay = Heading(match.transform, "ReplayMark", "REPLAY", 30f, SkinPalette.starGold, TextAnchor.MiddleRight);
+        replay.rectTransform.Place(new Vector2(1, 0), new Vector2(-100, 12), new Vector2(150, 44));
+        replay.gameObject.SetActive(false);
+        hud.m_TextReplay = replay;
 
         var pause = MakeButton(match.transform, "ButtonPause", "II", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(68, 52), true, ButtonTextScale);
         hud.m_ButtonPause = pause;
@@ -192,6 +197,9 @@ public static class MatchHud
         var claim = MakeButton(panel, "ButtonWatchX3", "WATCH AD  x3 COINS", Vector2.Zero, new Vector2(56, 520), new Vector2(360, 84), false, ButtonTextScale);
         Bind(claim, win.OnWatchClaimX3);
         var next = MakeButton(panel, "ButtonNext", "NEXT", new Vector2(1, 0), new Vector2(-56, 520), new Vector2(260, 84), true, ButtonTextScale);
+        var watch = WatchReplayButton(panel);
+        Bind(watch, win.OnWatchReplay);
+        win.m_ButtonWatchReplay = watch;
         var reason = Label(panel, "ClaimReason", "", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
         reason.rectTransform.Place(Vector2.Zero, new Vector2(56, 604), new Vector2(360, 30));
         reason.gameObject.SetActive(false);
@@ -199,9 +207,13 @@ public static class MatchHud
         win.m_ButtonNext = next;
         win.m_TextClaimReason = reason;
         // Only Next takes the focus by itself: Enter must not play a video the player did not choose.
-        Modal(screen, null, next);
+        Modal(screen, null, next, watch);
         return win;
     }
+
+    // In the result screen's top right corner, clear of the row of buttons the keys walk along.
+    static Button WatchReplayButton(Transform panel) =>
+        MakeButton(panel, "ButtonWatchReplay", "WATCH REPLAY", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 60), true, ButtonTextScale);
 
     static PanelLose BuildLose(Transform screens)
     {
@@ -223,9 +235,11 @@ public static class MatchHud
 
         var retry = MakeButton(panel, "ButtonRetry", "RETRY", Vector2.Zero, new Vector2(120, 520), new Vector2(240, 84), false, ButtonTextScale);
         var home = MakeButton(panel, "ButtonHome", "HOME", new Vector2(1, 0), new Vector2(-120, 520), new Vector2(240, 84), true, ButtonTextScale);
+        var watch = WatchReplayButton(panel);
         lose.m_ButtonRetry = retry;
         lose.m_ButtonHome = home;
-        Modal(screen, null, retry, home);
+        lose.m_ButtonWatchReplay = watch;
+        Modal(screen, null, retry, home, watch);
         return lose;
     }
 

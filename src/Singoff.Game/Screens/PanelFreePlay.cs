@@ -35,6 +35,8 @@ public partial class PanelFreePlay : Behaviour
     /// <summary>The chosen difficulty's personal bests, where the requirement line would be: shown while it can be played.</summary>
     public Text? m_TextBest;
     public Button? m_ButtonPlay;
+    /// <summary>The chosen chart's replays, with REPLAY to watch the newest.</summary>
+    public PreStartReplays? m_Replays;
     public List<Color> m_ModeColors = new();
     public GameObject? m_PanelAddCoin;
     public int m_SongID;
@@ -70,6 +72,7 @@ public partial class PanelFreePlay : Behaviour
         ScreenButtons.Wire(m_ButtonNext, OnNextMode, this);
         ScreenButtons.Wire(m_ButtonPrevious, OnPreviousMode, this);
         ScreenButtons.Wire(m_ButtonPlay, OnPlay, this);
+        if (m_Replays != null) m_Replays.m_OnStarted = LeaveForMatch;
         ScreenButtons.Wire(m_ButtonBack, OnClose, this);
         if (m_ButtonChartNext != null) ScreenButtons.Wire(m_ButtonChartNext, OnNextChart, this);
         if (m_ButtonChartPrevious != null) ScreenButtons.Wire(m_ButtonChartPrevious, OnPreviousChart, this);
@@ -323,6 +326,13 @@ public partial class PanelFreePlay : Behaviour
         m_Preview?.Cut();
         bool started = m_UserSong != null ? PlayUserSong(m_UserSong) : MatchStarter.StartSong(m_SongName, (SongMode)m_SongMode) == null;
         if (!started) return;
+        LeaveForMatch();
+    }
+
+    void LeaveForMatch()
+    {
+        // Also after a replay's start from the panel: the match's music must not play under a preview.
+        m_Preview?.Cut();
         PanelMenu.Instance?.Hide();
         gameObject.SetActive(false);
     }
@@ -374,11 +384,15 @@ public partial class PanelFreePlay : Behaviour
         m_ModeRequire?.SetActive(!allowed);
         if (!allowed && m_TextModeRequire != null) m_TextModeRequire.text = RequirementLine(m_SongStar, mode);
         m_TextBest?.gameObject.SetActive(allowed);
-        if (allowed && m_TextBest != null)
-            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(m_UserSong is { charts.Count: > 0 } user
-                ? UserBestsKey(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], (SongMode)mode)
-                : PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
+        string key = ChosenChartKey((SongMode)mode);
+        if (allowed && m_TextBest != null) m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(key));
+        m_Replays?.Show(key, allowed);
     }
+
+    /// <summary>The key the chosen chart's bests and replays are kept under: a user song's chosen chart, else the catalogue song's.</summary>
+    string ChosenChartKey(SongMode mode) => m_UserSong is { charts.Count: > 0 } user
+        ? UserBestsKey(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], mode)
+        : PersonalBests.BuiltInKey(m_SongName, mode);
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;
 

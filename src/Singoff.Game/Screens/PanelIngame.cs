@@ -25,6 +25,8 @@ public class PanelIngame : Behaviour
     public PanelLose? m_PanelLose;
     public PopupRate? m_PopupRate;
     public Text? m_TextSongName;
+    /// <summary>"REPLAY", shown while a replay plays the lanes.</summary>
+    public Text? m_TextReplay;
     public Slider? m_Slider;
 
     /// <summary>What the HUD shows of a song (title, bar, icon, pause button): shown by <see cref="SetupSong"/>, hidden by <see cref="HideMatch"/>.</summary>
@@ -78,6 +80,7 @@ public class PanelIngame : Behaviour
     public void SetupSong(Song song)
     {
         if (m_TextSongName != null) m_TextSongName.text = song.songName ?? "";
+        m_TextReplay?.gameObject.SetActive(SongGenerate.Instance?.IsWatchingReplay == true);
         m_MatchRoot?.SetActive(true);
         EventSystem.SetSelected(null);
         ModalScreen.navigationBelow = false;
@@ -88,6 +91,7 @@ public class PanelIngame : Behaviour
     {
         m_MatchRoot?.SetActive(false);
         if (m_TextSongName != null) m_TextSongName.text = "";
+        m_TextReplay?.gameObject.SetActive(false);
         ModalScreen.navigationBelow = true;
     }
 

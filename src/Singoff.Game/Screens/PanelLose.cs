@@ -21,6 +21,8 @@ public class PanelLose : Behaviour
     /// <summary>Grade, accuracy, best combo, timing and the personal-best mark.</summary>
     public ScoreFigures? m_Figures;
     public Button? m_ButtonRetry, m_ButtonHome;
+    /// <summary>Plays the song again with the play's own presses; shown with Retry when there is a replay to watch.</summary>
+    public Button? m_ButtonWatchReplay;
     public Slider? m_SliderPoint;
     public float m_Coin, m_MissTime, m_CuCoin, m_CuMissTime;
 
@@ -44,6 +46,7 @@ public class PanelLose : Behaviour
     {
         ScreenButtons.Wire(m_ButtonRetry, OnRetry, this);
         ScreenButtons.Wire(m_ButtonHome, OnHome, this);
+        ScreenButtons.Wire(m_ButtonWatchReplay, OnWatchReplay, this);
     }
 
     /// <summary>The count-up's targets, and the bar as it stood at the end (the opponent's share of the points).</summary>
@@ -74,6 +77,7 @@ public class PanelLose : Behaviour
         SongGenerate.Instance?.PlayBGM(3);
         m_ButtonRetry?.gameObject.SetActive(false);
         m_ButtonHome?.gameObject.SetActive(false);
+        m_ButtonWatchReplay?.gameObject.SetActive(false);
         Invoke(nameof(OnShowRetry), 2f);
         WriteTexts();
         StartCoroutine(coStartCouting());
@@ -125,6 +129,14 @@ public class PanelLose : Behaviour
     {
         m_ButtonRetry?.gameObject.SetActive(true);
         m_ButtonHome?.gameObject.SetActive(true);
+        m_ButtonWatchReplay?.gameObject.SetActive(SongGenerate.Instance?.ReplayToWatch != null);
+    }
+
+    /// <summary>WATCH REPLAY: the song again, its lanes played by the replay of the play just shown.</summary>
+    public void OnWatchReplay()
+    {
+        gameObject.SetActive(false);
+        SongGenerate.Instance?.WatchLastReplay();
     }
 
     static void GoHome() => SongGenerate.Instance?.OnHome();

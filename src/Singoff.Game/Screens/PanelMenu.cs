@@ -126,10 +126,10 @@ public class PanelMenu : Behaviour
     {
         var driver = SongGenerate.Instance;
         driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
-        MatchLaunch.startError = MatchLaunch.userSong != null
-            ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode)
-            : MatchLaunch.song != null
-            ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
+        MatchLaunch.startError = MatchLaunch.replay != null
+            ? MatchStarter.WatchReplay(MatchLaunch.replay, MatchLaunch.userSong != null ? (MatchLaunch.userSong, MatchLaunch.userChart!) : null)
+            : MatchLaunch.userSong != null ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode)
+            : MatchLaunch.song != null ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
             : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
         MatchLaunch.handled = true;
         if (MatchLaunch.startError != null)

@@ -29,6 +29,8 @@ public class PanelWin : Behaviour
     public ScoreFigures? m_Figures;
     public Image? m_ImageBossAvatar;
     public Button? m_ButtonWatchX3, m_ButtonNext;
+    /// <summary>Plays the song again with the play's own presses; shown with Next when there is a replay to watch.</summary>
+    public Button? m_ButtonWatchReplay;
     /// <summary>Why the claim is disabled, shown under it; hidden while it can be pressed.</summary>
     public Text? m_TextClaimReason;
     public List<Color> m_ModeColors = new();
@@ -106,6 +108,7 @@ public class PanelWin : Behaviour
         UpdateClaim();
         SongGenerate.Instance?.PlayBGM(2);
         m_ButtonNext?.gameObject.SetActive(false);
+        m_ButtonWatchReplay?.gameObject.SetActive(false);
         Invoke(nameof(OnShowNext), 2f);
         WriteTexts();
         StartCoroutine(coStartCouting());
@@ -222,5 +225,16 @@ public class PanelWin : Behaviour
     /// <summary>Counts the shown coins to <see cref="m_Coin"/> over a second.</summary>
     public void UpdateCoint() => CountTo(Coin, m_Coin);
 
-    public void OnShowNext() => m_ButtonNext?.gameObject.SetActive(true);
+    public void OnShowNext()
+    {
+        m_ButtonNext?.gameObject.SetActive(true);
+        m_ButtonWatchReplay?.gameObject.SetActive(SongGenerate.Instance?.ReplayToWatch != null);
+    }
+
+    /// <summary>WATCH REPLAY: the song again, its lanes played by the replay of the play just shown.</summary>
+    public void OnWatchReplay()
+    {
+        gameObject.SetActive(false);
+        SongGenerate.Instance?.WatchLastReplay();
+    }
 }

@@ -51,6 +51,34 @@ public class JudgementTests
         Assert.Contains(flashes, e => e.Transform.position == f.goals[2].transform.position);
     }
 
+    // Offsets in ms from each note's due time, near the far side of each window at CRAZY (58.3, 100, 133.3 ms).
+    static readonly (int noteMs, int lane, int offsetMs, GoalBeat expected)[] s_TimedPresses =
+    {
+        (1000, 0, 55, GoalBeat.PERFECT), (1600, 1, -95, GoalBeat.GREAT), (2200, 2, 128, GoalBeat.COOL), (2800, 3, -180, GoalBeat.BAD),
+    };
+
+    [Theory]
+    [InlineData(0.001)]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 30)]
+    public void AScriptedPressIsJudgedByItsOwnTimeAtAnyFrameRate(double step)
+    {
+        using var f = new MatchFixture();
+        f.host.step = step;
+        var notes = s_TimedPresses.Select(p => ((double)p.noteMs, p.lane, 0.0)).ToArray();
+        f.Start(Song1, SongMode.CRAZY, 60f, Section(true, notes));
+        float travel = SongGenerate.GetDelayTime(SongMode.CRAZY);
+        var script = string.Concat(s_TimedPresses.Select(p =>
+            FormattableString.Invariant($"{travel + (p.noteMs + p.offsetMs) / 1000.0} down {(NotePos)p.lane}\n{travel + (p.noteMs + p.offsetMs + 30) / 1000.0} up {(NotePos)p.lane}\n")));
+        InputScriptPlayer.Attach(InputScript.Parse(script, "timed.txt"));
+
+        Assert.True(f.host.Until(() => f.driver.m_HitErrors.count == s_TimedPresses.Length, (int)(8 / step)));
+
+        var stats = f.driver.m_MatchStats;
+        Assert.Equal((1, 1, 1, 1, 0), (stats.perfect, stats.great, stats.cool, stats.bad, stats.miss));
+        Assert.Equal(s_TimedPresses.Average(p => p.offsetMs), f.driver.m_HitErrors.mean, 6);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,0 +1,94 @@
+using System.Text;
+using Singoff.Engine.Headless;
+using Singoff.Game.Replays;
+using Singoff.Game.SongData;
+
+namespace Singoff.Game.Tests.Replays;
+
+/// <summary>The replay file read back as written, damaged ones refused with their place, and the store's limit.</summary>
+[Collection("World")]
+public class ReplayFileTests
+{
+    static Replay Sample()
+    {
+        var replay = new Replay
+        {
+            song = "Ropeknot", chartKey = "Ropeknot/HARD", mode = SongMode.HARD, chartHash = "00ff", audioOffsetMs = -12, visualOffsetMs = 30,
+            ghostTapping = true, updateRate = 240, gameVersion = "1.2.3", outcome = "lost", date = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc),
+            perfect = 1, great = 2, cool = 3, bad = 4, miss = 5,
+        };
+        replay.events.Add(new ReplayEvent(-0.25, NotePos.RIGHT, true));
+        replay.events.Add(new ReplayEvent(-0.2, NotePos.RIGHT, false));
+        replay.events.Add(new ReplayEvent(12.345678, NotePos.LEFT, true));
+        replay.events.Add(new ReplayEvent(12.345678, NotePos.UP, true));
+        replay.events.Add(new ReplayEvent(3600.5, NotePos.DOWN, false));
+        return replay;
+    }
+
+    [Fact]
+    public void AReplayReadsBackAsItWasWritten()
+    {
+        var written = Sample();
+        var read = ReplayFile.Read(ReplayFile.Write(written), "r.replay");
+
+        Assert.Equivalent(written, read, strict: true);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damages => new()
+    {
+        { "cut in the middle of an event", b => b[..^2], "r.replay: event 5 (byte " },
+        { "an event too many", b => [.. b, 0x08], "bytes follow the last of the 5 events" },
+        { "no header line", b => Encoding.UTF8.GetBytes("hello"), "r.replay: header: no line feed" },
+        { "a header that is not JSON", b => [.. Encoding.UTF8.GetBytes("{\"format\":1,\n"), .. b], "r.replay: header: byte " },
+        { "a format of the future", b => Swap(b, "\"format\":1", "\"format\":2"), "r.replay: header: format 2 is not one this version reads" },
+        { "a difficulty that is none", b => Swap(b, "\"HARD\"", "\"EASY\""), "r.replay: header: difficulty: \"EASY\"" },
+        { "a time going back", _ => ReplayFile.Write(GoingBack()), "r.replay: event 6 (byte " },
+    };
+
+    static Replay GoingBack()
+    {
+        var replay = Sample();
+        replay.events.Add(new ReplayEvent(1.0, NotePos.UP, false));
+        return replay;
+    }
+
+    static byte[] Swap(byte[] bytes, string from, string to)
+    {
+        int end = Array.IndexOf(bytes, (byte)'\n');
+        string header = Encoding.UTF8.GetString(bytes, 0, end).Replace(from, to, StringComparison.Ordinal);
+        return [.. Encoding.UTF8.GetBytes(header), .. bytes[end..]];
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedReplayIsRefusedWithItsPlace(string what, Func<byte[], byte[]> damage, string message)
+    {
+        var bytes = damage(ReplayFile.Write(Sample()));
+
+        var e = Assert.Throws<FormatException>(() => ReplayFile.Read(bytes, "r.replay"));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), what + ": " + e.Message);
+    }
+
+    [Fact]
+    public void TheStoreKeepsTheLastFiftyOfAChart()
+    {
+        using var host = new HeadlessHost();
+        var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var other = Sample();
+        other.chartKey = "Ropeknot/NORMAL";
+        ReplayStore.Save(other);
+        for (int i = 0; i < ReplayStore.Kept + 3; i++)
+        {
+            var replay = Sample();
+            replay.date = start.AddMinutes(i);
+            replay.outcome = "play " + i;
+            ReplayStore.Save(replay);
+        }
+
+        var kept = ReplayStore.List("Ropeknot/HARD");
+        Assert.Equal(ReplayStore.Kept, kept.Count);
+        Assert.Equal("play " + (ReplayStore.Kept + 2), ReplayStore.Load(kept[0]).outcome);
+        Assert.Equal("play 3", ReplayStore.Load(kept[^1]).outcome);
+        Assert.Single(ReplayStore.List("Ropeknot/NORMAL"));
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.Replays;
+using Singoff.Game.Screens;
+using Singoff.Game.SongData;
+using Singoff.Game.Tests.EndToEnd;
+
+namespace Singoff.Game.Tests.Replays;
+
+/// <summary>A play recorded at one frame rate and watched at another, through the real scenes.</summary>
+[Collection("World")]
+public class ReplayWatchTests
+{
+    const string SongName = WeekTable.TutorialSong;
+    const SongMode Mode = SongMode.NORMAL;
+
+    // Milliseconds from each note's due time, cycled over the chart's notes: every judgement, most within a frame of
+    // 1/60 s inside a window's edge (67, 116 and 154 ms here), and a miss (a press far too early for its note, which
+    // then passes unpressed).
+    static readonly int[] s_Offsets = { -160, -120, -70, -20, 0, 60, 105, 145, -600 };
+
+    /// <summary>Presses spread across the windows: each player note pressed at its offset and let go 60 ms later.</summary>
+    static InputScript Script(Song song)
+    {
+        float travel = SongGenerate.GetDelayTime(Mode);
+        var events = new List<(double time, string line)>();
+        int n = 0;
+        foreach (var section in song.notes)
+        {
+            if (!section.mustHitSection) continue;
+            foreach (var note in section.sectionNotes)
+            {
+                double down = travel + note.time / 1000.0 + s_Offsets[n++ % s_Offsets.Length] / 1000.0;
+                string lane = note.GetNotePos().ToString();
+                events.Add((down, " down " + lane));
+                events.Add((down + 0.06, " up " + lane));
+            }
+        }
+        var text = new StringBuilder();
+        foreach (var (time, line) in events.OrderBy(e => e.time))
+            text.Append(Math.Max(0, time).ToString("R", CultureInfo.InvariantCulture)).Append(line).Append('\n');
+        return InputScript.Parse(text.ToString(), "spread.txt");
+    }
+
+    static (int, int, int, int, int, int, int, int, int, double) Figures(SongGenerate driver)
+    {
+        var s = driver.m_MatchStats;
+        // The file keeps times to the microsecond.
+        return (s.perfect, s.great, s.cool, s.bad, s.miss, s.player1Point, s.player2Point, s.score.accuracyHundredths, s.score.maxCombo,
+            Math.Round(driver.m_HitErrors.mean, 2));
+    }
+
+    [Fact]
+    public void APlayWatchedAtAnotherFrameRateGivesTheSameJudgementsAndStoresNothing()
+    {
+        Replay recorded;
+        (int, int, int, int, int, int, int, int, int, double) played;
+        using (var run = new GameRun())
+        {
+            run.host.step = 0.001;
+            run.driver.IsActiveAutoPlay = false;
+            Assert.Null(MatchStarter.StartSong(SongName, Mode));
+            run.menu.Hide();
+            InputScriptPlayer.Attach(Script(GameRun.Chart(SongName, Mode)));
+            // The countdown alone is 6000 frames at this step.
+            run.Until(() => run.driver.IsStartCountTime, 10_000, "the music");
+            run.RunToSongEnd(400_000);
+            played = Figures(run.driver);
+            string path = run.driver.m_LastReplayPath!;
+            Assert.StartsWith(ReplayStore.Root, path);
+            recorded = ReplayStore.Load(path);
+            Assert.True(new FileInfo(path).Length < 8 * 1024, "a song's replay takes a few KB");
+        }
+        var s = played;
+        Assert.True(s.Item1 > 0 && s.Item2 > 0 && s.Item3 > 0 && s.Item4 > 0 && s.Item5 > 0, "every judgement was met: " + s);
+        Assert.Equal((SongName, PersonalBests.BuiltInKey(SongName, Mode), Mode, MatchSession.Won), (recorded.song, recorded.chartKey, recorded.mode, recorded.outcome));
+
+        using (var run = new GameRun())
+        {
+            run.host.step = 1.0 / 60;
+            Assert.Null(MatchStarter.WatchReplay(recorded));
+            run.menu.Hide();
+            run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+            Assert.True(run.hud.m_TextReplay!.gameObject.activeInHierarchy);
+            run.RunToSongEnd(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode));
+
+            Assert.Equal(played, Figures(run.driver));
+            Assert.Null(PersonalBests.Instance.Get(recorded.chartKey));
+            Assert.False(Directory.Exists(ReplayStore.Root), "watching records no replay");
+            run.RunToResult(2 * 60);
+            run.host.Frames((int)(2.2 * 60));
+            Assert.True(run.win.m_ButtonWatchReplay!.gameObject.activeInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void ASongLeftAfterItsMusicStartedIsSavedAsQuitButNotBeforeItNorAnAutoPlayedOne()
+    {
+        using var run = new GameRun();
+        string key = PersonalBests.BuiltInKey(SongName, Mode);
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.host.Frames(30);
+        run.driver.OnHome();
+        Assert.Empty(ReplayStore.List(key));
+
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+        run.host.Frames(30);
+        run.driver.OnHome();
+        Assert.Equal(MatchSession.Unfinished, run.session.outcome);
+        Assert.Equal("quit", ReplayStore.Load(Assert.Single(ReplayStore.List(key))).outcome);
+
+        run.StartSong(SongName, Mode, autoplay: true);
+        run.RunToSongEnd(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode));
+        Assert.Equal(MatchSession.Won, run.session.outcome);
+        Assert.Single(ReplayStore.List(key));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePreStartPanelWatchesTheChartsNewestReplayAndNamesOneThatCannotBeRead(bool damaged)
+    {
+        using var run = new GameRun();
+        run.StartSong(SongName, Mode, autoplay: false);
+        run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+        run.driver.OnHome();
+        string file = Assert.Single(ReplayStore.List(PersonalBests.BuiltInKey(SongName, Mode)));
+        if (damaged) File.WriteAllText(file, "{\"format\":9}\n");
+        run.host.Frames(2);
+
+        run.freePlay.OnOpenPanelPreStart(SongName);
+        var replays = run.freePlay.m_Replays!;
+        Assert.True(replays.m_ButtonWatch!.gameObject.activeInHierarchy);
+        Assert.Equal("1 SAVED", replays.m_TextCount!.text);
+        run.Click(replays.m_ButtonWatch);
+
+        Assert.Equal(!damaged, run.driver.IsWatchingReplay);
+        Assert.Equal(damaged, run.freePlay.gameObject.activeInHierarchy);
+        if (damaged) Assert.True(PopupMessage.Instance!.m_TextMessage!.text.Contains(Path.GetFileName(file) + ": header: format 9 is not one this version reads", StringComparison.Ordinal), PopupMessage.Instance.m_TextMessage.text);
+    }
+
+    [Fact]
+    public void AReplayOfAChartThatChangedIsRefused()
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        var replay = new Replay { song = SongName, chartKey = PersonalBests.BuiltInKey(SongName, Mode), mode = Mode, chartHash = ChartHash.Of(song) };
+        song.notes.First(n => n.sectionNotes.Count > 0).sectionNotes[0].time += 10;
+
+        string? refused = MatchStarter.WatchReplay(replay);
+
+        Assert.Contains("another version of this chart", refused);
+        Assert.False(run.driver.IsStartGame);
+        Assert.False(run.driver.IsWatchingReplay);
+    }
+}
