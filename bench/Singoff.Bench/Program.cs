@@ -11,12 +11,14 @@ public static class Program
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
+    /// <c>--stretch-check</c> times stretching a 120 s track to 0.75x on one thread, with its goal.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "--quick-alloc") return QuickAlloc();
         if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
         if (args.Length == 1 && args[0] == "--scan-check") return ScanCheck.Run();
+        if (args.Length == 1 && args[0] == "--stretch-check") return StretchCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
