@@ -16,6 +16,8 @@ public static class MatchLaunch
     public static bool autoplay;
     /// <summary>Lane presses to replay, or null.</summary>
     public static InputScript? inputScript;
+    /// <summary>The single song is played for practice over this range, or null.</summary>
+    public static PracticeRange? practice;
     /// <summary>Set by the main scene when the asked-for match could not start: the message it showed.</summary>
     public static string? startError;
     /// <summary>The main scene has tried the start (whatever the outcome).</summary>
@@ -30,6 +32,7 @@ public static class MatchLaunch
         mode = SongMode.NORMAL;
         autoplay = false;
         inputScript = null;
+        practice = null;
         startError = null;
         handled = false;
     }

@@ -7,7 +7,12 @@ namespace Singoff.Game.Match;
 public static class MatchStarter
 {
     /// <summary>Starts <paramref name="songName"/> at <paramref name="mode"/>; null when it started, else the message shown and logged.</summary>
-    public static string? StartSong(string songName, SongMode mode)
+    public static string? StartSong(string songName, SongMode mode) => Start(songName, mode, null);
+
+    /// <summary>Starts <paramref name="songName"/> for practice over <paramref name="range"/>; null when it started.</summary>
+    public static string? StartPractice(string songName, SongMode mode, PracticeRange range) => Start(songName, mode, range);
+
+    static string? Start(string songName, SongMode mode, PracticeRange? practice)
     {
         var driver = SongGenerate.Instance;
         if (driver == null) return Refuse(songName, "no match driver in the scene");
@@ -21,7 +26,8 @@ public static class MatchStarter
             // A chart error already names the resource, the file and the place in it.
             return driver.RefuseStart(songName, e.Message);
         }
-        driver.InitGame(song, mode);
+        if (practice != null) driver.InitPractice(song, mode, practice);
+        else driver.InitGame(song, mode);
         return driver.m_StartError;
     }
 

@@ -129,14 +129,15 @@ public partial class SongGenerate
         MatchScreens.Current?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetBarProgress());
     }
 
-    /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
+    /// <summary>The same match again from its start: the week from its first song, the same chart, or the same practice.</summary>
     public void OnRetry()
     {
         IsStartGame = false;
         m_AudioBGM?.Stop();
         ClearBeatNot();
         EndAutoPlayForThisMatch();
-        if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
+        if (m_Practice != null && m_Song != null) RestartPractice(m_Practice);
+        else if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
         else if (m_PlayMode == PlayMode.SONG && m_Song != null) InitGame(m_Song, m_SongMode);
     }
 

@@ -180,6 +180,7 @@ public partial class SongGenerate : Behaviour
         m_StartError = null;
         // A start in the middle of another match must not leave its countdown or result routine running.
         StopAllCoroutines();
+        EndPracticeMode();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         ResetLevel();
@@ -205,6 +206,7 @@ public partial class SongGenerate : Behaviour
         }
         m_StartError = null;
         StopAllCoroutines();
+        EndPracticeMode();
         Debug.Log("Week " + weekData.id);
         m_PlayMode = PlayMode.WEEK;
         m_SongMode = songMode;
@@ -433,6 +435,11 @@ public partial class SongGenerate : Behaviour
 
     void OnPlaying()
     {
+        if (m_Practice != null)
+        {
+            OnPracticing();
+            return;
+        }
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
         if (!IsStartCountTime) return;
         Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);

@@ -77,7 +77,9 @@ public class PanelIngame : Behaviour
     /// <summary>Shows the match part of the HUD with the chart's own song name, and hands the keys to the lanes.</summary>
     public void SetupSong(Song song)
     {
-        if (m_TextSongName != null) m_TextSongName.text = song.songName ?? "";
+        if (m_TextSongName != null) m_TextSongName.text = SongGenerate.Instance?.m_Practice is { } practice
+            ? "PRACTICE " + practice.rate.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x  " + (song.songName ?? "")
+            : song.songName ?? "";
         m_MatchRoot?.SetActive(true);
         EventSystem.SetSelected(null);
         ModalScreen.navigationBelow = false;
