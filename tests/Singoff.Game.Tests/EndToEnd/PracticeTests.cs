@@ -1,0 +1,77 @@
+using Singoff.Engine;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
+
+namespace Singoff.Game.Tests.EndToEnd;
+
+/// <summary>Practice runs in the real scenes: the notes on the stretched music, the loop, and nothing kept.</summary>
+[Collection("World")]
+public class PracticeTests
+{
+    const string SongName = "Bell-Cord";
+    const SongMode Mode = SongMode.CRAZY;
+
+    [Theory]
+    [InlineData(0.75, false)]
+    [InlineData(0.75, true)]
+    [InlineData(1.5, true)]
+    public void NotesFollowTheStretchedMusicFromMidSongAndNothingIsKept(double rate, bool loop)
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        double from = GameRun.ChartSeconds(song) / 2;
+        double? to = loop ? from + 6 : null;
+        var playerTimes = new List<double>();
+        foreach (var section in song.notes)
+            if (section.mustHitSection)
+                foreach (var n in section.sectionNotes)
+                    if (n.time / 1000.0 >= from && (to == null || n.time / 1000.0 < to)) playerTimes.Add(n.time / 1000.0);
+        Assert.NotEmpty(playerTimes);
+        var starsBefore = PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID);
+
+        run.driver.IsActiveAutoPlay = true;
+        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = from, to = to, loop = loop, rate = rate }));
+        run.menu.Hide();
+        var driver = run.driver;
+        double original = GameRun.ChartSeconds(song);
+        run.Until(() => driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        Assert.InRange(driver.m_AudioInst!.clip!.length, original / rate - 0.01, original / rate + 0.01);
+        Assert.InRange(driver.m_PracticeMusicStart, driver.m_PracticeFirstNote - SongGenerate.BarSeconds(song) - 1e-9, driver.m_PracticeFirstNote);
+
+        // Each judgement lands where its note is in the music: the song clock then reads the note's time.
+        int judged = 0, wentBack = 0;
+        double last = driver.Clock.time, worst = 0;
+        run.Until(() =>
+        {
+            var c = driver.Clock.time;
+            if (c < last) wentBack++;
+            last = c;
+            for (; judged < run.stats.perfect; judged++) worst = Math.Max(worst, Nearest(playerTimes, c));
+            return loop ? wentBack >= 2 && driver.Clock.time > driver.m_PracticeFirstNote + 1 : run.session.outcome == SongGenerate.PracticeDone;
+        }, 10 * GameRun.Minute, loop ? "two rounds of the loop" : "the end of the practice");
+
+        Assert.True(judged >= (loop ? 2 : 1) * playerTimes.Count - 1, judged + " judged of " + playerTimes.Count + " notes");
+        Assert.Equal((0, 0, 0, 0), (run.stats.great, run.stats.cool, run.stats.bad, run.stats.miss));
+        // Within two frames of song time at this rate.
+        Assert.InRange(worst, 0, 2 * GameRun.Step * rate + 1e-6);
+        Assert.InRange(run.session.maxDriftMs ?? double.NaN, 0, GameRun.Step * 1000);
+        if (loop)
+        {
+            Assert.True(driver.m_PracticeLoops >= 2, driver.m_PracticeLoops + " rounds");
+            Assert.Equal(MatchSession.Unfinished, run.session.outcome);
+            driver.OnHome();
+        }
+        Assert.Null(PersonalBests.Instance.Get(driver.ScoreKey!));
+        Assert.Equal(starsBefore, PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID));
+        Assert.Equal(0, run.Logged("Log Play Level"));
+        Assert.Empty(run.errors);
+    }
+
+    static double Nearest(List<double> times, double t)
+    {
+        double best = double.MaxValue;
+        foreach (double x in times) best = Math.Min(best, Math.Abs(x - t));
+        return best;
+    }
+}
