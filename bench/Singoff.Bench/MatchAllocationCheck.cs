@@ -83,9 +83,34 @@ internal static class MatchAllocationCheck
         if (MatchStarter.StartSong(Song, Mode) is { } again) return Fail(again, errors);
         host.Seconds(WarmSeconds);
         if (!driver.IsStartCountTime) return Fail("the music had not started after " + WarmSeconds + " s", errors);
+        int match = Count(host, driver, Song + " " + Mode + " with autoplay", ref counting, ref frame, lines, clock);
+        if (match == 2 || errors.Count > 0) return Fail(match == 2 ? "the match was not being played" : "errors were logged", errors);
+
+        // A practice that loops, at another rate: rehearsed once from its start (the stretch is made then), then counted.
+        var range = new PracticeRange { from = PracticeFrom, to = PracticeFrom + PracticeSeconds, loop = true, rate = PracticeRate };
+        if (MatchStarter.StartPractice(Song, Mode, range) is { } refusedPractice) return Fail(refusedPractice, errors);
+        var loading = Stopwatch.StartNew();
+        while (!driver.IsStartCountTime && loading.Elapsed.TotalSeconds < 60) host.Frame();
+        host.Frames(Frames);
+        if (MatchStarter.StartPractice(Song, Mode, range) is { } againPractice) return Fail(againPractice, errors);
+        host.Seconds(WarmSeconds);
+        if (!driver.IsStartCountTime) return Fail("the practice's music had not started after " + WarmSeconds + " s", errors);
+        int loopsBefore = driver.m_PracticeLoops;
+        int practice = Count(host, driver, "its practice looping " + PracticeSeconds + " s at " + PracticeRate + "x", ref counting, ref frame, lines, clock);
+        if (errors.Count > 0) return Fail("errors were logged in the practice", errors);
+        if (practice == 2 || driver.m_PracticeLoops == loopsBefore) return Fail("the practice was not being played round its loop", errors);
+        return Math.Max(match, practice);
+    }
+
+    // Practised from the middle of the song, a stretch short enough to go round within the counted frames.
+    const double PracticeFrom = 60, PracticeSeconds = 8, PracticeRate = 0.75;
+
+    /// <summary>Counts the bytes of <see cref="Frames"/> frames and prints them: 0 when none, 1 when some, 2 when nothing was judged.</summary>
+    static int Count(HeadlessHost host, SongGenerate driver, string what, ref bool counting, ref int frame, List<string> lines, Stopwatch clock)
+    {
         var stats = driver.m_MatchStats;
         int judgedBefore = Judged(stats);
-
+        lines.Clear();
         var where = new StringBuilder();
         int allocatingFrames = 0;
         long total = 0;
@@ -102,13 +127,12 @@ internal static class MatchAllocationCheck
         counting = false;
 
         int judged = Judged(stats) - judgedBefore;
-        Console.WriteLine(Song + " " + Mode + " with autoplay: " + Frames + " frames allocated " + total + " bytes ("
+        Console.WriteLine(what + ": " + Frames + " frames allocated " + total + " bytes ("
             + ((double)total / Frames).ToString("0.##") + " per frame) in " + allocatingFrames + " frames; " + judged
             + " notes judged meanwhile, " + stats.miss + " missed; " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
         if (allocatingFrames > 0) Console.WriteLine("  allocated in " + where + (allocatingFrames > FramesListed ? ", ..." : ""));
         foreach (var line in lines) Console.WriteLine("  logged in " + line);
-        if (errors.Count > 0) return Fail("errors were logged", errors);
-        if (judged == 0 || !driver.IsStartCountTime) return Fail("the match was not being played", errors);
+        if (judged == 0 || !driver.IsStartCountTime) return 2;
         return total == 0 ? 0 : 1;
     }
 

@@ -56,6 +56,8 @@ public partial class SongGenerate
         }
         m_StartError = null;
         StopAllCoroutines();
+        // A practice begins on an empty field: a note left from before would fall through the lead-in unjudged.
+        ClearBeatNot();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         m_Practice = range.Copy();
