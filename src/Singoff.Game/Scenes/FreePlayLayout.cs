@@ -54,6 +54,7 @@ public static class FreePlayLayout
         BuildList(screen.transform, panel);
         panel.m_PanelPreStart = BuildPreStart(screen.transform, panel);
         panel.m_PanelAddCoin = BuildAddCoin(screen.transform, panel);
+        panel.m_PanelPractice = PracticeLayout.Build(screen.transform, panel);
 
         // No rows here: the screen focuses its rows itself, and a row first in line would scroll the list back to
         // the top whenever a panel over it closes.
@@ -170,10 +171,12 @@ public static class FreePlayLayout
 
         var play = MakeButton(p, "ButtonPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 84), false, ButtonTextScale);
         panel.m_ButtonPlay = play;
+        var practice = MakeButton(p, "ButtonPractice", "PRACTICE", new Vector2(1f, 1f), new Vector2(-24, -36), new Vector2(180, 64), true, ButtonTextScale);
+        panel.m_ButtonPractice = practice;
 
-        Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, back);
+        Modal(root, back, play, practice, panel.m_ButtonNext, panel.m_ButtonPrevious, back);
         Func<int, int, bool> stepMode = panel.OnPreStartMove;
-        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious }) control.moveHandler = stepMode;
+        foreach (var control in new Selectable[] { back, play, practice, panel.m_ButtonNext, panel.m_ButtonPrevious }) control.moveHandler = stepMode;
         return root.gameObject;
     }
 

@@ -34,6 +34,9 @@ public class PanelFreePlay : Behaviour
     /// <summary>The chosen difficulty's personal bests, where the requirement line would be: shown while it can be played.</summary>
     public Text? m_TextBest;
     public Button? m_ButtonPlay;
+    /// <summary>Opens <see cref="m_PanelPractice"/> on the pre-start panel's song and difficulty.</summary>
+    public Button? m_ButtonPractice;
+    public PanelPractice? m_PanelPractice;
     public List<Color> m_ModeColors = new();
     public GameObject? m_PanelAddCoin;
     public int m_SongID;
@@ -65,6 +68,7 @@ public class PanelFreePlay : Behaviour
         ScreenButtons.Wire(m_ButtonNext, OnNextMode, this);
         ScreenButtons.Wire(m_ButtonPrevious, OnPreviousMode, this);
         ScreenButtons.Wire(m_ButtonPlay, OnPlay, this);
+        ScreenButtons.Wire(m_ButtonPractice, OnPractice, this);
         ScreenButtons.Wire(m_ButtonBack, OnClose, this);
     }
 
@@ -312,8 +316,29 @@ public class PanelFreePlay : Behaviour
         var driver = SongGenerate.Instance;
         driver?.PlayClickButton();
         if (MatchStarter.StartSong(m_SongName, (SongMode)m_SongMode) != null) return;
+        LeaveForMatch();
+    }
+
+    /// <summary>A match or practice has started from here: the menu and this screen give way to it.</summary>
+    public void LeaveForMatch()
+    {
         PanelMenu.Instance?.Hide();
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The practice picker on the chosen song, at a difficulty the song's stars allow.</summary>
+    public void OnPractice()
+    {
+        SongGenerate.Instance?.PlayClickButton();
+        if (m_PanelPractice == null || !IsGoodToPlay()) return;
+        if (m_PanelPractice.Open(m_SongName, (SongMode)m_SongMode)) m_PanelPreStart?.SetActive(false);
+    }
+
+    /// <summary>Back from the practice picker to the pre-start panel.</summary>
+    public void OnClosePractice()
+    {
+        m_PanelPreStart?.SetActive(true);
+        EventSystem.SetSelected(m_ButtonPractice);
     }
 
     public void OnClose()

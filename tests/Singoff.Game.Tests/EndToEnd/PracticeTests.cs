@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Engine.UI;
+using Singoff.Game.Screens;
 using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.SongData;
@@ -65,6 +67,45 @@ public class PracticeTests
         Assert.Null(PersonalBests.Instance.Get(driver.ScoreKey!));
         Assert.Equal(starsBefore, PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID));
         Assert.Equal(0, run.Logged("Log Play Level"));
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ThePickerFromFreePlaySetsTheRangeLoopAndRateByMouseAndKeysAndStartsThePractice()
+    {
+        using var run = new GameRun();
+        var fp = run.freePlay;
+        run.Click(run.menu.m_ButtonFreePlay!);
+        string name = ReadData.Instance.GetSongConfig(1)!.songName;
+        UISong? row = null;
+        foreach (var r in fp.m_UISongs) if (r.gameObject.activeSelf && r.m_SongName == name) row = r;
+        run.Click(row!.m_ButtonPlay!);
+        run.Click(fp.m_ButtonPractice!);
+        var picker = fp.m_PanelPractice!;
+        Assert.True(picker.gameObject.activeSelf);
+        Assert.False(fp.m_PanelPreStart!.activeSelf);
+        Assert.True(picker.m_Sections.Count > 4, picker.m_Sections.Count + " sections");
+        // The strip shows where the notes are: its bars are not all one height.
+        Assert.True(picker.m_StripBars.Select(b => b.rectTransform.sizeDelta.Y).Distinct().Count() > 2);
+
+        run.Click(picker.m_ButtonStartNext!);
+        run.Click(picker.m_ButtonStartNext!);
+        for (int i = 0; i < picker.m_Sections.Count; i++) run.Click(picker.m_ButtonEndPrevious!);
+        run.Click(picker.m_ButtonEndNext!);
+        EventSystem.SetSelected(picker.m_ButtonRateNext);
+        for (int i = 0; i < 5; i++) run.Key(KeyCode.LeftArrow);
+        run.Click(picker.m_ButtonLoop!);
+        Assert.Equal(("FROM  3  " , "RATE  0.75x"), (picker.m_TextStart!.text[..9], picker.m_TextRate!.text));
+        // Only the chosen range is lit.
+        Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarOutside);
+        Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarInRange);
+
+        run.Click(picker.m_ButtonStart!);
+        var practice = run.driver.m_Practice!;
+        Assert.Equal((picker.m_Sections[2], picker.m_Sections[4], true, 0.75), (practice.from, practice.to!.Value, practice.loop, practice.rate));
+        Assert.False(fp.gameObject.activeSelf);
+        Assert.StartsWith("PRACTICE 0.75x", run.hud.m_TextSongName!.text);
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
         Assert.Empty(run.errors);
     }
 
