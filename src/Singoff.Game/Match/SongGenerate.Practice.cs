@@ -103,6 +103,29 @@ public partial class SongGenerate
 
     static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture) + " s";
 
+    /// <summary>
+    /// Fills <paramref name="starts"/> with the song's sections that have notes, by their first note's time in seconds,
+    /// and returns the time the last note ends. Sections are in chart order, which is time order for every chart the
+    /// game reads; one out of order is left out rather than make the list jump back.
+    /// </summary>
+    public static double PracticeSections(Song song, List<double> starts)
+    {
+        starts.Clear();
+        double end = 0;
+        for (int s = 0; s < song.notes.Count; s++)
+        {
+            var notes = song.notes[s].sectionNotes;
+            double first = double.MaxValue;
+            for (int i = 0; i < notes.Count; i++)
+            {
+                first = Math.Min(first, notes[i].time / 1000.0);
+                end = Math.Max(end, (notes[i].time + notes[i].pressTime) / 1000.0);
+            }
+            if (notes.Count > 0 && (starts.Count == 0 || first > starts[^1] + 1e-6)) starts.Add(first);
+        }
+        return end;
+    }
+
     /// <summary>Seconds of one bar of the song (four beats); two seconds when the chart gives no tempo.</summary>
     public static double BarSeconds(Song song) => song.bpm > 0 ? 240.0 / song.bpm : 2.0;
 

@@ -66,7 +66,7 @@ public class PanelPractice : Behaviour
         }
         m_SongName = songName;
         m_SongMode = mode;
-        ReadSections(song);
+        m_SongSeconds = SongGenerate.PracticeSections(song, m_Sections);
         if (m_Sections.Count == 0)
         {
             MatchScreens.Current?.ShowNotice(SongGenerate.CannotStart(songName, "its chart has no notes to practise"));
@@ -79,25 +79,6 @@ public class PanelPractice : Behaviour
         Show();
         gameObject.SetActive(true);
         return true;
-    }
-
-    void ReadSections(Song song)
-    {
-        m_Sections.Clear();
-        m_SongSeconds = 0;
-        for (int s = 0; s < song.notes.Count; s++)
-        {
-            var notes = song.notes[s].sectionNotes;
-            double first = double.MaxValue;
-            for (int i = 0; i < notes.Count; i++)
-            {
-                first = Math.Min(first, notes[i].time / 1000.0);
-                m_SongSeconds = Math.Max(m_SongSeconds, (notes[i].time + notes[i].pressTime) / 1000.0);
-            }
-            // Sections are in chart order, which is time order for every chart the game reads; one out of order is
-            // left out rather than make the list jump back.
-            if (notes.Count > 0 && (m_Sections.Count == 0 || first > m_Sections[^1] + 1e-6)) m_Sections.Add(first);
-        }
     }
 
     // Notes per slice of the song, scaled so the thickest slice fills the strip's height.

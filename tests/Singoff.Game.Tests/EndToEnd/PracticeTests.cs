@@ -109,6 +109,37 @@ public class PracticeTests
         Assert.Empty(run.errors);
     }
 
+    [Fact]
+    public void ThePauseScreenChangesAPracticesRateAndStartAndItBeginsAgainWithThem()
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        var sections = new List<double>();
+        SongGenerate.PracticeSections(song, sections);
+        run.driver.IsActiveAutoPlay = true;
+        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
+        run.menu.Hide();
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        run.host.Frames(30);
+        run.host.Tap(KeyCode.Escape);
+        run.host.Frames(2);
+        var pause = run.pause;
+        Assert.True(pause.m_PracticeRow!.activeInHierarchy);
+        for (int i = 0; i < 5; i++) run.Click(pause.m_ButtonRateDown!);
+        run.Click(pause.m_ButtonFromUp!);
+        string from = (int)sections[4] / 60 + ":" + (sections[4] % 60).ToString("00.0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("0.75x", from), (pause.m_TextPracticeRate!.text, pause.m_TextPracticeFrom!.text));
+        run.Click(pause.m_ButtonResume!);
+
+        var practice = run.driver.m_Practice!;
+        Assert.Equal((0.75, sections[4], true), (practice.rate, practice.from, practice.loop));
+        Assert.False(run.driver.IsStartCountTime);
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the music at the new rate");
+        Assert.Equal(0.75, run.driver.Clock.rate);
+        Assert.InRange(run.driver.Clock.time, sections[4] - SongGenerate.BarSeconds(song) - 0.05, sections[4]);
+        Assert.Empty(run.errors);
+    }
+
     static double Nearest(List<double> times, double t)
     {
         double best = double.MaxValue;
