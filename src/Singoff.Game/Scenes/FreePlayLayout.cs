@@ -171,7 +171,7 @@ public static class FreePlayLayout
 
         var play = MakeButton(p, "ButtonPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 84), false, ButtonTextScale);
         panel.m_ButtonPlay = play;
-        var practice = MakeButton(p, "ButtonPractice", "PRACTICE", new Vector2(1f, 1f), new Vector2(-24, -36), new Vector2(180, 64), true, ButtonTextScale);
+        var practice = MakeButton(p, "ButtonPractice", "PRACTICE", new Vector2(1f, 1f), new Vector2(-20, -38), new Vector2(170, 60), true, ButtonTextScale);
         panel.m_ButtonPractice = practice;
 
         Modal(root, back, play, practice, panel.m_ButtonNext, panel.m_ButtonPrevious, back);

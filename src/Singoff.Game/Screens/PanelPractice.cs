@@ -136,16 +136,48 @@ public class PanelPractice : Behaviour
         Show();
     }
 
-    /// <summary>Left and Right on any control step the row it stands on (start, end or rate); Up and Down move the focus.</summary>
+    /// <summary>
+    /// Keys and the d-pad: Up and Down go from row to row (start, end, rate, loop, then START and BACK); Left and Right
+    /// step the row's value, flip the loop, or go between START and BACK.
+    /// </summary>
     public bool OnMove(int dx, int dy)
     {
-        if (dy != 0 || dx == 0) return false;
         var selected = EventSystem.selected;
-        if (selected == m_ButtonStartPrevious || selected == m_ButtonStartNext) StepStart(dx);
-        else if (selected == m_ButtonEndPrevious || selected == m_ButtonEndNext) StepEnd(dx);
-        else if (selected == m_ButtonRatePrevious || selected == m_ButtonRateNext) StepRate(dx);
-        else return false;
+        int row = RowOf(selected);
+        if (row < 0) return false;
+        if (dy != 0)
+        {
+            int to = Math.Clamp(row + Math.Sign(dy), 0, 4);
+            EventSystem.SetSelected(to switch
+            {
+                0 => m_ButtonStartNext,
+                1 => m_ButtonEndNext,
+                2 => m_ButtonRateNext,
+                3 => m_ButtonLoop,
+                _ => m_ButtonStart,
+            });
+            return true;
+        }
+        if (dx == 0) return false;
+        switch (row)
+        {
+            case 0: StepStart(dx); break;
+            case 1: StepEnd(dx); break;
+            case 2: StepRate(dx); break;
+            case 3: ToggleLoop(); break;
+            default: EventSystem.SetSelected(dx < 0 ? m_ButtonBack : m_ButtonStart); break;
+        }
         return true;
+    }
+
+    int RowOf(Selectable? s)
+    {
+        if (s == null) return -1;
+        if (s == m_ButtonStartPrevious || s == m_ButtonStartNext) return 0;
+        if (s == m_ButtonEndPrevious || s == m_ButtonEndNext) return 1;
+        if (s == m_ButtonRatePrevious || s == m_ButtonRateNext) return 2;
+        if (s == m_ButtonLoop) return 3;
+        return s == m_ButtonStart || s == m_ButtonBack ? 4 : -1;
     }
 
     void Show()

@@ -88,19 +88,26 @@ public class PracticeTests
         // The strip shows where the notes are: its bars are not all one height.
         Assert.True(picker.m_StripBars.Select(b => b.rectTransform.sizeDelta.Y).Distinct().Count() > 2);
 
+        // The mouse steps the start; the keys, from START where the picker opens, walk up the rows and set the rest.
         run.Click(picker.m_ButtonStartNext!);
         run.Click(picker.m_ButtonStartNext!);
-        for (int i = 0; i < picker.m_Sections.Count; i++) run.Click(picker.m_ButtonEndPrevious!);
-        run.Click(picker.m_ButtonEndNext!);
-        EventSystem.SetSelected(picker.m_ButtonRateNext);
+        EventSystem.SetSelected(picker.m_ButtonStart);
+        for (int i = 0; i < 3; i++) run.Key(KeyCode.UpArrow);
+        for (int i = 0; i < picker.m_Sections.Count; i++) run.Key(KeyCode.LeftArrow);
+        run.Key(KeyCode.RightArrow);
+        Assert.Same(picker.m_ButtonEndNext, EventSystem.selected);
+        run.Key(KeyCode.DownArrow);
         for (int i = 0; i < 5; i++) run.Key(KeyCode.LeftArrow);
-        run.Click(picker.m_ButtonLoop!);
+        run.Key(KeyCode.DownArrow);
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(picker.m_ButtonStart, EventSystem.selected);
         Assert.Equal(("FROM  3  " , "RATE  0.75x"), (picker.m_TextStart!.text[..9], picker.m_TextRate!.text));
         // Only the chosen range is lit.
         Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarOutside);
         Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarInRange);
 
-        run.Click(picker.m_ButtonStart!);
+        run.Key(KeyCode.Return);
         var practice = run.driver.m_Practice!;
         Assert.Equal((picker.m_Sections[2], picker.m_Sections[4], true, 0.75), (practice.from, practice.to!.Value, practice.loop, practice.rate));
         Assert.False(fp.gameObject.activeSelf);
