@@ -63,6 +63,7 @@ public partial class SongGenerate
         m_Practice = range.Copy();
         m_Practice.rate = PracticeAudio.Snap(range.rate);
         m_IsPractice = true;
+        IsPracticeLoading = true;
         ResetLevel();
         m_AudioBGM?.Stop();
         m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
@@ -173,7 +174,6 @@ public partial class SongGenerate
         var voices = m_AudioVoice?.clip;
         var instTask = inst != null ? PracticeAudio.Get(inst, range.rate) : null;
         var voicesTask = voices != null ? PracticeAudio.Get(voices, range.rate) : null;
-        IsPracticeLoading = true;
         while ((instTask != null && !instTask.IsCompleted) || (voicesTask != null && !voicesTask.IsCompleted)) yield return null;
         IsPracticeLoading = false;
         var stretched = Done(instTask);
@@ -183,6 +183,8 @@ public partial class SongGenerate
         // Voices that could not follow the rate are left out rather than played at the wrong speed.
         if (m_AudioVoice != null) m_AudioVoice.clip = stretchedVoices != null && (range.rate == 1.0 || stretchedVoices != voices) ? stretchedVoices : null;
         Clock.rate = range.rate;
+        // The HUD's title said the music was being made; now it gives the rate the practice plays at.
+        if (m_Song != null) MatchScreens.Current?.SetupSong(m_Song);
         Clock.BeginTimeline(Time.timeAsDouble);
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;

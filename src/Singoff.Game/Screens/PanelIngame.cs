@@ -77,8 +77,10 @@ public class PanelIngame : Behaviour
     /// <summary>Shows the match part of the HUD with the chart's own song name, and hands the keys to the lanes.</summary>
     public void SetupSong(Song song)
     {
-        if (m_TextSongName != null) m_TextSongName.text = SongGenerate.Instance?.m_Practice is { } practice
+        var driver = SongGenerate.Instance;
+        if (m_TextSongName != null) m_TextSongName.text = driver?.m_Practice is { } practice
             ? "PRACTICE " + practice.rate.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x  " + (song.songName ?? "")
+                + (driver.IsPracticeLoading ? "  (making the music at this rate...)" : "")
             : song.songName ?? "";
         m_MatchRoot?.SetActive(true);
         EventSystem.SetSelected(null);

@@ -111,8 +111,11 @@ public class PracticeTests
         var practice = run.driver.m_Practice!;
         Assert.Equal((picker.m_Sections[2], picker.m_Sections[4], true, 0.75), (practice.from, practice.to!.Value, practice.loop, practice.rate));
         Assert.False(fp.gameObject.activeSelf);
+        // Until its stretched music is made, the title says so.
         Assert.StartsWith("PRACTICE 0.75x", run.hud.m_TextSongName!.text);
+        Assert.EndsWith("(making the music at this rate...)", run.hud.m_TextSongName.text);
         run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        Assert.Equal("PRACTICE 0.75x  " + name, run.hud.m_TextSongName.text);
         Assert.Empty(run.errors);
     }
 
