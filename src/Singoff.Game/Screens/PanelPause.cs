@@ -73,7 +73,8 @@ public class PanelPause : Behaviour
     public void StepFrom(int step)
     {
         if (m_Pending == null || m_Sections.Count == 0) return;
-        int at = 0;
+        // The section the start lies in; -1 before the first one's first note.
+        int at = -1;
         while (at + 1 < m_Sections.Count && m_Sections[at + 1] <= m_Pending.from + 1e-6) at++;
         m_Pending.from = m_Sections[Math.Clamp(at + step, 0, m_Sections.Count - 1)];
         if (m_Pending.to is double to && to <= m_Pending.from) m_Pending.to = null;
