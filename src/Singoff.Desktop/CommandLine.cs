@@ -67,6 +67,7 @@ public static class CommandLine
                 case "--frame-stats": o.frameStats = value; break;
                 case "--scene": o.scene = value; break;
                 case "--play": o.play = value; break;
+                case "--chart": o.chart = value; break;
                 case "--week": o.week = WholeNumber(name, value, FirstWeek, LastWeek, ref error); break;
                 case "--mode": o.mode = Mode(value, ref error); break;
                 case "--input-script": o.inputScript = value; break;
@@ -81,6 +82,7 @@ public static class CommandLine
         if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
         if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
+        if (o.chart != null && o.play == null) return Fail("--chart needs --play");
         if (o.play == null && o.week == null)
         {
             // These only shape a match the command line starts; --autoplay also serves the match the game starts itself.
@@ -148,7 +150,9 @@ public static class CommandLine
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
         sb.AppendLine("  --frame-stats FILE  write the window's draws, and what a draw held, second by second (window only)");
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
-        sb.AppendLine("  --play NAME         start the single song NAME (as free play does)");
+        sb.AppendLine("  --play NAME         start the single song NAME (as free play does): a built-in song, else a song folder's");
+        sb.AppendLine("                      title or folder name (either case)");
+        sb.AppendLine("  --chart NAME        the chart of a song folder's song to play, by its name (either case; default: the first)");
         sb.AppendLine("  --week N            start story week N (" + FirstWeek + " to " + LastWeek + ")");
         sb.AppendLine("  --mode M            difficulty of --play or --week: normal, hard or crazy (default normal)");
         sb.AppendLine("  --autoplay          turn auto-play on for the match that starts (that one, or the first start's tutorial)");
@@ -173,7 +177,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
-        or "--play" or "--week" or "--mode" or "--input-script" or "--report" or "--songs-dir"
+        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--report" or "--songs-dir"
         or "--from" or "--to" or "--rate";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>

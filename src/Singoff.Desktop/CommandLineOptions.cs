@@ -33,6 +33,9 @@ public sealed class CommandLineOptions
     /// <summary>A single song to start, by name.</summary>
     public string? play;
 
+    /// <summary>The chart of a song folder's song, by name (--chart); null for the first.</summary>
+    public string? chart;
+
     /// <summary>A story week to start, by its number in the week table.</summary>
     public int? week;
 

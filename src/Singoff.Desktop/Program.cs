@@ -83,6 +83,11 @@ public static class Program
             Console.Error.WriteLine("Singoff: " + unwritable);
             return ExitFailed;
         }
+        if (ChoosePlay(o) is { } unknown)
+        {
+            Console.Error.WriteLine("Singoff: " + unknown);
+            return WriteReport(o, ExitFailed, stdout);
+        }
         s_FolderLock = DataFolderLock.TryTake(DataDir(o), out int? holder);
         if (s_FolderLock == null) return o.headless ? RefuseHeadless(o, holder) : RefuseWindow(o, holder);
         return o.headless ? RunHeadless(o, script, stdout) : RunWindow(o, script, stdout);
@@ -262,9 +267,35 @@ public static class Program
         Debug.Log("Scene " + scene + " loaded");
     }
 
+    // The song folders' song --play names, with its chart; null for a built-in song.
+    static UserSong? s_UserSong;
+    static UserChart? s_UserChart;
+
+    /// <summary>
+    /// Finds what --play names: a built-in song first, else a song folder's song (the folders are scanned once, here,
+    /// before the run). Null when found, else the message the run exits with.
+    /// </summary>
+    static string? ChoosePlay(CommandLineOptions o)
+    {
+        s_UserSong = null;
+        s_UserChart = null;
+        if (o.play == null) return null;
+        if (PlayChoice.BuiltIn(o.play) is { } builtIn)
+        {
+            if (o.chart != null) return "--chart: " + builtIn + " is a built-in song, whose charts are its difficulties (--mode)";
+            o.play = builtIn;
+            return null;
+        }
+        Application.persistentDataPath = DataDir(o);
+        UserLibrary.Configure(DataDir(o), o.songsDirs);
+        return PlayChoice.FindUserSong(o.play, o.chart, out s_UserSong, out s_UserChart);
+    }
+
     static void SetLaunch(CommandLineOptions o, InputScript? script)
     {
-        MatchLaunch.song = o.play;
+        MatchLaunch.song = s_UserSong == null ? o.play : null;
+        MatchLaunch.userSong = s_UserSong;
+        MatchLaunch.userChart = s_UserChart;
         MatchLaunch.week = o.week;
         MatchLaunch.mode = o.mode ?? SongMode.NORMAL;
         MatchLaunch.autoplay = o.autoplay;
@@ -272,7 +303,9 @@ public static class Program
         if (o.practice && o.from is double from)
             MatchLaunch.practice = new PracticeRange { from = from, to = o.to, rate = o.rate ?? 1.0 };
         if (!MatchLaunch.requested) return;
-        Debug.Log("Match asked for: " + (o.play != null ? "song " + o.play : "week " + o.week) + ", " + MatchLaunch.mode
+        Debug.Log("Match asked for: " + (o.play != null ? "song " + o.play : "week " + o.week)
+            + (s_UserChart != null ? " (" + s_UserSong!.folder + ", chart " + s_UserChart.chart.name + " of " + s_UserChart.file + ")" : "")
+            + ", " + MatchLaunch.mode
             + (o.autoplay ? ", autoplay" : "")
             + (script != null ? ", input script " + o.inputScript + " (" + script.events.Count + " events)" : "")
             + (MatchLaunch.practice is { } p ? ", practice from " + p.from.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s at "

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Progress;
 
@@ -19,6 +20,10 @@ internal sealed class RunReport
     public string? song;
     public int? week;
     public string? difficulty;
+    /// <summary>The chart played: a song folder chart's own name, or the difficulty of a built-in song; null before a match.</summary>
+    public string? chart;
+    /// <summary>How many notes the player has in the chart played (as played: after any filter); null before a match.</summary>
+    public int? notes;
     public string outcome = "unfinished";
     public int perfect, great, cool, bad, miss;
     public int player1Point, player2Point;
@@ -77,7 +82,12 @@ internal sealed class RunReport
         }
         report.maxCombo = stats.score.maxCombo;
         report.personalBest = driver.m_NewPersonalBest == true;
-        report.stars = StoredStars(driver.m_CurrentSongID);
+        if (driver.m_Song != null) report.notes = ChartSong.PlayerNotes(driver.m_Song);
+        var user = driver.m_UserSong;
+        report.chart = user != null ? user.chart.chart.name : report.difficulty;
+        report.stars = user != null
+            ? UserStars.GetAll(user.song.name, user.chart.file, user.chart.chart.name)
+            : StoredStars(driver.m_CurrentSongID);
         if (driver.m_Practice is { } practice)
         {
             report.practiceFrom = driver.m_PracticeFirstNote;
@@ -103,6 +113,8 @@ internal sealed class RunReport
             w.WriteString("song", song);
             WriteNumber(w, "week", week);
             w.WriteString("difficulty", difficulty);
+            w.WriteString("chart", chart);
+            WriteNumber(w, "notes", notes);
             w.WriteString("outcome", outcome);
             w.WriteNumber("perfect", perfect);
             w.WriteNumber("great", great);

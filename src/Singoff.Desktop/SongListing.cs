@@ -106,6 +106,8 @@ internal static class SongListing
             w.WriteString("format", chart.format);
             w.WriteString("file", chart.file);
             w.WriteNumber("notes", chart.chart.notes.Count);
+            // Singoff's own charts may give the opponent notes, as the built-in ones do.
+            if (chart.ownChart != null) w.WriteNumber("opponentNotes", BuiltInCharts.Notes(chart.ownChart, player: false));
             w.WriteNumber("holds", chart.holds);
             w.WriteNumber("firstNoteMs", chart.firstNoteMs);
             w.WriteNumber("lastNoteMs", chart.lastNoteMs);

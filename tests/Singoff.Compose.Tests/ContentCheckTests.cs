@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Singoff.Game.Music;
 
 namespace Singoff.Compose.Tests;
@@ -44,6 +45,53 @@ public sealed class ContentCheckTests : IDisposable
         var report = ContentCheck.Run(m_Content);
         Assert.False(report.passed);
         Assert.Contains(report.failures, f => f.StartsWith("Data/Ropeknot/Ropeknot-hard.json: ", StringComparison.Ordinal) && f.Contains(expected, StringComparison.Ordinal));
+    }
+
+    // The player sections' note arrays of a chart, to change in place.
+    void EditPlayerNotes(string file, Action<List<JsonArray>> edit)
+    {
+        string path = Path.Combine(m_Content, "Data", "Ropeknot", file);
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        var sections = new List<JsonArray>();
+        foreach (var section in root["song"]!["notes"]!.AsArray())
+            if (section!["mustHitSection"]!.GetValue<bool>()) sections.Add(section["sectionNotes"]!.AsArray());
+        edit(sections);
+        File.WriteAllText(path, root.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("one lane", "Ropeknot-easy.json", "Data/Ropeknot/Ropeknot-easy.json: RIGHT has 0.00 of the player notes")]
+    [InlineData("one lane", "Ropeknot-easy.json", "Data/Ropeknot/Ropeknot-easy.json: 0.95 of the player notes repeat the lane before them")]
+    [InlineData("late start", "Ropeknot.json", "Data/Ropeknot/Ropeknot.json: the first player note comes at 19.2 s")]
+    [InlineData("half the notes", "Ropeknot.json", "Data/Ropeknot/Ropeknot.json: 0.31 notes a second, not more than Cargo-Hymn before it in week 1")]
+    [InlineData("half the notes", "Ropeknot-hard.json", "Ropeknot: CRAZY has 0.44 notes a second, HARD 0.59 (CRAZY at least 1.25 times HARD)")]
+    public void ChartsThatMissAGoalAreReported(string change, string file, string expected)
+    {
+        EditPlayerNotes(file, sections =>
+        {
+            foreach (var notes in sections)
+            {
+                for (int i = notes.Count - 1; i >= 0; i--)
+                {
+                    if (change == "one lane") notes[i]![1] = 0;
+                    else if (change == "half the notes" && i % 2 == 1) notes.RemoveAt(i);
+                }
+            }
+            if (change == "late start") sections[0].Clear();
+        });
+        var report = ContentCheck.Run(m_Content);
+        Assert.False(report.passed);
+        Assert.Contains(report.failures, f => f.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NotesDrawnTouchingOnALaneAreReported()
+    {
+        // 400 ms apart: far enough for a press, but at NORMAL's 6 s fall the two arrows overlap on screen.
+        int end = LengthMs("Ropeknot");
+        AppendPlayerSection("Ropeknot", "Ropeknot-easy.json", "[" + (end - 3000) + ",2,0],[" + (end - 2600) + ",2,0]");
+        var report = ContentCheck.Run(m_Content);
+        Assert.Contains(report.failures, f => f == "Data/Ropeknot/Ropeknot-easy.json: 1 note(s) drawn touching the note before them on their lane (start less than 502 ms after its end)");
     }
 
     [Fact]

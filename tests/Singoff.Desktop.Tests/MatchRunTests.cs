@@ -114,7 +114,8 @@ public class MatchRunTests
             Assert.Equal([(notes + 4) / 5, (notes + 3) / 5, (notes + 2) / 5, notes - (notes + 4) / 5 - (notes + 3) / 5 - (notes + 2) / 5],
                 new[] { "miss", "great", "cool", "perfect" }.Select(k => first.GetProperty(k).GetInt32()));
             Assert.Equal(Math.Floor(sum * 100.0 / notes) / 100.0, first.GetProperty("accuracy").GetDouble());
-            Assert.Equal("C", first.GetProperty("grade").GetString()); // 1260 / 21 = 60.00 %: the floor of C
+            Assert.Equal(11, notes);
+            Assert.Equal("D", first.GetProperty("grade").GetString()); // 630 / 11 = 57.27 %: under C's 60
             Assert.Equal(4, first.GetProperty("maxCombo").GetInt32());
             Assert.True(first.GetProperty("personalBest").GetBoolean());
             // The same play again beats nothing.

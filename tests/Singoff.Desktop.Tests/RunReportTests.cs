@@ -13,8 +13,9 @@ public class RunReportTests
 {
     internal static readonly string[] Keys =
     [
-        "playMode", "song", "week", "difficulty", "outcome", "perfect", "great", "cool", "bad", "miss",
-        "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt", "maxDriftMs", "ghostTapping", "stars",
+        "playMode", "song", "week", "difficulty", "chart", "notes", "outcome", "perfect", "great", "cool", "bad", "miss",
+        "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt",
+        "maxDriftMs", "ghostTapping", "stars",
         "practice", "saved",
     ];
 
@@ -35,7 +36,7 @@ public class RunReportTests
 
         var r = Parse(RunReport.FromGame().ToJson());
 
-        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "musicStartedAt", "ghostTapping", "stars", "accuracy", "grade", "practice" })
+        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "chart", "notes", "musicStartedAt", "ghostTapping", "stars", "accuracy", "grade", "practice" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(key).ValueKind);
         Assert.Equal("unfinished", r.GetProperty("outcome").GetString());
         foreach (var key in new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" })
@@ -57,6 +58,8 @@ public class RunReportTests
         (s.started, s.playMode, s.song, s.week, s.songMode, s.outcome, s.matchStartedAt, s.musicStartedAt) =
             (true, PlayMode.WEEK, "Bell-Cord", 2, SongMode.HARD, "lost", Time.timeAsDouble, 4.0);
         driver.m_CurrentSongID = 7;
+        // Two notes of the player's, one of the opponent's.
+        driver.m_Song = new Song { notes = { new Note { mustHitSection = true, sectionNotes = { new(), new() } }, new Note { sectionNotes = { new() } } } };
         var t = driver.m_MatchStats;
         (t.perfect, t.great, t.cool, t.bad, t.miss, t.player1Point, t.player2Point) = (9, 8, 7, 6, 5, -20, 140);
         host.Frames(6);
@@ -67,6 +70,7 @@ public class RunReportTests
         Assert.Equal("Bell-Cord", r.GetProperty("song").GetString());
         Assert.Equal(2, r.GetProperty("week").GetInt32());
         Assert.Equal("HARD", r.GetProperty("difficulty").GetString());
+        Assert.Equal(("HARD", 2), (r.GetProperty("chart").GetString(), r.GetProperty("notes").GetInt32()));
         Assert.Equal("lost", r.GetProperty("outcome").GetString());
         Assert.Equal([9, 8, 7, 6, 5, -20, 140],
             new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" }.Select(k => r.GetProperty(k).GetInt32()));

@@ -11,7 +11,8 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// A picture of each screen as a player reaches it in the real window: the loading screen, the menu, the story screen
-/// and free play's pre-start panel (reached by keys that xdotool types into the window), the pause screen (Escape in
+/// and free play's pre-start panel (reached by keys that xdotool types into the window), free play paged down to a
+/// song folder the run's data folder holds, the pause screen (Escape in
 /// a match) and the win screen (a short song won on auto-play), with no ads; and again with the ads that a plain start
 /// has (its app-open ad closed with the pointer): the menu, free play's list, the pre-start panel, a match's HUD and
 /// the win screen, each checked as without ads and for the banner over the top centre. Each run has a virtual display
@@ -66,6 +67,10 @@ public class ScreenshotTests
         // Its PRACTICE, then from START up the rows: the loop on, the rate down to 0.75x, the third section.
         new("practice-picker", ["--seconds", "26"], "Change Scene Success", ["Down", "Return", "Down", "Return", "Tab", "Return",
             "Up", "Right", "Up", "Left", "Left", "Left", "Left", "Left", "Up", "Up", "Right", "Right"]),
+        // Free play paged down to the players' own songs: a song folder in the data folder, its row with its charts.
+        new("freeplay-user", ["--seconds", "20"], "Change Scene Success",
+            ["Down", "Return", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next"],
+            prepare: dir => { UserSongFolder.Write(dir); return null; }),
         // A first start: the tutorial at once, its music some 8 s in, with the keys, the caption and the progress bar up.
         new("tutorial", ["--seconds", "16"], prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
         // The driver logs the song's length as the countdown starts; on CRAZY the music follows 2 s later.
@@ -212,6 +217,17 @@ public class ScreenshotTests
                 r.Share(png, "the list's panel", 60, 146, 1160, 562, SkinPalette.panel, 40, 0.05);
                 r.Varied(png, "the first row's name", 152, 176, 372, 48, 120, 0.05);
                 r.Share(png, "the first row's Play", 1016, 176, 164, 68, SkinPalette.buttonFace, 90, 0.2);
+                break;
+            case "freeplay-user":
+                // Paged to the end: the heading, then the song folder's row at the bottom of the list, focused.
+                r.Share(png, "the group's heading", 104, 462, 260, 40, SkinPalette.panelBorder, 60, 0.1);
+                r.Varied(png, "the opponent's portrait", 104, 562, 76, 76, 40, 0.3);
+                r.Share(png, "the song's title", 200, 540, 250, 34, SkinPalette.text, 60, 0.08);
+                r.Share(png, "its artist and length", 200, 582, 200, 26, SkinPalette.textSoft, 90, 0.02);
+                r.Share(png, "its charts", 200, 614, 330, 26, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "what is wrong with the folder", 100, 646, 600, 24, SkinPalette.opponent, 60, 0.02);
+                r.Share(png, "its star slots", 752, 584, 130, 34, SkinPalette.starSlot, 40, 0.1);
+                r.Share(png, "Play's lit face", 1016, 572, 156, 56, Color.Lerp(SkinPalette.buttonFace, Color.white, 0.2f), 60, 0.25);
                 break;
             case "match":
                 r.Share(png, "the song's name", 20, 12, 240, 44, SkinPalette.text, 60, 0.03);

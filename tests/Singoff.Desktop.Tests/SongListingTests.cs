@@ -53,6 +53,12 @@ public class SongListingTests
             string third = Path.Combine(dir, "from-settings", "Third");
             Directory.CreateDirectory(third);
             File.WriteAllText(Path.Combine(third, "chart.osu"), Osu);
+            // Singoff's own chart file, with a note of the opponent's.
+            File.WriteAllText(Path.Combine(third, "Third.json"), """
+                {"song":{"song":"Third","bpm":120,"sections":2,"needsVoices":false,"player1":"Tibo","player2":"Grumm","speed":1,"validScore":true,"notes":[
+                {"lengthInSteps":16,"bpm":120,"mustHitSection":false,"sectionNotes":[[500,0,0]]},
+                {"lengthInSteps":16,"bpm":120,"mustHitSection":true,"sectionNotes":[[1000,1,0],[1500,2,500]]}]}}
+                """);
             TestFiles.WriteWav(Path.Combine(third, "track.wav"), 3);
             Settled(third);
             File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "songFolders": ["from-settings"] }""");
@@ -90,6 +96,9 @@ public class SongListingTests
                 && e.GetProperty("line").GetInt32() == 4 && e.GetProperty("message").GetString()!.Contains("a row of 3 lanes"));
             Assert.Contains(errors, e => e.GetProperty("line").ValueKind == JsonValueKind.Null
                 && e.GetProperty("message").GetString()!.Contains("no audio file"));
+            var own = user[2].GetProperty("charts").EnumerateArray().Single(c => c.GetProperty("file").GetString() == "Third.json");
+            Assert.Equal(("HARD", "singoff", 2, 1, 1), (own.GetProperty("name").GetString(), own.GetProperty("format").GetString(),
+                own.GetProperty("notes").GetInt32(), own.GetProperty("opponentNotes").GetInt32(), own.GetProperty("holds").GetInt32()));
             // The log went to standard error.
             Assert.Contains("Listed 28 built-in song(s) and 3", r.stderr);
         }

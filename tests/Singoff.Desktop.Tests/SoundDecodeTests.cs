@@ -178,7 +178,9 @@ public sealed partial class SoundDecodeTests : IDisposable
 
         Assert.Equal(2, lines.Count(l => l.Contains("Audio: decoded " + clip.file, StringComparison.Ordinal)));
         Assert.NotEqual(first, second);
-        Assert.StartsWith(Path.Combine(m_Data, "cache", "audio"), second);
+        // Apart from the rendered songs, whose cache is trimmed to its own budget, and never left half written.
+        Assert.StartsWith(Path.Combine(m_Data, "cache", "flac"), second);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(second!)!, "*.tmp"));
         Assert.Equal(SoundFileInfo.Read(clip.file!).sampleFrames, SoundFileInfo.Read(second!).sampleFrames);
     }
 

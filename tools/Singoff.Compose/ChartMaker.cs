@@ -5,14 +5,13 @@ namespace Singoff.Compose;
 
 /// <summary>
 /// Charts from a score. Every chart note is the onset of a note its section's singer sings, at the same
-/// millisecond. NORMAL keeps the notes on the beat, HARD adds those on the off-beat eighths, CRAZY adds the
-/// sixteenths (the quick runs), holds shorter notes, and doubles a few long notes into two-lane chords.
-/// <para>
-/// Lanes follow the tune, counting LEFT, DOWN, UP, RIGHT as low to high: a phrase (or a line after a rest of a beat
-/// or more) starts on the lane of its pitch within the singer's range in that section, each rise in pitch moves one
-/// lane to the right (two for a leap of a fourth or more), each fall to the left, and a repeated pitch stays. A note
-/// whose lane is still busy (under 250 ms since its last note, or held) moves to the nearest free lane.
-/// </para>
+/// millisecond. How many of the sung onsets a chart takes follows the difficulty curve (<see cref="NotesPerSecond"/>):
+/// the onsets are ranked once per song, the first player note, then those on the bar, on the beat, on the eighth
+/// and on the sixteenth, long notes before short ones, ties in a seeded order that spreads them over the song, and
+/// each difficulty takes the first ones of the ranking, so every harder chart holds the easier one. Long notes are
+/// held (from a half note in NORMAL and HARD, from a quarter in CRAZY) and CRAZY doubles a few long notes into
+/// two-lane chords. <see cref="LanePlanner"/> picks the lanes; a note no lane can take at some difficulty is left out
+/// of every chart.
 /// </summary>
 public static class ChartMaker
 {
@@ -30,37 +29,182 @@ public static class ChartMaker
         _ => song + "-hard.json",
     };
 
-    /// <exception cref="InvalidOperationException">The score does not fit the charts: an unknown style, a missing voice, a note off the beat grid, or a tune too dense to keep lanes apart.</exception>
-    public static Chart Make(Score score, int week, SongMode mode)
+    /// <summary>
+    /// Player notes a second over the whole song that a chart aims at, for a song of difficulty
+    /// <paramref name="level"/> (0 the tutorial, rising by a third a song to 9): a gentle NORMAL, HARD rising about
+    /// 0.13 a level, CRAZY a third denser than HARD.
+    /// </summary>
+    public static double NotesPerSecond(SongMode mode, double level) => mode switch
+    {
+        SongMode.NORMAL => 0.2 + 0.08 * level,
+        SongMode.HARD => 0.5 + 0.13 * level,
+        _ => (0.5 + 0.13 * level) * 1.32,
+    };
+
+    /// <summary>The three charts of a song, in <see cref="Modes"/> order.</summary>
+    /// <exception cref="InvalidOperationException">The score does not fit the charts: an unknown style, a missing voice or a note off the beat grid.</exception>
+    public static Chart[] Make(Score score, Piece piece)
     {
         var style = Styles.ByName(score.style) ?? throw new InvalidOperationException(score.name + ": no style named \"" + score.style + "\"");
         var timing = new Timing(score.bpm, style.beatsPerBar, style.swing);
         var player = VoiceOf(score, true);
         var opponent = VoiceOf(score, false);
+        var steps = StepsByTime(score, timing);
+        var sides = new[] { Onsets(score, player, true, steps), Onsets(score, opponent, false, steps) };
+        Rank(sides[0], new Pcg32((uint)score.seed, 20), true, timing.stepsPerBar);
+        Rank(sides[1], new Pcg32((uint)score.seed, 21), false, timing.stepsPerBar);
+        double playerTurnMs = 0;
+        foreach (var section in score.sections)
+            if (section.mustHitSection) playerTurnMs += section.lengthMs;
+
+        // Notes no lane takes at one difficulty are struck from all, then every chart is planned again.
+        var struck = new HashSet<(bool, int)>();
+        var charts = new Chart[Modes.Length];
+        for (int round = 0; ; round++)
+        {
+            int before = struck.Count;
+            for (int m = 0; m < Modes.Length; m++)
+                charts[m] = Plan(score, piece, Modes[m], timing, sides, playerTurnMs, struck);
+            if (struck.Count == before) return charts;
+            if (round == 8) throw new InvalidOperationException(score.name + ": the charts leave notes without a lane after " + round + " rounds");
+        }
+    }
+
+    /// <summary>A sung onset a chart may take, with what the ranking and the lanes need to know of it.</summary>
+    sealed class Onset
+    {
+        public int section, timeMs, durationMs, pitch, step, low, high;
+        public double rank;
+    }
+
+    static List<Onset> Onsets(Score score, ScoreTrack singer, bool player, Dictionary<int, int> steps)
+    {
+        var onsets = new List<Onset>();
+        for (int s = 0; s < score.sections.Count; s++)
+        {
+            var section = score.sections[s];
+            if (section.mustHitSection != player) continue;
+            int first = onsets.Count;
+            foreach (var note in singer.notes)
+            {
+                if (note.timeMs < section.startMs || note.timeMs >= section.startMs + section.lengthMs) continue;
+                if (!steps.TryGetValue(note.timeMs, out int step))
+                    throw new InvalidOperationException(score.name + ": section " + s + ": the sung note at " + note.timeMs + " ms is off the beat grid");
+                onsets.Add(new Onset { section = s, timeMs = note.timeMs, durationMs = note.durationMs, pitch = note.pitch, step = step });
+            }
+            int low = int.MaxValue, high = int.MinValue;
+            for (int i = first; i < onsets.Count; i++)
+            {
+                low = Math.Min(low, onsets[i].pitch);
+                high = Math.Max(high, onsets[i].pitch);
+            }
+            for (int i = first; i < onsets.Count; i++)
+            {
+                onsets[i].low = low;
+                onsets[i].high = high;
+            }
+        }
+        onsets.Sort((a, b) => a.timeMs.CompareTo(b.timeMs));
+        return onsets;
+    }
+
+    static void Rank(List<Onset> onsets, Pcg32 rng, bool player, int barSteps)
+    {
+        foreach (var onset in onsets)
+        {
+            int tier = Tier(onset.step);
+            bool barStart = onset.step % barSteps == 0;
+            onset.rank = tier * 4 + (barStart ? 0 : 2) + (onset.durationMs >= 300 ? 0 : 1) + rng.NextDouble();
+        }
+        // The player's first note is in every chart, so no difficulty keeps the player waiting longer.
+        if (player && onsets.Count > 0) onsets[0].rank = -1;
+    }
+
+    static Chart Plan(Score score, Piece piece, SongMode mode, Timing timing, List<Onset>[] sides, double playerTurnMs,
+        HashSet<(bool, int)> struck)
+    {
         int bpm = (int)Math.Round(score.bpm, MidpointRounding.AwayFromZero);
         var chart = new Chart
         {
             song = score.name,
             bpm = bpm,
             player1 = WeekTable.PlayerKey,
-            player2 = opponent.character,
-            speed = 1.0 + 0.1 * week + 0.3 * (int)mode,
+            player2 = VoiceOf(score, false).character,
+            speed = 1.0 + 0.1 * piece.week + 0.3 * (int)mode,
         };
-        var steps = StepsByTime(score, timing);
-        var sides = new[] { new LanePlanner(), new LanePlanner() };
+        foreach (var section in score.sections)
+            chart.sections.Add(new ChartSection { lengthInSteps = section.lengthInSteps, bpm = bpm, mustHitSection = section.mustHitSection });
+        // Both sides sing as densely in their turns: the opponent's count follows the player's.
+        double turnDensity = playerTurnMs > 0 ? NotesPerSecond(mode, piece.level) * score.lengthMs / playerTurnMs : 0;
         var chords = new Pcg32((uint)score.seed, 10 + (ulong)mode);
-        int maxTier = (int)mode;
-        for (int s = 0; s < score.sections.Count; s++)
+        for (int side = 0; side < 2; side++)
         {
-            var section = score.sections[s];
-            var singer = section.mustHitSection ? player : opponent;
-            var result = new ChartSection { lengthInSteps = section.lengthInSteps, bpm = bpm, mustHitSection = section.mustHitSection };
-            var sung = NotesIn(singer, section);
-            if (sung.Count > 0)
-                Place(score.name, s, sung, steps, timing, mode, maxTier, sides[section.mustHitSection ? 0 : 1], chords, result.notes);
-            chart.sections.Add(result);
+            bool player = side == 0;
+            var onsets = sides[side];
+            double turnMs = 0;
+            foreach (var section in score.sections)
+                if (section.mustHitSection == player) turnMs += section.lengthMs;
+            int wanted = (int)Math.Round(turnDensity * turnMs / 1000, MidpointRounding.AwayFromZero);
+            var chosen = Choose(onsets, player, wanted, struck);
+            // Where the tune has too few onsets for CRAZY, more of its beats become chords.
+            int extraChords = mode == SongMode.CRAZY ? Math.Max(0, wanted - chosen.Count) : 0;
+            Place(chosen, player, mode, timing, chart, chords, extraChords, struck);
         }
+        foreach (var section in chart.sections)
+            section.notes.Sort((a, b) => a.timeMs != b.timeMs ? a.timeMs.CompareTo(b.timeMs) : a.lane.CompareTo(b.lane));
         return chart;
+    }
+
+    // The first <paramref name="wanted"/> onsets of the ranking that no chart has struck, in time order.
+    static List<Onset> Choose(List<Onset> onsets, bool player, int wanted, HashSet<(bool, int)> struck)
+    {
+        var ranked = new List<Onset>();
+        foreach (var onset in onsets)
+            if (!struck.Contains((player, onset.timeMs))) ranked.Add(onset);
+        ranked.Sort((a, b) => a.rank.CompareTo(b.rank));
+        if (ranked.Count > wanted) ranked.RemoveRange(wanted, ranked.Count - wanted);
+        ranked.Sort((a, b) => a.timeMs.CompareTo(b.timeMs));
+        return ranked;
+    }
+
+    static void Place(List<Onset> chosen, bool player, SongMode mode, Timing timing, Chart chart, Pcg32 chordRng, int extraChords,
+        HashSet<(bool, int)> struck)
+    {
+        var lanes = new LanePlanner(ChartFigures.ApartMs(mode));
+        double beatMs = timing.beatMs;
+        Onset? previous = null;
+        int chordedSection = -1;
+        foreach (var note in chosen)
+        {
+            bool inLine = previous != null && previous.section == note.section && note.timeMs - (previous.timeMs + previous.durationMs) < beatMs;
+            int direction = previous == null ? 0 : Math.Sign(note.pitch - previous.pitch);
+            int band = note.high == note.low ? 1 : Math.Clamp((note.pitch - note.low) * LanePlanner.Lanes / (note.high - note.low + 1), 0, LanePlanner.Lanes - 1);
+            int sustain = note.durationMs >= HoldThreshold(mode, beatMs) ? note.durationMs : 0;
+            int lane = lanes.Choose(band, direction, inLine, note.timeMs);
+            if (lane < 0)
+            {
+                struck.Add((player, note.timeMs));
+                continue;
+            }
+            lanes.Take(lane, note.timeMs, sustain);
+            var into = chart.sections[note.section].notes;
+            into.Add(new ChartNote(note.timeMs, lane, sustain));
+            // A chord is two chart notes for one sung note: the voice sings one pitch, the player presses two lanes.
+            bool chance = mode == SongMode.CRAZY && Tier(note.step) == 0 && chordRng.Chance(ChordChance);
+            bool extra = extraChords > 0 && Tier(note.step) == 0;
+            if (extra || (chance && chordedSection != note.section && note.durationMs >= QuarterMs(beatMs)))
+            {
+                int other = lanes.Choose(lane >= 2 ? lane - 2 : lane + 2, 0, false, note.timeMs, lane);
+                if (other >= 0)
+                {
+                    lanes.Take(other, note.timeMs, 0, true);
+                    into.Add(new ChartNote(note.timeMs, other, 0));
+                    chordedSection = note.section;
+                    if (extra) extraChords--;
+                }
+            }
+            previous = note;
+        }
     }
 
     static ScoreTrack VoiceOf(Score score, bool player)
@@ -79,70 +223,8 @@ public static class ChartMaker
         return steps;
     }
 
-    static List<ScoreNote> NotesIn(ScoreTrack track, ScoreSection section)
-    {
-        var notes = new List<ScoreNote>();
-        foreach (var note in track.notes)
-            if (note.timeMs >= section.startMs && note.timeMs < section.startMs + section.lengthMs) notes.Add(note);
-        notes.Sort((a, b) => a.timeMs.CompareTo(b.timeMs));
-        return notes;
-    }
-
     /// <summary>0 on the beat, 1 on the off-beat eighth, 2 on the other sixteenths.</summary>
     public static int Tier(int step) => step % 4 == 0 ? 0 : step % 2 == 0 ? 1 : 2;
-
-    static void Place(string song, int sectionIndex, List<ScoreNote> sung, Dictionary<int, int> steps, Timing timing, SongMode mode,
-        int maxTier, LanePlanner lanes, Pcg32 chordRng, List<ChartNote> into)
-    {
-        int low = int.MaxValue, high = int.MinValue;
-        foreach (var note in sung)
-        {
-            low = Math.Min(low, note.pitch);
-            high = Math.Max(high, note.pitch);
-        }
-        double beatMs = timing.beatMs;
-        int previousPitch = 0, previousLane = 0, previousEnd = int.MinValue / 2;
-        bool first = true, chorded = false;
-        foreach (var note in sung)
-        {
-            if (!steps.TryGetValue(note.timeMs, out int step))
-                throw new InvalidOperationException(song + ": section " + sectionIndex + ": the sung note at " + note.timeMs + " ms is off the beat grid");
-            int tier = Tier(step);
-            if (tier > maxTier) continue;
-            int direction = first ? 0 : Math.Sign(note.pitch - previousPitch);
-            int band = high == low ? 1 : Math.Clamp((note.pitch - low) * LanePlanner.Lanes / (high - low + 1), 0, LanePlanner.Lanes - 1);
-            int wanted = band;
-            if (!first && note.timeMs - previousEnd < beatMs)
-            {
-                // Within a line the contour leads, held within a lane of the pitch's own, so a long climb does not
-                // pin every note to the right edge.
-                int moved = previousLane + direction * (Math.Abs(note.pitch - previousPitch) >= 5 ? 2 : 1);
-                wanted = Math.Clamp(Math.Clamp(moved, band - 1, band + 1), 0, LanePlanner.Lanes - 1);
-            }
-            int sustain = note.durationMs >= HoldThreshold(mode, beatMs) ? note.durationMs : 0;
-            int lane = lanes.Nearest(wanted, direction, note.timeMs);
-            if (lane < 0)
-                throw new InvalidOperationException(song + " " + mode + ": section " + sectionIndex + ": no free lane for the note at " + note.timeMs + " ms");
-            lanes.Take(lane, note.timeMs, sustain);
-            into.Add(new ChartNote(note.timeMs, lane, sustain));
-            // A chord is two chart notes for one sung note: the voice sings one pitch, the player presses two lanes.
-            if (mode == SongMode.CRAZY && !chorded && tier == 0 && note.durationMs >= QuarterMs(beatMs) && chordRng.Chance(ChordChance))
-            {
-                int other = lanes.Nearest(lane >= 2 ? lane - 2 : lane + 2, 0, note.timeMs, lane);
-                if (other >= 0)
-                {
-                    lanes.Take(other, note.timeMs, 0);
-                    into.Add(new ChartNote(note.timeMs, other, 0));
-                    chorded = true;
-                }
-            }
-            previousPitch = note.pitch;
-            previousLane = lane;
-            previousEnd = note.timeMs + note.durationMs;
-            first = false;
-        }
-        into.Sort((a, b) => a.timeMs != b.timeMs ? a.timeMs.CompareTo(b.timeMs) : a.lane.CompareTo(b.lane));
-    }
 
     // Shortest sung note that becomes a hold: from a half note up in NORMAL and HARD, from a quarter in CRAZY.
     static double HoldThreshold(SongMode mode, double beatMs) =>

@@ -5,8 +5,9 @@ namespace Singoff.Compose;
 
 /// <summary>
 /// Writes the score of a piece. A song: an instrumental intro that states the tune, then turns of call and answer
-/// (the opponent sings a phrase, the player answers it), verses, a bridge on other chords, the verse again a step
-/// higher, a closing cadence on the tonic and an outro in which the last chord rings. The game's own music has the
+/// (the opponent sings a phrase, the player answers it) laid out by the song's form (<see cref="Forms"/>): verses,
+/// choruses, bridges or a breakdown on other chords, a key change; a closing cadence on the tonic and an outro in
+/// which the last chord rings. The band and the singers start soft and build to the last turns. The game's own music has the
 /// same band and an instrument in place of the singers. Every random choice comes from generators seeded with the
 /// piece's name, so the same name always gives the same score.
 /// </summary>
@@ -27,38 +28,51 @@ public static class Composer
         bpm = (float)piece.bpm,
     };
 
+    // The player's first turn starts this soon after the music, at the latest.
+    const double FirstTurnSeconds = 11.5;
+
     static Score Song(Piece piece)
     {
         var style = piece.style;
         var timing = TimingOf(piece);
         int barSteps = timing.stepsPerBar;
+        double barSeconds = timing.barMs / 1000;
+        // Four-bar turns only where bars are short enough for the player to come in early, and the longest intro
+        // that still lets them.
         int phrase = style.phraseBars;
-        int intro = phrase == 4 ? 4 : 2;
+        if ((1 + phrase) * barSeconds > FirstTurnSeconds) phrase = 2;
+        int intro = 4;
+        while (intro > 1 && (intro + phrase) * barSeconds > FirstTurnSeconds) intro /= 2;
         int outro = Math.Max(2, (int)Math.Ceiling(3500 / timing.barMs));
-        int rounds = Rounds(piece, timing, intro, outro);
+        int rounds = Rounds(piece, timing, intro, outro, phrase);
+        var turns = Forms.Plan(piece.form, rounds);
 
-        var kinds = RoundKinds(rounds);
         var bars = new List<BarPlan>();
         for (int i = 0; i < intro; i++)
-            bars.Add(new BarPlan { chord = style.progression[i % style.progression.Length], part = BarPart.Intro, fill = i == intro - 1 });
+            bars.Add(new BarPlan { chord = style.progression[i % style.progression.Length], part = BarPart.Intro, fill = i == intro - 1, energy = 0 });
         for (int r = 0; r < rounds; r++)
         {
-            var chords = kinds[r] == RoundKind.Bridge ? style.bridge : style.progression;
+            var turn = turns[r];
+            bool quiet = turn.kind is Forms.Kind.Bridge or Forms.Kind.Breakdown;
+            var chords = quiet ? style.bridge : turn.kind == Forms.Kind.Chorus ? style.chorus : style.progression;
             for (int b = 0; b < 2 * phrase; b++)
             {
                 bars.Add(new BarPlan
                 {
                     chord = chords[b % chords.Length],
                     part = b < phrase ? BarPart.Call : BarPart.Answer,
-                    bridge = kinds[r] == RoundKind.Bridge,
+                    bridge = quiet,
                     fill = b == 2 * phrase - 1,
+                    energy = turn.energy,
+                    transpose = turn.transpose,
                 });
             }
         }
         // The last answer closes dominant to tonic.
         bars[^1].chord = 0;
         bars[^2].chord = 4;
-        for (int i = 0; i < outro; i++) bars.Add(new BarPlan { chord = 0, part = BarPart.Outro, outroIndex = i });
+        for (int i = 0; i < outro; i++)
+            bars.Add(new BarPlan { chord = 0, part = BarPart.Outro, outroIndex = i, energy = turns[^1].energy, transpose = turns[^1].transpose });
 
         var score = NewScore(piece);
         score.lengthMs = timing.Ms(bars.Count * barSteps);
@@ -67,19 +81,25 @@ public static class Composer
         var verseVariant = writer.RhythmVariant(verse);
         var bridge = writer.NewMotif(true);
         var bridgeVariant = writer.PitchVariant(bridge);
+        var chorus = writer.NewMotif(false);
+        var chorusVariant = writer.PitchVariant(chorus);
 
         var opponent = VoiceTrack(piece.opponent, -0.1f);
         var player = VoiceTrack(WeekTable.PlayerKey, 0.1f);
         score.sections.Add(Section(timing, 0, intro * barSteps, false));
-        int verses = 0, bridges = 0;
+        int verses = 0, bridges = 0, choruses = 0;
         var calls = new List<Tone>();
         var answers = new List<Tone>();
         for (int r = 0; r < rounds; r++)
         {
-            Motif motif = kinds[r] == RoundKind.Bridge
-                ? (bridges++ % 2 == 0 ? bridge : bridgeVariant)
-                : (verses++ % 2 == 0 ? verse : verseVariant);
-            int lift = kinds[r] == RoundKind.Return ? 1 : 0;
+            var kind = turns[r].kind;
+            Motif motif = kind switch
+            {
+                Forms.Kind.Bridge or Forms.Kind.Breakdown => bridges++ % 2 == 0 ? bridge : bridgeVariant,
+                Forms.Kind.Chorus => choruses++ % 2 == 0 ? chorus : chorusVariant,
+                _ => verses++ % 2 == 0 ? verse : verseVariant,
+            };
+            int lift = kind == Forms.Kind.Return ? 1 : 0;
             int callBar = intro + r * 2 * phrase;
             int answerBar = callBar + phrase;
             calls.AddRange(writer.Phrase(motif, callBar * barSteps, ChordsOf(bars, callBar, phrase), PhraseRole.Call, r, false, lift));
@@ -88,25 +108,24 @@ public static class Composer
             score.sections.Add(Section(timing, answerBar * barSteps, phrase * barSteps, true));
         }
         score.sections.Add(Section(timing, (bars.Count - outro) * barSteps, outro * barSteps, false));
-        int lastTurn = (intro + (rounds - 1) * 2 * phrase) * barSteps;
-        Realise(calls, timing, style, TonicFor(style, Singers.RangeOf(piece.opponent), calls), lastTurn, opponent.notes);
-        Realise(answers, timing, style, TonicFor(style, Singers.RangeOf(WeekTable.PlayerKey), answers), lastTurn, player.notes);
+        Realise(calls, timing, style, TonicFor(style, Singers.RangeOf(piece.opponent), calls), bars, opponent.notes);
+        Realise(answers, timing, style, TonicFor(style, Singers.RangeOf(WeekTable.PlayerKey), answers), bars, player.notes);
         score.tracks.Add(opponent);
         score.tracks.Add(player);
 
         // The intro plays the verse's tune, so the singers come in on something already heard.
         var lead = LeadTrack(style);
-        Play(writer.Phrase(verse, 0, ChordsOf(bars, 0, intro), PhraseRole.Call, 0, false, 0), timing, style, lead.notes);
+        Play(writer.Phrase(verse, 0, ChordsOf(bars, 0, intro), PhraseRole.Call, 0, false, 0), timing, style, bars, lead.notes);
         score.tracks.Add(lead);
         new Accompanist(style, timing, new Pcg32((uint)piece.seed, 2)).Write(bars, score);
         return score;
     }
 
     // As many turns as come nearest to the length aimed at, then kept inside the lengths a song may have.
-    static int Rounds(Piece piece, Timing timing, int intro, int outro)
+    static int Rounds(Piece piece, Timing timing, int intro, int outro, int phrase)
     {
         double barSeconds = timing.barMs / 1000;
-        int turnBars = 2 * piece.style.phraseBars;
+        int turnBars = 2 * phrase;
         int rounds = Math.Max(3, (int)Math.Round((piece.targetSeconds / barSeconds - intro - outro) / turnBars));
         double Seconds(int r) => (intro + outro + r * turnBars) * barSeconds;
         double longest = piece.isTutorial ? 57 : 148;
@@ -114,19 +133,6 @@ public static class Composer
         while (rounds > 3 && Seconds(rounds) > longest) rounds--;
         while (Seconds(rounds) < shortest && Seconds(rounds + 1) <= longest) rounds++;
         return rounds;
-    }
-
-    enum RoundKind { Verse, Bridge, Return }
-
-    // Verses, one or two bridge turns, then the verse comes back (the last turn closes the song).
-    static RoundKind[] RoundKinds(int rounds)
-    {
-        var kinds = new RoundKind[rounds];
-        int bridges = rounds >= 7 ? 2 : 1;
-        int verses = Math.Max(1, (rounds - bridges) / 2);
-        for (int r = 0; r < rounds; r++)
-            kinds[r] = r < verses ? RoundKind.Verse : r < verses + bridges ? RoundKind.Bridge : RoundKind.Return;
-        return kinds;
     }
 
     static int[] ChordsOf(List<BarPlan> bars, int first, int count)
@@ -189,11 +195,14 @@ public static class Composer
         return best;
     }
 
-    static void Play(List<Tone> tones, Timing timing, WeekStyle style, List<ScoreNote> into) =>
-        Realise(tones, timing, style, TonicFor(style, (style.leadCenter - 7, style.leadCenter + 7), tones), int.MaxValue, into);
+    static void Play(List<Tone> tones, Timing timing, WeekStyle style, List<BarPlan> bars, List<ScoreNote> into) =>
+        Realise(tones, timing, style, TonicFor(style, (style.leadCenter - 7, style.leadCenter + 7), tones), bars, into);
 
-    // Notes from the step <paramref name="louderFrom"/> on are sung a little louder: the last turn.
-    static void Realise(List<Tone> tones, Timing timing, WeekStyle style, int tonic, int louderFrom, List<ScoreNote> into)
+    // How loud a note is sung or played at each of the bars' energies, before its accent.
+    static readonly float[] s_Velocities = { 0.5f, 0.62f, 0.72f, 0.86f };
+
+    // Each note takes its bar's energy and key shift.
+    static void Realise(List<Tone> tones, Timing timing, WeekStyle style, int tonic, List<BarPlan> bars, List<ScoreNote> into)
     {
         int barSteps = timing.stepsPerBar;
         foreach (var t in tones)
@@ -202,13 +211,13 @@ public static class Composer
             // Long notes breathe a fixed moment before the next; short ones are sung a little detached.
             int duration = t.length >= 4 ? slot - 40 : (int)(slot * 0.85);
             float accent = t.step % barSteps == 0 ? 0.12f : t.step % 4 == 0 ? 0.06f : 0f;
-            float louder = t.step >= louderFrom ? 0.05f : 0f;
+            var bar = bars[Math.Min(bars.Count - 1, t.step / barSteps)];
             into.Add(new ScoreNote
             {
                 timeMs = timing.Ms(t.step),
                 durationMs = Math.Max(40, duration),
-                pitch = tonic + style.mode.Semitones(t.degree),
-                velocity = Round2(0.72f + accent + louder),
+                pitch = tonic + bar.transpose + style.mode.Semitones(t.degree),
+                velocity = Round2(Math.Min(1f, s_Velocities[bar.energy] + accent)),
             });
         }
     }
@@ -257,7 +266,7 @@ public static class Composer
         {
             int count = piece.kind == PieceKind.Menu ? 4 : bars.Count;
             var tones = writer.Phrase(m, firstBar * barSteps, ChordsOf(bars, firstBar, count), role, firstBar, final, 0);
-            Play(tones, timing, style, lead.notes);
+            Play(tones, timing, style, bars, lead.notes);
         }
         score.tracks.Add(lead);
         new Accompanist(style, timing, new Pcg32((uint)piece.seed, 2)).Write(bars, score);

@@ -11,6 +11,7 @@ namespace Singoff.Compose;
 /// fails when it does not read, when the reader's duplicate filter would drop a note, when a note (or its hold)
 /// lies outside the time the song plays, when two player notes of one lane come under 250 ms apart, or when its
 /// names disagree with the catalogue; a song fails when its instrumental is outside 60 to 150 s (the tutorial: under 60 s).
+/// The figures of every chart and song are then held against the goals of <see cref="CheckGoals"/>.
 /// </summary>
 public static class ContentCheck
 {
@@ -30,9 +31,14 @@ public static class ContentCheck
             Resources.Configure(Path.GetFullPath(contentDir), null);
             var data = MakeReadData(report);
             if (data == null) return report;
+            var scores = new List<Score>();
             foreach (var week in data.GetStoryWeekDatas())
                 foreach (var song in week.songNames)
-                    CheckSong(data, week, song, report);
+                    CheckSong(data, week, song, report, scores);
+            report.sharedTracks.AddRange(SharedTracks.Find(scores));
+            foreach (var shared in report.sharedTracks)
+                report.failures.Add("an accompaniment track is the same note for note in " + shared);
+            CheckGoals.Apply(report);
         }
         finally
         {
@@ -72,7 +78,7 @@ public static class ContentCheck
         }
     }
 
-    static void CheckSong(ReadData data, WeekData week, string song, CheckReport report)
+    static void CheckSong(ReadData data, WeekData week, string song, CheckReport report, List<Score> scores)
     {
         var config = data.GetSongConfig(song);
         if (config == null)
@@ -80,18 +86,31 @@ public static class ContentCheck
             report.failures.Add(song + ": no catalogue record");
             return;
         }
-        int? lengthMs = InstrumentalMs(song, report);
+        int? lengthMs = InstrumentalMs(song, report, out var score, out string? scoreText);
         if (lengthMs == null) return;
+        var songRow = new SongRow { song = song, week = week.id, form = Forms.NameOf(song) };
+        if (score != null && scoreText != null)
+        {
+            scores.Add(score);
+            songRow.style = score.style;
+            var (quietest, loudest, peak) = MixLoudness.Of(score, scoreText, Styles.ByName(score.style)?.beatsPerBar ?? 4);
+            songRow.quietestDb = quietest;
+            songRow.loudestDb = loudest;
+            songRow.peakDb = peak;
+        }
+        report.songs.Add(songRow);
         double seconds = lengthMs.Value / 1000.0;
         if (week.id == 0 ? seconds >= 60 : seconds < 60 || seconds > 150)
             report.failures.Add(song + ": the instrumental lasts " + seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
                 + " s, outside " + (week.id == 0 ? "the tutorial's limit of under 60 s" : "60 to 150 s"));
         foreach (var mode in ChartMaker.Modes)
-            CheckChart(data, song, config, mode, lengthMs.Value, report);
+            CheckChart(data, week.id, song, config, mode, lengthMs.Value, score, report);
     }
 
-    static int? InstrumentalMs(string song, CheckReport report)
+    static int? InstrumentalMs(string song, CheckReport report, out Score? score, out string? scoreText)
     {
+        score = null;
+        scoreText = null;
         string audio = "Sounds/" + song + "/Inst";
         if (Resources.ResolveFile(audio, s_AudioExtensions) != null)
         {
@@ -109,7 +128,9 @@ public static class ContentCheck
         }
         try
         {
-            return ScoreReader.Parse(text.text, text.path).lengthMs;
+            score = ScoreReader.Parse(text.text, text.path);
+            scoreText = text.text;
+            return score.lengthMs;
         }
         catch (InvalidDataException e)
         {
@@ -118,7 +139,7 @@ public static class ContentCheck
         }
     }
 
-    static void CheckChart(ReadData data, string song, SongConfig config, SongMode mode, int lengthMs, CheckReport report)
+    static void CheckChart(ReadData data, int week, string song, SongConfig config, SongMode mode, int lengthMs, Score? score, CheckReport report)
     {
         string file = "Data/" + song + "/" + ChartMaker.FileName(song, mode);
         Song chart;
@@ -132,7 +153,7 @@ public static class ContentCheck
             return;
         }
         int written = WrittenEntries(song, mode);
-        var row = new CheckRow { song = song, mode = mode, lengthSeconds = lengthMs / 1000.0, bpm = chart.bpm };
+        var row = new CheckRow { song = song, week = week, mode = mode, lengthSeconds = lengthMs / 1000.0, bpm = chart.bpm };
         var lanes = new List<double>[4];
         for (int i = 0; i < lanes.Length; i++) lanes[i] = new List<double>();
         int playedMs = config.songID == 0 && mode != SongMode.CRAZY ? lengthMs - FirstSongCutMs : lengthMs;
@@ -161,11 +182,26 @@ public static class ContentCheck
         if (chart.songName != song) report.failures.Add(file + ": its \"song\" is \"" + chart.songName + "\", not \"" + song + "\", so it is read again on every request");
         if (chart.player1 != WeekTable.PlayerKey) report.failures.Add(file + ": player1 is \"" + chart.player1 + "\", not \"" + WeekTable.PlayerKey + "\"");
         if (chart.player2 != config.bossName) report.failures.Add(file + ": player2 is \"" + chart.player2 + "\", the catalogue's opponent is \"" + config.bossName + "\"");
-        row.playerNotesPerSecond = row.playerNotes / row.lengthSeconds;
+        ChartFigures.Measure(chart, PlayerTurnMs(chart, score), row);
         row.smallestPlayerLaneGapMs = SmallestGap(lanes, out double at);
         if (row.smallestPlayerLaneGapMs < LanePlanner.MinGapMs)
             report.failures.Add(file + ": two player notes of one lane " + row.smallestPlayerLaneGapMs + " ms apart at " + at + " ms (at least " + LanePlanner.MinGapMs + " ms)");
         report.rows.Add(row);
+    }
+
+    // The player's sections as the score times them; from the chart's steps and tempo when there is no score.
+    static double PlayerTurnMs(Song chart, Score? score)
+    {
+        double ms = 0;
+        if (score != null && score.sections.Count == chart.notes.Count)
+        {
+            foreach (var section in score.sections)
+                if (section.mustHitSection) ms += section.lengthMs;
+            return ms;
+        }
+        foreach (var section in chart.notes)
+            if (section.mustHitSection && section.bpm > 0) ms += section.lengthInSteps * 15000.0 / section.bpm;
+        return ms;
     }
 
     // Entries as written, counted before the reader's filter.

@@ -16,8 +16,9 @@ public static class ContentWriter
             var score = Composer.Compose(piece);
             yield return ("Scores/" + piece.name + ".json", ScoreReader.Write(score) + "\n");
             if (piece.kind != PieceKind.Song) continue;
-            foreach (var mode in ChartMaker.Modes)
-                yield return ("Data/" + piece.name + "/" + ChartMaker.FileName(piece.name, mode), ChartMaker.Make(score, piece.week, mode).ToJson());
+            var charts = ChartMaker.Make(score, piece);
+            for (int m = 0; m < charts.Length; m++)
+                yield return ("Data/" + piece.name + "/" + ChartMaker.FileName(piece.name, ChartMaker.Modes[m]), charts[m].ToJson());
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class MelodyWriter
     /// </summary>
     public Motif NewMotif(bool bridge)
     {
-        int wanted = (int)Math.Ceiling(m_Beats * (0.9 + 0.12 * Math.Max(0, m_Level)));
+        int wanted = (int)Math.Ceiling(m_Beats * (1.1 + 0.12 * Math.Max(0, m_Level)));
         bool wantsSixteenths = m_Level >= (bridge ? 0.3 : 2);
         Motif? best = null;
         int bestScore = int.MinValue;
@@ -220,16 +220,27 @@ public sealed class MelodyWriter
             if (bar >= 1) baseDegree = first + Norm(chords[bar] - chords[0]);
             if (bar >= 2) m = (variant + bar) % 2 == 0 ? RhythmVariant(main) : PitchVariant(main);
             Realise(m, ClampBase(m, baseDegree), startStep + bar * barSteps, chords[bar], tones);
+            // A long phrase takes a breath halfway: the note before it lets go early.
+            if (bar == 1 && chords.Count >= 4) Breathe(tones, startStep + 2 * barSteps);
         }
         Cadence(main, first, startStep + (chords.Count - 1) * barSteps, chords[^1], role, final, tones);
         return tones;
+    }
+
+    static void Breathe(List<Tone> tones, int atStep)
+    {
+        var last = tones[^1];
+        if (last.step + last.length < atStep || last.length < 2) return;
+        last.length -= last.length >= 4 ? 2 : 1;
+        tones[^1] = last;
     }
 
     void Cadence(Motif main, int first, int barStart, int chord, PhraseRole role, bool final, List<Tone> tones)
     {
         int previous = tones.Count > 0 ? tones[^1].degree : first;
         bool pickup = m_Rng.Chance(0.7);
-        int longStart = pickup ? 4 : 0;
+        // From the middle of the tour a 4/4 cadence keeps half a bar of the motif before its long note.
+        int longStart = pickup ? (m_Level >= 3 && m_Beats == 4 ? 8 : 4) : 0;
         // The last beat of a 4/4 bar stays silent: a breath before the other singer comes in.
         int longEnd = m_Beats == 4 ? 12 : m_Beats * 4;
         if (pickup)

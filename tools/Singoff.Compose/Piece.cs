@@ -24,6 +24,8 @@ public sealed class Piece
     /// <summary>Length to aim at; the form rounds it to whole turns.</summary>
     public double targetSeconds;
 
+    public SongForm form;
+
     public int seed => Pcg32.SeedOf(name);
 
     public double bpm => style.baseBpm + style.bpmStep * index;

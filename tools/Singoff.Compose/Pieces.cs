@@ -42,6 +42,7 @@ public static class Pieces
                     style = Styles.OfSong(name, week.id),
                     level = level,
                     targetSeconds = week.id == 0 ? 50 : 72 + 6.5 * level,
+                    form = Forms.Of(week.id, i),
                 });
             }
         }

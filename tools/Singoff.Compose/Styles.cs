@@ -10,7 +10,7 @@ namespace Singoff.Compose;
 public static class Styles
 {
     static readonly WeekStyle[] s_Weeks = BuildWeeks();
-    static readonly Dictionary<string, WeekStyle> s_BySong = BuildSongStyles();
+    static readonly Dictionary<string, WeekStyle> s_BySong = SongStyles.Vary(BuildSongStyles(), s_Weeks);
     static readonly WeekStyle s_Menu = Menu();
     static readonly WeekStyle s_Win = Win();
     static readonly WeekStyle s_Lose = Lose();
@@ -18,7 +18,7 @@ public static class Styles
     /// <summary>The style of week <paramref name="week"/> (0 is the tutorial).</summary>
     public static WeekStyle OfWeek(int week) => s_Weeks[week];
 
-    /// <summary>The style a song is written in: its week's, or a song's own variant of it.</summary>
+    /// <summary>The style a song is written in: its week's (the first song of a week), or a song's own variant of it.</summary>
     public static WeekStyle OfSong(string song, int week) => s_BySong.TryGetValue(song, out var style) ? style : s_Weeks[week];
 
     public static WeekStyle MenuStyle => s_Menu;
@@ -309,7 +309,8 @@ public static class Styles
         return style;
     }
 
-    static void Validate(WeekStyle style)
+    /// <exception cref="InvalidOperationException">A pattern's length is not the style's bar.</exception>
+    internal static void Validate(WeekStyle style)
     {
         int steps = style.beatsPerBar * 4;
         foreach (var (pattern, what) in new[]

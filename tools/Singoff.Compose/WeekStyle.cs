@@ -36,6 +36,9 @@ public sealed class WeekStyle
     /// <summary>The bridge's chord roots.</summary>
     public int[] bridge = { 3, 4, 5, 4 };
 
+    /// <summary>The chorus's chord roots.</summary>
+    public int[] chorus = { 3, 4, 0, 0 };
+
     /// <summary>Adds the seventh to the chords.</summary>
     public bool sevenths;
 
@@ -74,6 +77,23 @@ public sealed class WeekStyle
 
     /// <summary>Middle of the lead's register.</summary>
     public int leadCenter = 76;
+
+    /// <summary>Drums at half the tempo's pulse: the backbeat on the third beat only.</summary>
+    public bool halfTime;
+
+    /// <summary>"straight", "swung" or "half-time".</summary>
+    public string feel => halfTime ? "half-time" : swing > 0.5 ? "swung" : "straight";
+
+    /// <summary>How many of key (tonic and mode), tempo feel, chord progression and lead instrument differ from <paramref name="other"/>'s.</summary>
+    public int Differences(WeekStyle other)
+    {
+        int differences = 0;
+        if (tonic % 12 != other.tonic % 12 || mode != other.mode) differences++;
+        if (feel != other.feel) differences++;
+        if (!progression.AsSpan().SequenceEqual(other.progression)) differences++;
+        if (lead != other.lead) differences++;
+        return differences;
+    }
 
     public WeekStyle Clone()
     {

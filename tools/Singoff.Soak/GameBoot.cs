@@ -74,7 +74,7 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>The default shared cache of rendered songs (the end-to-end tests use the same one).</summary>
-    public static string SharedAudioCache => Path.Combine(Path.GetTempPath(), "singoff-e2e-audio");
+    public static string SharedAudioCache => Path.Combine(Path.GetTempPath(), "singoff-e2e-audio-qoa");
 
     // A folder used again by a later start has its link already.
     static void LinkAudioCache(string dataDir, string audioCache)

@@ -168,6 +168,42 @@ public static class Resources
         return clip;
     }
 
+    /// <summary>
+    /// A sound clip from a file outside the content folders (a player's song folder), by its full path, its length from
+    /// the file's header; played like any content clip (streamed when long). Only a regular file is read, through the
+    /// same playability check as content sounds. The caller decides which folders may be read; a missing, damaged or
+    /// unplayable file is logged and gives null. Cached per file until <see cref="Configure"/> or a world reset.
+    /// </summary>
+    /// <exception cref="ArgumentException">The path is not a full path.</exception>
+    public static AudioClip? LoadAudioFile(string fullPath)
+    {
+        if (string.IsNullOrEmpty(fullPath) || !Path.IsPathFullyQualified(fullPath))
+            throw new ArgumentException("a sound file outside the content folders is named by its full path, not \"" + fullPath + "\"", nameof(fullPath));
+        string file = Path.GetFullPath(fullPath);
+        lock (s_Lock)
+        {
+            if (s_Clips.TryGetValue(file, out var cached)) return cached;
+        }
+        AudioClip clip;
+        try
+        {
+            // ReadPlayable opens only regular files, so a pipe or a device put in the folder cannot hang the game.
+            var info = SoundFileInfo.ReadPlayable(file);
+            clip = AudioClip.FromFile(Path.GetFileNameWithoutExtension(file), file, info);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogError("Resources: sound file " + file + " not loaded: " + e.Message);
+            return null;
+        }
+        lock (s_Lock)
+        {
+            if (s_Clips.TryGetValue(file, out var raced)) return raced;
+            s_Clips[file] = clip;
+        }
+        return clip;
+    }
+
     /// <summary>A sprite from a .png whose pixel size is read from the file; a damaged file is logged and gives null.</summary>
     public static Sprite? LoadSprite(string path, float pixelsPerUnit = 100f)
     {

@@ -157,7 +157,8 @@ internal static class CharacterDetails
         var hair = p.look.hair;
         float R = p.R;
         p.pen.BeginOutline(p.ink, p.line);
-        Fringe(p, hair, -170f, -22f, 6f, 2, 14f);
+        // Short bangs, so the eyes show under them.
+        Fringe(p, hair, -170f, -22f, 6f, 2, 3f);
         p.pen.Poly(hair, OnHead(p, -40f, 1.02f), OnHead(p, -15f, 1.03f), new Vector2(R * 0.98f, -R * 0.05f));
         p.pen.EndOutline();
         if (p.look.outfit == CharacterOutfit.Themed)

@@ -44,6 +44,9 @@ internal sealed class CharacterLook
 
     public Color lips = Color.FromHex("#5A1A22");
 
+    /// <summary>The shapes of the eyes, brows, nose and mouth.</summary>
+    public FaceFeatures features = new();
+
     /// <summary>Drawn behind the head (long hair, hat backs), in head space.</summary>
     public Action<CharacterPainter>? hairBack;
 

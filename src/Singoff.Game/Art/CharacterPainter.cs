@@ -287,89 +287,14 @@ internal sealed class CharacterPainter
         pen.BeginOutline(ink, line);
         pen.Ellipse(0f, 0f, R * 0.98f, R, look.skin);
         pen.Ellipse(-R * 0.32f, R * 0.1f, 10f, 14f, look.skin);
-        pen.Ellipse(R * 0.93f, R * 0.16f, 9f, 9f, look.skin);
+        FacePainter.Nose(this);
         pen.EndOutline();
         pen.Ellipse(-R * 0.32f, R * 0.12f, 5f, 8f, Shade(look.skin, -0.2f));
-        pen.Ellipse(R * 0.45f, R * 0.32f, 10f, 6f, look.blush);
-        pen.Ellipse(-R * 0.05f, R * 0.3f, 8f, 5f, look.blush);
-        Eyes();
-        Mouth();
+        FacePainter.Features(this);
         look.face?.Invoke(this);
         look.hairFront?.Invoke(this);
         if (rig.singing) Notes();
         if (rig.hit) Stars();
-    }
-
-    void Eyes()
-    {
-        var near = new Vector2(R * 0.2f, -R * 0.04f);
-        var farEye = new Vector2(R * 0.64f, -R * 0.06f);
-        if (rig.squint)
-        {
-            pen.Stroke(4.5f, ink, near + new Vector2(-8f, -7f), near + new Vector2(5f, 0f), near + new Vector2(-8f, 7f));
-            pen.Stroke(4f, ink, farEye + new Vector2(7f, -6f), farEye + new Vector2(-4f, 0f), farEye + new Vector2(7f, 6f));
-        }
-        else
-        {
-            var g = new Vector2(rig.gaze.X * 3.5f, rig.gaze.Y * 4f);
-            pen.BeginOutline(ink, 2.5f);
-            pen.Ellipse(near, 9.5f, 12.5f, Color.white);
-            pen.Ellipse(farEye, 7.5f, 11.5f, Color.white);
-            pen.EndOutline();
-            pen.Circle(near + g, 6f, ink);
-            pen.Circle(farEye + g * 0.8f, 5f, ink);
-            pen.Circle(near + g + new Vector2(2f, -2.5f), 2f, Color.white);
-            pen.Circle(farEye + g * 0.8f + new Vector2(1.6f, -2f), 1.6f, Color.white);
-        }
-        float lift = rig.brow;
-        var browColor = Shade(look.hair, -0.2f);
-        if (rig.hit)
-        {
-            pen.Stroke(5f, browColor, near + new Vector2(-10f, -16f), near + new Vector2(8f, -22f - lift));
-            pen.Stroke(4.5f, browColor, farEye + new Vector2(-6f, -22f - lift), farEye + new Vector2(8f, -16f));
-        }
-        else
-        {
-            pen.Stroke(5f, browColor, near + new Vector2(-10f, -18f - lift), near + new Vector2(9f, -20f - lift));
-            pen.Stroke(4.5f, browColor, farEye + new Vector2(-6f, -20f - lift), farEye + new Vector2(8f, -18f - lift));
-        }
-    }
-
-    void Mouth()
-    {
-        var m = new Vector2(R * 0.5f, R * 0.5f);
-        var tongue = Color.FromHex("#F07A8A");
-        switch (rig.mouth)
-        {
-            case MouthShape.Smile:
-                pen.Stroke(4f, ink, m + new Vector2(-11f, -3f), m + new Vector2(-2f, 3f), m + new Vector2(9f, -3f));
-                break;
-            case MouthShape.Open:
-                Open(m + new Vector2(0f, 2f), 10f, 12f, tongue);
-                break;
-            case MouthShape.Wide:
-                Open(m + new Vector2(0f, 3f), 13f, 16f, tongue);
-                break;
-            case MouthShape.Oh:
-                Open(m + new Vector2(0f, 2f), 8f, 9f, tongue);
-                break;
-            case MouthShape.Grimace:
-                pen.BeginOutline(ink, 3f);
-                pen.RoundRect(m.X - 13f, m.Y - 5f, 26f, 12f, 4f, Color.white);
-                pen.EndOutline();
-                pen.Line(m + new Vector2(-12f, 1f), m + new Vector2(12f, 1f), 2f, ink);
-                pen.Line(m + new Vector2(-4f, -4f), m + new Vector2(-4f, 6f), 2f, ink);
-                pen.Line(m + new Vector2(4f, -4f), m + new Vector2(4f, 6f), 2f, ink);
-                break;
-        }
-    }
-
-    void Open(Vector2 c, float rx, float ry, Color tongue)
-    {
-        pen.BeginOutline(ink, 3f);
-        pen.Ellipse(c, rx, ry, look.lips);
-        pen.EndOutline();
-        pen.Ellipse(c + new Vector2(0f, ry * 0.5f), rx * 0.6f, ry * 0.35f, tongue);
     }
 
     /// <summary>Two little notes float out of a singing mouth.</summary>

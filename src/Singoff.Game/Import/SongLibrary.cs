@@ -1,11 +1,13 @@
 using System.Globalization;
 using Singoff.Engine;
+using Singoff.Game.SongData;
 
 namespace Singoff.Game.Import;
 
 /// <summary>
 /// Finds the players' song folders: every folder directly under a root is one song, with one audio file and one or
-/// more chart files (.sm, .ssc, .osu, .qua). Files are read only when they are regular files that stay inside their
+/// more chart files (.sm, .ssc, .osu, .qua, or Singoff's own .json), and optionally its settings file
+/// (<see cref="SongFolderSettings"/>). Files are read only when they are regular files that stay inside their
 /// song folder (links are followed and checked), and the audio is only looked at through its header, so a scan is
 /// cheap; it is a plain method, for the caller to run on the thread it chooses. A folder with a file written in the
 /// last <see cref="settleTime"/> is being copied in: it is left out quietly, and a later scan finds it.
@@ -86,35 +88,68 @@ public sealed class SongLibrary
             string file = Path.GetFileName(path);
             string ext = Path.GetExtension(file).ToLowerInvariant();
             if (Array.IndexOf(s_AudioExtensions, ext) >= 0) { audioFiles.Add(file); continue; }
-            if (ext is not (".sm" or ".ssc" or ".osu" or ".qua")) continue;
+            bool settings = string.Equals(file, OwnChartFile.SettingsFile, StringComparison.OrdinalIgnoreCase);
+            if (!settings && !IsChartFile(file)) continue;
             string shownFile = shown + "/" + file;
             if (!Inside(real, path, shownFile, song)) continue;
             byte[] bytes;
-            try { bytes = RegularFile.ReadAllBytes(path, MaxChartBytes); }
+            try { bytes = RegularFile.ReadAllBytes(path, settings ? SongFolderSettings.MaxBytes : MaxChartBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 song.errors.Add(new ImportError(shownFile, null, Unprefixed(e.Message, path)));
                 continue;
             }
+            if (settings)
+            {
+                SongFolderSettings.Read(bytes, shownFile, song);
+                continue;
+            }
+            Song? own = null;
             var read = ext switch
             {
                 ".osu" => OsuReader.Read(bytes, shownFile),
                 ".qua" => QuaverReader.Read(bytes, shownFile),
+                ".json" => OwnChartFile.Read(bytes, shownFile, file, out own),
                 _ => StepManiaReader.Read(bytes, shownFile),
             };
             song.errors.AddRange(read.errors);
-            foreach (var chart in read.charts) song.charts.Add(new UserChart(file, read.format, chart));
+            foreach (var chart in read.charts) song.charts.Add(new UserChart(file, read.format, chart) { ownChart = own });
             if (song.title.Length == 0) { song.title = read.title; song.artist = read.artist; }
             song.previewStartMs ??= read.previewStartMs;
             song.previewLengthMs ??= read.previewLengthMs;
             if (namedAudio == null && read.audio != null) { namedAudio = read.audio; namedBy = shownFile; }
         }
         if (song.title.Length == 0) song.title = song.name;
-        if (!HasChartFile(files)) song.errors.Add(new ImportError(shown, null, "no chart file (.sm, .ssc, .osu or .qua)"));
+        if (!HasChartFile(files)) song.errors.Add(new ImportError(shown, null, "no chart file (.sm, .ssc, .osu, .qua or Singoff's own .json)"));
 
         ChooseAudio(song, real, shown, namedAudio, namedBy, audioFiles);
         if (song.lengthSeconds is double length) DropChartsPastTheEnd(song, shown, length);
         return song;
+    }
+
+    /// <summary>
+    /// The full path of <paramref name="song"/>'s audio file, checked again as the scan checked it (inside the song
+    /// folder, links followed); null with the reason when it is not there to play.
+    /// </summary>
+    public static string? TrackFile(UserSong song, out string? problem)
+    {
+        problem = null;
+        if (song.audio == null)
+        {
+            problem = "no audio file to play" + (song.errors.Count > 0 ? " (" + song.errors[0] + ")" : "");
+            return null;
+        }
+        string name = song.audio.Replace('\\', '/');
+        string? real = FolderLinks.RealPath(song.folder);
+        string path = Path.GetFullPath(Path.Combine(song.folder, name));
+        string? target = FolderLinks.RealPath(path);
+        if (Path.IsPathRooted(name) || name.Split('/').Contains("..") || real == null || target == null
+            || !target.StartsWith(Path.TrimEndingDirectorySeparator(real) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            problem = "the audio file \"" + song.audio + "\" is not inside the song folder " + song.folder;
+            return null;
+        }
+        return path;
     }
 
     bool BeingCopied(string[] files)
@@ -133,9 +168,12 @@ public sealed class SongLibrary
     static bool HasChartFile(string[] files)
     {
         foreach (string path in files)
-            if (Path.GetExtension(path).ToLowerInvariant() is ".sm" or ".ssc" or ".osu" or ".qua") return true;
+            if (IsChartFile(Path.GetFileName(path))) return true;
         return false;
     }
+
+    static bool IsChartFile(string file) =>
+        Path.GetExtension(file).ToLowerInvariant() is ".sm" or ".ssc" or ".osu" or ".qua" || OwnChartFile.IsChartFile(file);
 
     static void ChooseAudio(UserSong song, string real, string shown, string? named, string? namedBy, List<string> audioFiles)
     {

@@ -1,8 +1,16 @@
+using Singoff.Game.SongData;
+
 namespace Singoff.Game.Import;
 
 /// <summary>A playable chart of a song folder: the file it came from (relative to the folder), its format and its notes.</summary>
 public sealed record UserChart(string file, string format, ImportedChart chart)
 {
+    /// <summary>
+    /// For a chart in Singoff's own format, the chart as read (sections and opponent notes as written);
+    /// <see cref="chart"/> then holds its player notes, for listings. Null for the other formats.
+    /// </summary>
+    public Song? ownChart { get; init; }
+
     public int holds
     {
         get

@@ -17,6 +17,8 @@ public sealed class UserSong
     public double? lengthSeconds;
     /// <summary>Where the preview starts and how long it lasts, from the first chart file that gives one.</summary>
     public double? previewStartMs, previewLengthMs;
+    /// <summary>The rival named by the folder's settings file (<see cref="SongFolderSettings"/>); null when it names none.</summary>
+    public string? opponent;
     public readonly List<UserChart> charts = new();
     public readonly List<ImportError> errors = new();
 }

@@ -1,4 +1,5 @@
 using Singoff.Engine;
+using Singoff.Game.Import;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -10,6 +11,9 @@ public static class MatchLaunch
 
     /// <summary>Single song to start, or null.</summary>
     public static string? song;
+    /// <summary>A player's own song to start, with <see cref="userChart"/>, or null.</summary>
+    public static UserSong? userSong;
+    public static UserChart? userChart;
     /// <summary>Story week (1 to 9) to start, or null.</summary>
     public static int? week;
     public static SongMode mode = SongMode.NORMAL;
@@ -23,11 +27,13 @@ public static class MatchLaunch
     /// <summary>The main scene has tried the start (whatever the outcome).</summary>
     public static bool handled;
 
-    public static bool requested => song != null || week != null;
+    public static bool requested => song != null || week != null || userSong != null;
 
     public static void Clear()
     {
         song = null;
+        userSong = null;
+        userChart = null;
         week = null;
         mode = SongMode.NORMAL;
         autoplay = false;

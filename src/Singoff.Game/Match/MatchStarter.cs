@@ -1,4 +1,6 @@
 using Singoff.Engine;
+using Singoff.Game.Import;
+using Singoff.Game.Progress;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Match;
@@ -28,6 +30,36 @@ public static class MatchStarter
         }
         if (practice != null) driver.InitPractice(song, mode, practice);
         else driver.InitGame(song, mode);
+        return driver.m_StartError;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="chart"/> of the player's own song <paramref name="song"/> at <paramref name="mode"/>, with
+    /// the song folder's track and the song's opponent; null when it started, else the message shown and logged.
+    /// </summary>
+    public static string? StartUserSong(UserSong song, UserChart chart, SongMode mode, PracticeRange? practice = null)
+    {
+        string label = song.title.Length > 0 ? song.title : song.name;
+        var driver = SongGenerate.Instance;
+        if (driver == null) return Refuse(label, "no match driver in the scene");
+        if (!song.charts.Contains(chart)) return driver.RefuseStart(label, "the chart \"" + chart.chart.name + "\" is not one of the song's");
+        string? file = SongLibrary.TrackFile(song, out string? problem);
+        if (file == null) return driver.RefuseStart(label, problem!);
+        var track = Resources.LoadAudioFile(file);
+        if (track == null) return driver.RefuseStart(label, "audio " + SongGenerate.WhyNotPlayable(file));
+        // Chart times count from the track's first sound. The sound backend already starts the track there, past any
+        // frames the header puts in front of it (an MP3's encoder delay, AudioClip.startDelayFrames), so nothing
+        // shifts; a track whose charts count from elsewhere would move every note by the difference here.
+        const double TrackStartDelayMs = 0;
+        var built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
+        built.scoreKey = UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
+        string opponent = SongFolderSettings.Opponent(song);
+        Debug.Log("Song folder " + LogText.Clean(song.folder, 4 * LogText.DefaultMax) + ": chart " + LogText.Quote(chart.chart.name) + " of "
+            + LogText.Clean(chart.file) + ", " + ChartSong.PlayerNotes(built) + " notes, opponent " + opponent
+            + (song.opponent != null ? " (" + SongFolderSettings.FileName + ")" : " (by the folder's name)"));
+        var user = new UserSongPlay(song, chart, opponent, track);
+        if (practice != null) driver.InitPractice(built, mode, practice, user);
+        else driver.StartSingle(built, mode, user);
         return driver.m_StartError;
     }
 

@@ -45,10 +45,16 @@ public partial class SongGenerate
         string? audio = CheckAudio("Sounds/" + name + "/Inst") ?? CheckAudio("Sounds/" + name + "/Voices");
         if (audio != null) return audio;
         if (string.Equals(name, TutorialName, StringComparison.Ordinal)) return null;
+        return CheckOpponent(config.bossName);
+    }
+
+    /// <summary>Why the opponent <paramref name="bossName"/> could not be shown, or null: it needs its record and character template.</summary>
+    static string? CheckOpponent(string bossName)
+    {
         var prefabs = PrefabManager.Instance;
         if (prefabs == null) return "no template registry (PrefabManager) in the scene";
-        var boss = prefabs.GetBossData(config.bossName);
-        if (boss == null) return "opponent " + config.bossName + " has no record";
+        var boss = prefabs.GetBossData(bossName);
+        if (boss == null) return "opponent " + bossName + " has no record";
         Template? template;
         try
         {
@@ -56,9 +62,9 @@ public partial class SongGenerate
         }
         catch (ContentPathException e)
         {
-            return "opponent " + config.bossName + ": " + e.Message;
+            return "opponent " + bossName + ": " + e.Message;
         }
-        return template == null ? "opponent " + config.bossName + " has no character template" : null;
+        return template == null ? "opponent " + bossName + " has no character template" : null;
     }
 
     static string? CheckAudio(string path)
@@ -76,7 +82,7 @@ public partial class SongGenerate
     }
 
     // The loader logged why; read again so the notice on screen says it too.
-    static string WhyNotPlayable(string file)
+    internal static string WhyNotPlayable(string file)
     {
         try
         {

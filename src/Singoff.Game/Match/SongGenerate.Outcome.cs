@@ -33,6 +33,11 @@ public partial class SongGenerate
     /// <summary>A single song is over: a win earns its star, a loss saves nothing; the screen follows a second later.</summary>
     public void EndSongMode()
     {
+        if (m_UserSong != null)
+        {
+            EndUserSong();
+            return;
+        }
         int level = PlayerData.Instance.GetUnlockSongID(m_Song?.songName!);
         RecordScore(m_MatchStats.IsGoodToWin());
         if (m_MatchStats.IsGoodToWin())
@@ -43,6 +48,22 @@ public partial class SongGenerate
         Decide(MatchSession.Lost);
         StartCoroutine(coLoseSongMode());
         AnalysticManager.Instance.LogLoseLevel(level);
+    }
+
+    // A player's own song: its star is its own (UserStars); the catalogue's stars, unlocks and analytics are not touched.
+    void EndUserSong()
+    {
+        var user = m_UserSong!;
+        RecordScore(m_MatchStats.IsGoodToWin());
+        if (!m_MatchStats.IsGoodToWin())
+        {
+            Decide(MatchSession.Lost);
+            StartCoroutine(coLoseSongMode());
+            return;
+        }
+        Decide(MatchSession.Won);
+        UserStars.Set(user.song.name, user.chart.file, user.chart.chart.name, m_SongMode, 1);
+        StartCoroutine(coWinSongMode());
     }
 
     public void WinSongMode()
@@ -138,7 +159,7 @@ public partial class SongGenerate
         EndAutoPlayForThisMatch();
         if (m_Practice != null && m_Song != null) RestartPractice(m_Practice);
         else if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
-        else if (m_PlayMode == PlayMode.SONG && m_Song != null) InitGame(m_Song, m_SongMode);
+        else if (m_PlayMode == PlayMode.SONG && m_Song != null) StartSingle(m_Song, m_SongMode, m_UserSong);
     }
 
     /// <summary>Leaves a won match for the menus, with the menu music: the story screen after a week, free play after a song.</summary>

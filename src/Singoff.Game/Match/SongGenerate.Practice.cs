@@ -45,16 +45,17 @@ public partial class SongGenerate
     /// no stars, bests or analytics, and its end wins or loses nothing. Refused like a match when the song cannot play,
     /// or when nothing of the chart lies in the range.
     /// </summary>
-    public void InitPractice(Song song, SongMode songMode, PracticeRange range)
+    public void InitPractice(Song song, SongMode songMode, PracticeRange range, UserSongPlay? user = null)
     {
         string name = SongLabel(song);
-        string? reason = CheckSong(song, name) ?? CheckRange(song, range);
+        string? reason = (user == null ? CheckSong(song, name) : CheckOpponent(user.opponent)) ?? CheckRange(song, range);
         if (reason != null)
         {
             RefuseStart(name, reason);
             return;
         }
         m_StartError = null;
+        m_UserSong = user;
         StopAllCoroutines();
         // A practice begins on an empty field: a note left from before would fall through the lead-in unjudged.
         ClearBeatNot();
@@ -70,6 +71,7 @@ public partial class SongGenerate
         PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
+        PrepareDance(song, user);
         PlanPractice(song, m_Practice);
         BeginSession(null);
         HoldCollector(logIt: true);
@@ -82,7 +84,7 @@ public partial class SongGenerate
         if (m_Song == null) return;
         IsStartGame = false;
         ClearBeatNot();
-        InitPractice(m_Song, m_SongMode, range);
+        InitPractice(m_Song, m_SongMode, range, m_UserSong);
     }
 
     string? CheckRange(Song song, PracticeRange range)

@@ -67,6 +67,10 @@ public partial class SongGenerate : Behaviour
     public int m_CurrentWeekSongID;
     public Song? m_Song;
     public SongConfig? m_SongConfig;
+    /// <summary>The player's own song being played (from a song folder), or null for a built-in song or a week.</summary>
+    public UserSongPlay? m_UserSong;
+    /// <summary>The match is a player's own song: it shows no ads and pays no coins.</summary>
+    public bool IsUserSong => m_UserSong != null && m_PlayMode == PlayMode.SONG;
     public int m_CurrentSongID;
     public readonly List<Note> m_SongNotes = new();
     /// <summary>Seconds the song plays, counted from the start of its music: the instrumental's length, or longer when
@@ -168,16 +172,20 @@ public partial class SongGenerate : Behaviour
     // ---- starting a match ---------------------------------------------------------------------
 
     /// <summary>Starts <paramref name="song"/> as a single song; refused with a message when a piece it needs is missing.</summary>
-    public void InitGame(Song song, SongMode songMode)
+    public void InitGame(Song song, SongMode songMode) => StartSingle(song, songMode, null);
+
+    /// <summary>Starts a single song: a built-in one (<paramref name="user"/> null) or a player's own, which brings its track and opponent.</summary>
+    internal void StartSingle(Song song, SongMode songMode, UserSongPlay? user)
     {
         string name = SongLabel(song);
-        string? reason = CheckSong(song, name);
+        string? reason = user == null ? CheckSong(song, name) : CheckOpponent(user.opponent);
         if (reason != null)
         {
             RefuseStart(name, reason);
             return;
         }
         m_StartError = null;
+        m_UserSong = user;
         // A start in the middle of another match must not leave its countdown or result routine running.
         StopAllCoroutines();
         EndPracticeMode();
@@ -189,10 +197,12 @@ public partial class SongGenerate : Behaviour
         PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
+        PrepareDance(song, user);
         BeginSession(null);
         HoldCollector(logIt: true);
         StartCountdown();
-        AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
+        // The levels the analytics count are the catalogue's.
+        if (user == null) AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
     }
 
     /// <summary>Starts story week <paramref name="weekData"/> from its first song; refused when any of its songs could not play.</summary>
@@ -205,6 +215,7 @@ public partial class SongGenerate : Behaviour
             return;
         }
         m_StartError = null;
+        m_UserSong = null;
         StopAllCoroutines();
         EndPracticeMode();
         Debug.Log("Week " + weekData.id);
@@ -231,6 +242,7 @@ public partial class SongGenerate : Behaviour
         PushBar(m_MatchStats.GetBarProgress());
         InitSong(song);
         InitPlayer();
+        PrepareDance(song, null);
         m_Session.song = song.songName;
         m_Session.songIndex = m_CurrentWeekSongID;
         // Again between two songs of the week: what the last song left is swept before the next countdown.
@@ -261,19 +273,31 @@ public partial class SongGenerate : Behaviour
         m_Song = song;
         IsVelquin = true;
         string name = song.songName ?? "";
-        m_SongConfig = ReadData.Instance.GetSongConfig(name);
-        if (string.Equals(name, TutorialName, StringComparison.Ordinal)) IsVelquin = false;
-        m_IsTutorialSong = string.Equals(name, TutorialName, StringComparison.OrdinalIgnoreCase);
+        var user = m_UserSong;
+        // A player's song has no catalogue record, whatever its title, and is never the tutorial.
+        m_SongConfig = user == null ? ReadData.Instance.GetSongConfig(name) : null;
+        if (user == null && string.Equals(name, TutorialName, StringComparison.Ordinal)) IsVelquin = false;
+        m_IsTutorialSong = user == null && string.Equals(name, TutorialName, StringComparison.OrdinalIgnoreCase);
         m_CurrentSongID = m_SongConfig?.songID ?? -1;
 
-        string path = "Sounds/" + name + "/Inst";
-        Debug.Log("Path " + path);
-        var inst = Resources.LoadAudioClip(path);
+        AudioClip? inst, voices = null;
+        if (user != null)
+        {
+            inst = user.track;
+            Debug.Log("Track " + user.track.file);
+        }
+        else
+        {
+            string path = "Sounds/" + name + "/Inst";
+            Debug.Log("Path " + path);
+            inst = Resources.LoadAudioClip(path);
+            voices = Resources.LoadAudioClip("Sounds/" + name + "/Voices");
+        }
         float length = inst?.length ?? 0f;
         if (m_AudioInst != null) m_AudioInst.clip = inst;
         Debug.Log("lengh: " + length.ToString(CultureInfo.InvariantCulture));
-        DelayShowAdsManager.Instance?.SetDelay(length * 0.5f);
-        var voices = Resources.LoadAudioClip("Sounds/" + name + "/Voices");
+        // The players' own songs show no ads.
+        if (user == null) DelayShowAdsManager.Instance?.SetDelay(length * 0.5f);
         if (m_AudioVoice != null) m_AudioVoice.clip = voices;
 
         m_SongTime = length;
@@ -311,7 +335,7 @@ public partial class SongGenerate : Behaviour
     /// <summary>Shows the character set in use, places the opponent and the stage from the opponent's record.</summary>
     public void InitPlayer()
     {
-        string bossName = m_SongConfig?.bossName ?? "";
+        string bossName = m_UserSong?.opponent ?? m_SongConfig?.bossName ?? "";
         // The partner objects belong to the scene; only an opponent made from a template is replaced.
         if (IsAlive(m_Player2) && m_Player2 != m_Honey && m_Player2 != m_Honey_Velquin) Destroy(m_Player2!.gameObject);
         m_Player2 = null;
@@ -325,7 +349,9 @@ public partial class SongGenerate : Behaviour
         var bossData = prefabs?.GetBossData(bossName);
         if (m_BGSpriteRenderer != null && bossData != null) m_BGSpriteRenderer.sprite = bossData.background;
 
-        if (m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal))
+        bool tutorial = m_UserSong == null && m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal);
+        PlacePartner(tutorial);
+        if (tutorial)
         {
             m_Player2 = Honey;
         }
@@ -444,6 +470,7 @@ public partial class SongGenerate : Behaviour
         if (!IsStartCountTime) return;
         Clock.Tick(Time.timeAsDouble, Time.frameCount, Time.deltaTime);
         m_Session.maxDriftMs = Clock.maxDriftMs;
+        if (m_NextDanceBeat < m_DanceBeats.Length) Dance();
         if (Clock.isPastEnd) EndGame();
     }
 

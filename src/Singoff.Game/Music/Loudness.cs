@@ -9,7 +9,7 @@ namespace Singoff.Game.Music;
 /// </summary>
 internal static class Loudness
 {
-    /// <summary>Peak ceiling, about -1.4 dBFS, so 16-bit rounding stays under -1 dBFS.</summary>
+    /// <summary>Peak ceiling of a mix played on its own, about -1.4 dBFS, so 16-bit rounding stays under -1 dBFS.</summary>
     public const float Ceiling = 0.85f;
 
     const int Block = 64;
@@ -20,8 +20,8 @@ internal static class Loudness
 
     public static double FromDb(double db) => Math.Pow(10, db / 20);
 
-    /// <summary>Masters <paramref name="mix"/> (interleaved stereo) in place to <paramref name="targetDb"/> dBFS gated RMS.</summary>
-    public static void Master(StereoMix mix, int sampleRate, double targetDb)
+    /// <summary>Masters <paramref name="mix"/> (interleaved stereo) in place to <paramref name="targetDb"/> dBFS gated RMS, every peak under <paramref name="ceiling"/>.</summary>
+    public static void Master(StereoMix mix, int sampleRate, double targetDb, float ceiling = Ceiling)
     {
         long frames = mix.frames;
         if (frames == 0) return;
@@ -58,12 +58,12 @@ internal static class Loudness
         double gain = target / level, most = gain * 2;
         for (int round = 0; round < 3; round++)
         {
-            Envelope(peak, (float)gain, gains);
+            Envelope(peak, (float)gain, ceiling, gains);
             double limited = GatedRms(energy, gains, group, frames);
             if (limited <= 0) break;
             gain = Math.Min(most, gain * target / limited);
         }
-        Envelope(peak, (float)gain, gains);
+        Envelope(peak, (float)gain, ceiling, gains);
 
         Parallel.For(0, (blocks + 1023) / 1024, chunk =>
         {
@@ -87,13 +87,13 @@ internal static class Loudness
     }
 
     /// <summary>Block gains for a make-up <paramref name="gain"/>: each under its block's peak limit, falling ahead of peaks, recovering slowly.</summary>
-    static void Envelope(float[] peak, float gain, float[] gains)
+    static void Envelope(float[] peak, float gain, float ceiling, float[] gains)
     {
         int n = peak.Length;
         float e = gain;
         for (int b = 0; b < n; b++)
         {
-            float allowed = peak[b] * gain > Ceiling ? Ceiling / peak[b] : gain;
+            float allowed = peak[b] * gain > ceiling ? ceiling / peak[b] : gain;
             e = Math.Min(allowed, Math.Min(gain, e * ReleasePerBlock));
             gains[b] = e;
         }

@@ -12,7 +12,7 @@ namespace Singoff.Game.Music;
 /// WAV like any other, and one path keeps the timing of the notes the same for both (rendering the score again at
 /// another tempo would take longer than stretching it and change how the synthesiser's notes sound).
 /// <para>
-/// WAV files (16-bit or 32-bit float PCM) and clips made in memory are read here; other formats need
+/// WAV files (16-bit or 32-bit float PCM), QOA files (the built-in songs' renders) and clips made in memory are read here; other formats need
 /// <see cref="decoder"/>, which the desktop sets to its sound library's decoder. A track that cannot be read gives a
 /// null clip (logged): the practice then plays at 1x.
 /// </para>
@@ -119,6 +119,7 @@ public static class PracticeAudio
     {
         if (clip.samples != null) return clip.samples;
         if (clip.file == null) return null;
+        if (clip.file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase)) return QoaReader.Read(clip.file, clip.channels);
         return ReadWav(clip.file, clip.channels) ?? decoder?.Invoke(clip);
     }
 

@@ -7,9 +7,13 @@ namespace Singoff.Game.Music;
 
 /// <summary>
 /// Makes the game's sounds that have no file (installed as the engine's audio provider): a song's "Sounds/&lt;Song&gt;/Inst"
-/// and "/Voices" are rendered from the score "Scores/&lt;Song&gt;", both parts at once in parallel, and kept as WAV files
+/// and "/Voices" are rendered from the score "Scores/&lt;Song&gt;", both parts at once in parallel, and kept as QOA files
 /// in the data folder's cache, named by a hash of the score's text and the renderer version, so a changed score (also
-/// one from the user folder) renders anew and an unchanged one loads at once. "Sounds/Music/&lt;Name&gt;" renders the whole
+/// one from the user folder) renders anew and an unchanged one loads at once.
+/// <para>QOA rather than WAV: a fifth of the size (every built-in song played left about 1 GB of WAV), played by the
+/// window's decoder and quick to encode (a first load takes a few tens of milliseconds longer than writing the WAV
+/// did; a load from the cache is as quick). The folder is also held to <see cref="CacheBudgetBytes"/>: past it, the
+/// renders loaded longest ago go first.</para> "Sounds/Music/&lt;Name&gt;" renders the whole
 /// score "Scores/&lt;Name&gt;"; the countdown cues and the click are made in memory. A missing score gives null; a bad score
 /// gives null and one error line naming the file.
 /// </summary>
@@ -17,6 +21,11 @@ public static class SongAudio
 {
     /// <summary>The cache folder, under the data folder.</summary>
     public const string CacheFolder = "cache/audio";
+
+    /// <summary>The most the cache folder holds on disk.</summary>
+    public const long CacheBudgetBytes = 200L * 1000 * 1000;
+
+    const string Extension = ".qoa";
 
     static readonly string[] s_AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
     static readonly object s_Lock = new();
@@ -55,7 +64,7 @@ public static class SongAudio
 
     /// <summary>The cache file of one rendered part of a score text (label "Inst", "Voices" or "Music").</summary>
     public static string CacheFile(string name, string label, string scoreText) =>
-        Path.Combine(Application.persistentDataPath, CacheFolder, name + "-" + label + "-" + Hash(scoreText) + ".wav");
+        Path.Combine(Application.persistentDataPath, CacheFolder, name + "-" + label + "-" + Hash(scoreText) + Extension);
 
     static string Hash(string text)
     {
@@ -142,7 +151,7 @@ public static class SongAudio
         string leaf = piece.part == null ? name : piece.part.ToString()!;
         try
         {
-            WavWriter.Write(piece.file, mix, SongRenderer.DefaultSampleRate);
+            QoaWriter.Write(piece.file, mix, SongRenderer.DefaultSampleRate);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,11 +164,45 @@ public static class SongAudio
         }
         piece.clip = AudioClip.FromFile(leaf, piece.file, 2, SongRenderer.DefaultSampleRate, frames);
         RemoveStale(piece.file);
+        lock (s_TrimLock) Trim(Path.GetDirectoryName(piece.file)!, CacheBudgetBytes);
+    }
+
+    static readonly object s_TrimLock = new();
+
+    /// <summary>
+    /// Removes the renders loaded longest ago (a load from the cache marks its file) until the folder's renders take at
+    /// most <paramref name="budget"/> bytes; the newest is always kept. WAV renders of earlier versions, which nothing
+    /// reads any more, go at once.
+    /// </summary>
+    internal static void Trim(string dir, long budget)
+    {
+        try
+        {
+            foreach (var old in new DirectoryInfo(dir).EnumerateFiles("*.wav")) old.Delete();
+            var files = new List<FileInfo>();
+            long total = 0;
+            foreach (var f in new DirectoryInfo(dir).EnumerateFiles("*" + Extension))
+            {
+                files.Add(f);
+                total += f.Length;
+            }
+            if (total <= budget) return;
+            files.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+            for (int i = 0; i < files.Count - 1 && total > budget; i++)
+            {
+                total -= files[i].Length;
+                files[i].Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log("SongAudio: the cache in " + dir + " could not be trimmed: " + e.Message);
+        }
     }
 
     /// <summary>
-    /// The cached clip when its file is whole: exactly the header this game writes (16-bit stereo PCM at the render
-    /// rate) and as many sample bytes as the header says; else null, and a damaged file is logged.
+    /// The cached clip when its file is whole: a QOA file of stereo at the render rate, exactly as long as its sample
+    /// count makes it; else null, and a damaged file is logged. A hit marks the file as loaded now, for the trim.
     /// </summary>
     static AudioClip? Cached(Piece piece)
     {
@@ -167,23 +210,26 @@ public static class SongAudio
         string fault;
         try
         {
-            using var fs = new FileStream(piece.file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            Span<byte> h = stackalloc byte[WavWriter.HeaderBytes];
-            long length = fs.Length;
-            int n = fs.ReadAtLeast(h, h.Length, throwOnEndOfStream: false);
-            long dataBytes = BinaryPrimitives.ReadUInt32LittleEndian(h[40..]);
+            long length, samples;
+            Span<byte> h = stackalloc byte[16];
+            int n;
+            using (var fs = new FileStream(piece.file, FileMode.Open, FileAccess.Read, FileShare.Read, 1))
+            {
+                length = fs.Length;
+                n = fs.ReadAtLeast(h, h.Length, throwOnEndOfStream: false);
+            }
+            samples = n >= 8 ? BinaryPrimitives.ReadUInt32BigEndian(h[4..]) : 0;
+            ulong frame = n >= 16 ? BinaryPrimitives.ReadUInt64BigEndian(h[8..]) : 0;
             if (n < h.Length) fault = "the header is cut off";
-            else if (!h[..4].SequenceEqual("RIFF"u8) || !h[8..16].SequenceEqual("WAVEfmt "u8) || !h[36..40].SequenceEqual("data"u8)
-                || BinaryPrimitives.ReadUInt32LittleEndian(h[16..]) != 16 || BinaryPrimitives.ReadUInt16LittleEndian(h[20..]) != 1
-                || BinaryPrimitives.ReadUInt16LittleEndian(h[22..]) != 2 || BinaryPrimitives.ReadUInt32LittleEndian(h[24..]) != SongRenderer.DefaultSampleRate
-                || BinaryPrimitives.ReadUInt16LittleEndian(h[34..]) != 16)
+            else if (!h[..4].SequenceEqual("qoaf"u8) || frame >> 56 != 2 || ((frame >> 32) & 0xFFFFFF) != SongRenderer.DefaultSampleRate)
                 fault = "not the header this game writes";
-            else if (dataBytes == 0 || dataBytes % 4 != 0 || WavWriter.HeaderBytes + dataBytes != length)
-                fault = "its header gives " + dataBytes + " sample bytes, the file has " + (length - WavWriter.HeaderBytes);
+            else if (samples == 0 || QoaWriter.FileBytes(samples) != length)
+                fault = "its header gives " + samples + " samples, which take " + (samples == 0 ? 0 : QoaWriter.FileBytes(samples)) + " bytes; the file has " + length;
             else
             {
+                File.SetLastWriteTimeUtc(piece.file, DateTime.UtcNow);
                 string leaf = piece.part?.ToString() ?? Path.GetFileName(piece.path);
-                return AudioClip.FromFile(leaf, piece.file, 2, SongRenderer.DefaultSampleRate, dataBytes / 4);
+                return AudioClip.FromFile(leaf, piece.file, 2, SongRenderer.DefaultSampleRate, samples);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -202,13 +248,15 @@ public static class SongAudio
     {
         string dir = Path.GetDirectoryName(file)!;
         string leaf = Path.GetFileName(file);
-        string prefix = leaf[..(leaf.Length - "0123456789abcdef.wav".Length)];
+        string prefix = leaf[..(leaf.Length - "0123456789abcdef".Length - Extension.Length)];
         try
         {
             foreach (string other in Directory.EnumerateFiles(dir, prefix + "*"))
             {
                 string rest = Path.GetFileName(other)[prefix.Length..];
-                bool oldRender = rest.Length == 20 && rest.EndsWith(".wav", StringComparison.Ordinal) && IsHex(rest.AsSpan(0, 16)) && other != file;
+                // WAV files are the renders of earlier versions of the game.
+                bool oldRender = rest.Length == 20 && (rest.EndsWith(Extension, StringComparison.Ordinal) || rest.EndsWith(".wav", StringComparison.Ordinal))
+                    && IsHex(rest.AsSpan(0, 16)) && other != file;
                 bool leftOver = rest.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(other) < DateTime.UtcNow.AddMinutes(-10);
                 if (oldRender || leftOver) File.Delete(other);
             }

@@ -7,7 +7,9 @@ namespace Singoff.Game.Music;
 /// <summary>
 /// Renders a score's instrumental or vocal part to interleaved stereo 16-bit samples of exactly the score's length.
 /// Every note is synthesised on its own into a scratch buffer and added to the mix (panned, and to the effects send);
-/// then the echo and reverb, then mastering to an even loudness with peaks under -1 dBFS.
+/// then the echo and reverb, then mastering to an even loudness with peaks under -1 dBFS. A match plays the
+/// instrumental and the voices together at full volume, so each part has its share of the headroom and their sum
+/// stays under -1 dBFS too.
 /// <para>
 /// Deterministic: noise is seeded per note, and the notes are grouped by the one-second segment they start in and
 /// rendered in phases: phase p renders, in parallel, every segment whose number leaves p when divided by the phase
@@ -19,15 +21,21 @@ namespace Singoff.Game.Music;
 public static class SongRenderer
 {
     /// <summary>Changes whenever the rendered sound changes, so cached renders of an older version are not reused.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const int DefaultSampleRate = 44100;
 
-    /// <summary>Gated loudness of an instrumental (and of the game's own music), dBFS.</summary>
-    public const double InstLoudnessDb = -18;
+    /// <summary>Gated loudness of a song's instrumental, dBFS.</summary>
+    public const double InstLoudnessDb = -21;
 
     /// <summary>Gated loudness of the voices while they sing: 4 dB over the instrumental.</summary>
-    public const double VoicesLoudnessDb = -14;
+    public const double VoicesLoudnessDb = -17;
+
+    /// <summary>Gated loudness of the game's own music, which plays alone, dBFS.</summary>
+    public const double MusicLoudnessDb = -18;
+
+    /// <summary>Peak ceilings of the instrumental and the voices: added, they stay under -1 dBFS (0.89).</summary>
+    public const float InstCeiling = 0.42f, VoicesCeiling = 0.47f;
 
     /// <summary>The longest score rendered (10 minutes), so a damaged length cannot ask for gigabytes.</summary>
     public const int MaxLengthMs = 10 * 60 * 1000;
@@ -64,7 +72,8 @@ public static class SongRenderer
         bool voices = part == ScorePart.Voices;
         Effects.Apply(mix, send, sampleRate, score.bpm,
             echoBeats: voices ? 0.75f : 0f, reverbSeconds: voices ? 2.0f : 1.6f, reverbLevel: voices ? 0.8f : 0.7f);
-        Loudness.Master(mix, sampleRate, voices ? VoicesLoudnessDb : InstLoudnessDb);
+        if (part == null) Loudness.Master(mix, sampleRate, MusicLoudnessDb);
+        else Loudness.Master(mix, sampleRate, voices ? VoicesLoudnessDb : InstLoudnessDb, voices ? VoicesCeiling : InstCeiling);
         return mix;
     }
 

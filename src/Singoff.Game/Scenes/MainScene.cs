@@ -1,5 +1,6 @@
 using System.Collections;
 using Singoff.Engine;
+using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Screens;
 
@@ -12,7 +13,7 @@ namespace Singoff.Game.Scenes;
 /// mode, free play) between the HUD strip and the HUD's own screens, and the settings screen's canvas over all of
 /// them, since it opens from the menu and from the pause screen alike. The driver's object also keeps its volumes
 /// and lane keys in step with the settings. The menu decides what happens once the scene is up: the command line's
-/// match, the tutorial on a first start, or the menu itself.
+/// match, the tutorial on a first start, or the menu itself. The scan of the players' song folders starts with the build.
 /// </summary>
 public static class MainScene
 {
@@ -32,6 +33,9 @@ public static class MainScene
     /// </summary>
     public static IEnumerator Build(Scene scene)
     {
+        // The players' song folders are read on a worker thread from now on, so no frame waits for them: free play
+        // shows what the scan found once it is done.
+        UserLibrary.BeginScan();
         // The last part ends the build, which the engine reports as the whole.
         int steps = MatchScene.MusicPaths.Length + 4, done = 0;
         foreach (string music in MatchScene.MusicPaths)

@@ -60,10 +60,10 @@ public static class MatchScene
     public static readonly Vector3 PartnerPosition = new(-22.4f, FloorY + 1.1f, 0f);
     public const float PartnerArtScale = CharacterTemplates.ArtScale * 0.82f;
 
-    /// <summary>How far above its receptor a lane's judgement word pops; every other lane a step higher, so neighbours do not overlap.</summary>
-    public const float JudgementRise = 2.8f, JudgementStagger = 1.2f;
+    /// <summary>How far above the receptors the judgement word pops.</summary>
+    public const float JudgementRise = 3.4f;
 
-    /// <summary>Scale of a judgement word (3 units wide): a little narrower than the two lanes between words at one height.</summary>
+    /// <summary>Scale of the judgement word (3 units wide at 1).</summary>
     public const float JudgementScale = 1.9f;
 
     public const int StageOrder = -100, PartnerOrder = 1, HoldGlowOrder = 4, ReceptorOrder = 5, JudgementOrder = 14,
@@ -144,6 +144,9 @@ public static class MatchScene
         driver.m_Player1_Velquin = Singer("Player (themed)", WeekTable.PlayerKey, CharacterOutfit.Themed, PlayerPosition, CharacterTemplates.ArtScale, CharacterTemplates.SortingOrder);
         driver.m_Honey = Singer("Partner", WeekTable.PartnerKey, CharacterOutfit.Plain, PartnerPosition, PartnerArtScale, PartnerOrder);
         driver.m_Honey_Velquin = Singer("Partner (themed)", WeekTable.PartnerKey, CharacterOutfit.Themed, PartnerPosition, PartnerArtScale, PartnerOrder);
+        // In the tutorial the partner sings against the player, from the opponent's place and at its size.
+        const float grow = CharacterTemplates.ArtScale / PartnerArtScale;
+        driver.m_PartnerAsOpponentScale = new Vector3(-grow, grow, 1f);
         // Until a song picks, the plain set stands on the stage.
         driver.m_Player1_Velquin.gameObject.SetActive(false);
         driver.m_Honey_Velquin.gameObject.SetActive(false);
@@ -163,12 +166,12 @@ public static class MatchScene
     static void BuildLanes(SongGenerate driver)
     {
         var blink = BlinkController();
-        var pop = PopController("Judgement", 0.55f, 0.5f);
+        var word = JudgementWord();
         var results = new List<Sprite?>(JudgementArt.All());
         var settings = GameSettings.Current;
         foreach (var lane in s_Lanes)
         {
-            var goal = Receptor(lane, blink, pop, results);
+            var goal = Receptor(lane, blink, word, results);
             var button = new GameObject("BeatButton_" + lane).AddComponent<BeatButton>();
             button.transform.position = goal.transform.position;
             button.m_NotePos = lane;
@@ -184,7 +187,7 @@ public static class MatchScene
         }
     }
 
-    static GoalNote Receptor(NotePos lane, AnimatorController blink, AnimatorController pop, List<Sprite?> results)
+    static GoalNote Receptor(NotePos lane, AnimatorController blink, (SpriteRenderer renderer, Animator animator) word, List<Sprite?> results)
     {
         var root = new GameObject("GoalNote_" + lane);
         root.transform.position = new Vector3(LaneX(lane), ReceptorY, 0f);
@@ -220,24 +223,29 @@ public static class MatchScene
         glowRenderer.sortingOrder = HoldGlowOrder;
         glowRenderer.enabled = false;
 
-        var word = new GameObject("Judgement");
-        word.transform.SetParent(root.transform, false);
-        word.transform.localPosition = new Vector3(0f, JudgementRise + ((int)lane % 2) * JudgementStagger, 0f);
-        word.transform.localScale = new Vector3(JudgementScale, JudgementScale, 1f);
-        var wordRenderer = word.AddComponent<SpriteRenderer>();
-        wordRenderer.sortingOrder = JudgementOrder + (int)lane;
-        var wordAnimator = word.AddComponent<Animator>();
-        wordAnimator.runtimeAnimatorController = pop;
-
         var goal = root.AddComponent<GoalNote>();
         goal.m_NotePos = lane;
         goal.m_AnimatorBlink = blinkAnimator;
-        goal.m_AnimatorTextResult = wordAnimator;
-        goal.m_ImageTextResult = wordRenderer;
+        goal.m_AnimatorTextResult = word.animator;
+        goal.m_ImageTextResult = word.renderer;
         goal.m_PressLight = litRenderer;
         goal.m_HoldGlow = glowRenderer;
         goal.m_ResultSprites = results;
         return goal;
+    }
+
+    // One word for all four lanes, centred above them: a judgement replaces the one on show. A word per lane drew
+    // neighbouring words over each other in a dense passage.
+    static (SpriteRenderer, Animator) JudgementWord()
+    {
+        var word = new GameObject("Judgement");
+        word.transform.position = new Vector3((LaneX(NotePos.LEFT) + LaneX(NotePos.RIGHT)) * 0.5f, ReceptorY + JudgementRise, 0f);
+        word.transform.localScale = new Vector3(JudgementScale, JudgementScale, 1f);
+        var renderer = word.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = JudgementOrder;
+        var animator = word.AddComponent<Animator>();
+        animator.runtimeAnimatorController = PopController("Judgement", 0.55f, 0.5f);
+        return (renderer, animator);
     }
 
     static void Countdown(SongGenerate driver)

@@ -8,8 +8,9 @@ using static Singoff.Game.Scenes.UiKit;
 namespace Singoff.Game.Scenes;
 
 /// <summary>
-/// Lays out the story screen on a 1280x720 canvas: a full-screen panel over the menu with the week's name between
-/// its two arrows, the opponents' portraits on a stage on the left with the difficulty selector under them, the track
+/// Lays out the story screen on a 1280x720 canvas: a full-screen panel over the menu with the week's number and name
+/// between its two arrows, the opponents' portraits standing in the rival's stage on the left with the difficulty
+/// selector under them, the track
 /// list with its locks on the right (a locked week says under it what it needs), Back at the bottom left and Play at
 /// the bottom right. Built hidden: the menu shows it, and it wires its buttons when it first wakes.
 /// </summary>
@@ -35,9 +36,13 @@ public static class StoryModeLayout
 
         story.m_ButtonBossPrevious = MakeButton(p, "ButtonWeekPrevious", "<", Vector2.Zero, new Vector2(Margin, 20), new Vector2(88, 80), true, ButtonTextScale);
         story.m_ButtonBossNext = MakeButton(p, "ButtonWeekNext", ">", new Vector2(1, 0), new Vector2(-Margin, 20), new Vector2(88, 80), true, ButtonTextScale);
-        var title = Heading(p, "WeekName", "", 56f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
-        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(880, 80));
-        story.m_TextBossName = title;
+        var number = Label(p, "WeekNumber", "", 28f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
+        number.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(880, 34));
+        number.bold = true;
+        story.m_TextBossName = number;
+        var title = Heading(p, "WeekName", "", 46f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(920, 60));
+        story.m_TextWeekName = title;
 
         BuildStage(p, story);
         BuildTracks(p, story);
@@ -53,12 +58,22 @@ public static class StoryModeLayout
         return story;
     }
 
-    // Left column: three portrait slots side by side on a shaded stage, and the difficulty selector below.
+    // Left column: three portrait slots side by side in the rival's stage, and the difficulty selector below.
     static void BuildStage(Transform p, PanelStoryMode story)
     {
         const float slotWidth = 230f, slotHeight = 280f, inset = 6f;
         var stage = Box(p, "Opponents").Place(Vector2.Zero, new Vector2(Margin, 116), new Vector2(slotWidth * 3, slotHeight));
         Picture(stage, SkinPalette.panelShade).raycastTarget = false;
+        // The stage picture at its own shape, as wide as the box: the box shows its lower part (the floor the
+        // portraits stand on, and the scene behind), cut at the top.
+        float pictureHeight = slotWidth * 3 * StageArt.Height / StageArt.Width;
+        var backdrop = Icon(Box(stage.transform, "Stage").Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(slotWidth * 3, pictureHeight)), null);
+        backdrop.preserveAspect = false;
+        backdrop.type = ImageType.Filled;
+        backdrop.fillOrigin = FillOrigin.Bottom;
+        backdrop.fillAmount = slotHeight / pictureHeight;
+        backdrop.gameObject.SetActive(false);
+        story.m_ImageStage = backdrop;
         story.m_AvatarMaxSize = new Vector2(slotWidth - 2 * inset, slotHeight - 2 * inset);
         string[] slotNames = { "AvatarLeft", "AvatarCentre", "AvatarRight" };
         for (int i = 0; i < 3; i++)

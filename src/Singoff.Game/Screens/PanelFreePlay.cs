@@ -1,6 +1,7 @@
 using System.Numerics;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.Services;
@@ -16,7 +17,7 @@ namespace Singoff.Game.Screens;
 /// height is its centre, and <see cref="m_Top"/> and <see cref="m_Bottom"/> mark the band by their boxes' tops. The
 /// band is taken between the two whichever lies above, so markers set either way round work.</para>
 /// </summary>
-public class PanelFreePlay : Behaviour
+public partial class PanelFreePlay : Behaviour
 {
     public MiniPool<UISong> m_UISongs = new();
     public Transform? m_Top, m_Bottom;
@@ -50,6 +51,10 @@ public class PanelFreePlay : Behaviour
     /// <summary>Canvas pixels from one row's top to the next one's; row i sits i pitches below the content's top.</summary>
     public float m_RowPitch = 112f;
 
+    /// <summary>A catalogue song's row height (a user song's row is taller).</summary>
+    public float m_RowHeight = 100f;
+
+
     /// <summary>This screen's modal layer; the list's focus rules apply only while it is on top.</summary>
     public ModalScreen? m_Modal;
 
@@ -70,9 +75,14 @@ public class PanelFreePlay : Behaviour
         ScreenButtons.Wire(m_ButtonPlay, OnPlay, this);
         ScreenButtons.Wire(m_ButtonPractice, OnPractice, this);
         ScreenButtons.Wire(m_ButtonBack, OnClose, this);
+        if (m_ButtonChartNext != null) ScreenButtons.Wire(m_ButtonChartNext, OnNextChart, this);
+        if (m_ButtonChartPrevious != null) ScreenButtons.Wire(m_ButtonChartPrevious, OnPreviousChart, this);
     }
 
-    /// <summary>Lists every catalogue song (rows made once, reused on later openings) and puts the focus on the last chosen song's row.</summary>
+    /// <summary>
+    /// Lists every catalogue song (rows made once, reused on later openings), then the user songs of the last scan, asks
+    /// for a new scan, and puts the focus on the last chosen song's row.
+    /// </summary>
     public void Setup()
     {
         m_OnOpenPreStart ??= OnOpenPanelPreStart;
@@ -81,14 +91,11 @@ public class PanelFreePlay : Behaviour
         var data = ReadData.Instance;
         var names = data.GetSongList();
         m_UISongs.Init(names.Count);
-        for (int i = 0; i < m_UISongs.Count; i++)
+        m_BuiltInRows = names.Count;
+        for (int i = 0; i < names.Count; i++)
         {
             var row = m_UISongs[i];
-            if (i >= names.Count)
-            {
-                row.gameObject.SetActive(false);
-                continue;
-            }
+            row.rectTransform.sizeDelta = new Vector2(row.rectTransform.sizeDelta.X, m_RowHeight);
             row.Setup(names[i]);
             var config = data.GetSongConfig(names[i]);
             string bossName = config?.bossName ?? "";
@@ -99,14 +106,12 @@ public class PanelFreePlay : Behaviour
             row.ActiveContent(true);
             row.gameObject.SetActive(true);
         }
-        if (m_ScrollRect != null && m_ScrollRect.content != null)
-        {
-            var content = m_ScrollRect.content;
-            content.sizeDelta = new Vector2(content.sizeDelta.X, names.Count * m_RowPitch);
-        }
-        var focus = FindRow(m_SongName) ?? (m_UISongs.Count > 0 && names.Count > 0 ? m_UISongs[0] : null);
+        LayoutUserSongs(names.Count * m_RowPitch);
+        UserLibrary.BeginScan();
+        var focus = (m_UserFolder != null ? FindUserRow(m_UserFolder) : FindRow(m_SongName)) ?? (names.Count > 0 ? m_UISongs[0] : null);
         // Every row's content is shown here, so the focus (and the scroll that brings it into view) can reach it.
         if (focus != null) EventSystem.SetSelected(focus.activeButton);
+        m_PreviewFocus = focus?.activeButton;
         m_FocusSlot = -1f;
         m_FocusLast = null;
         UpdateRowsVisibility();
@@ -114,10 +119,12 @@ public class PanelFreePlay : Behaviour
 
     protected override void Update()
     {
+        RefreshUserSongsIfScanned();
         var rescue = FocusRescue();
         UpdateRowsVisibility();
         if (rescue != null) EventSystem.SetSelected(rescue);
         RevealFocusedRow();
+        ChoosePreview();
         RememberFocusSlot();
     }
 
@@ -238,7 +245,7 @@ public class PanelFreePlay : Behaviour
     UISong? FindRow(string songName)
     {
         if (string.IsNullOrEmpty(songName)) return null;
-        for (int i = 0; i < m_UISongs.Count; i++)
+        for (int i = 0; i < m_BuiltInRows; i++)
         {
             var row = m_UISongs[i];
             if (row.gameObject.activeSelf && string.Equals(row.m_SongName, songName, StringComparison.OrdinalIgnoreCase)) return row;
@@ -253,6 +260,7 @@ public class PanelFreePlay : Behaviour
         var data = ReadData.Instance;
         var config = data.GetSongConfig(songName)
             ?? throw new InvalidOperationException(logName + ".OnOpenPanelPreStart: the catalogue has no song \"" + songName + "\"");
+        ShowCatalogueParts();
         m_SongID = config.songID;
         m_SongName = config.songName;
         if (m_TextSongName != null) m_TextSongName.text = m_SongName.ToUpperInvariant();
@@ -274,7 +282,7 @@ public class PanelFreePlay : Behaviour
     public void OnClosePanelPreStart()
     {
         m_PanelPreStart?.SetActive(false);
-        var row = FindRow(m_SongName);
+        var row = m_UserSong != null ? FindUserRow(m_UserSong.folder) : FindRow(m_SongName);
         if (row != null) EventSystem.SetSelected(row.activeButton);
     }
 
@@ -315,7 +323,10 @@ public class PanelFreePlay : Behaviour
     {
         var driver = SongGenerate.Instance;
         driver?.PlayClickButton();
-        if (MatchStarter.StartSong(m_SongName, (SongMode)m_SongMode) != null) return;
+        // The match's own music starts at once; a refused start brings the menu music back.
+        m_Preview?.Cut();
+        bool started = m_UserSong != null ? PlayUserSong(m_UserSong) : MatchStarter.StartSong(m_SongName, (SongMode)m_SongMode) == null;
+        if (!started) return;
         LeaveForMatch();
     }
 
@@ -330,8 +341,13 @@ public class PanelFreePlay : Behaviour
     public void OnPractice()
     {
         SongGenerate.Instance?.PlayClickButton();
-        if (m_PanelPractice == null || !IsGoodToPlay()) return;
-        if (m_PanelPractice.Open(m_SongName, (SongMode)m_SongMode)) m_PanelPreStart?.SetActive(false);
+        if (m_PanelPractice == null) return;
+        bool opened = m_UserSong is { charts.Count: > 0 } user
+            ? m_PanelPractice.Open(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], (SongMode)Math.Clamp(m_SongMode, 0, 2))
+            : IsGoodToPlay() && m_PanelPractice.Open(m_SongName, (SongMode)m_SongMode);
+        if (!opened) return;
+        m_Preview?.Cut();
+        m_PanelPreStart?.SetActive(false);
     }
 
     /// <summary>Back from the practice picker to the pre-start panel.</summary>
@@ -351,6 +367,7 @@ public class PanelFreePlay : Behaviour
     public void PlayTutorial()
     {
         SongGenerate.Instance?.PlayClickButton();
+        ShowCatalogueParts();
         m_SongName = SongGenerate.TutorialName;
         m_SongMode = (int)SongMode.NORMAL;
         OnPlay();
@@ -388,7 +405,9 @@ public class PanelFreePlay : Behaviour
         if (!allowed && m_TextModeRequire != null) m_TextModeRequire.text = RequirementLine(m_SongStar, mode);
         m_TextBest?.gameObject.SetActive(allowed);
         if (allowed && m_TextBest != null)
-            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
+            m_TextBest.text = ScoreFigures.BestLine(PersonalBests.Instance.Get(m_UserSong is { charts.Count: > 0 } user
+                ? UserBestsKey(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], (SongMode)mode)
+                : PersonalBests.BuiltInKey(m_SongName, (SongMode)mode)));
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;

@@ -11,7 +11,8 @@ namespace Singoff.Game.Screens;
 /// The lose screen. Each time it is shown it offers an interstitial, plays the lose music, shows the point bar as it
 /// stood at the end, counts the misses and the coins up from 0 (the other judgements show at once: the misses lost it),
 /// with the match's score (see <see cref="ScoreFigures"/>), and shows Retry and Home after two seconds. Retry plays
-/// the same song or week again at once; Home goes to the menus after an interstitial.
+/// the same song or week again at once; Home goes to the menus after an interstitial. A player's own song shows no
+/// interstitial.
 /// </summary>
 public class PanelLose : Behaviour
 {
@@ -69,7 +70,7 @@ public class PanelLose : Behaviour
 
     protected override void OnEnable()
     {
-        RewardAdsManager.Instance.ShowInterstitial(s_Nothing, null, false);
+        if (SongGenerate.Instance?.IsUserSong != true) RewardAdsManager.Instance.ShowInterstitial(s_Nothing, null, false);
         SongGenerate.Instance?.PlayBGM(3);
         m_ButtonRetry?.gameObject.SetActive(false);
         m_ButtonHome?.gameObject.SetActive(false);
@@ -116,7 +117,8 @@ public class PanelLose : Behaviour
     {
         gameObject.SetActive(false);
         m_GoHome ??= GoHome;
-        RewardAdsManager.Instance.ShowInterstitial(m_GoHome, null, false);
+        if (SongGenerate.Instance?.IsUserSong == true) GoHome();
+        else RewardAdsManager.Instance.ShowInterstitial(m_GoHome, null, false);
     }
 
     public void OnShowRetry()

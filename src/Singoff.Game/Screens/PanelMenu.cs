@@ -126,7 +126,9 @@ public class PanelMenu : Behaviour
     {
         var driver = SongGenerate.Instance;
         driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
-        MatchLaunch.startError = MatchLaunch.song == null ? MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode)
+        MatchLaunch.startError = MatchLaunch.userSong != null
+            ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode, MatchLaunch.practice)
+            : MatchLaunch.song == null ? MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode)
             : MatchLaunch.practice != null ? MatchStarter.StartPractice(MatchLaunch.song, MatchLaunch.mode, MatchLaunch.practice)
             : MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode);
         MatchLaunch.handled = true;

@@ -140,7 +140,8 @@ public class PanelPause : Behaviour
     public void OnQuit()
     {
         m_OnQuitClosed ??= OnQuitClosed;
-        RewardAdsManager.Instance.ShowInterstitial(m_OnQuitClosed, null, false);
+        if (SongGenerate.Instance?.IsUserSong == true) OnQuitClosed();
+        else RewardAdsManager.Instance.ShowInterstitial(m_OnQuitClosed, null, false);
     }
 
     // The time scale stays 0 while the advertisement is up.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Music;
 using Singoff.Game.SongData;
@@ -30,6 +31,9 @@ public class PanelPractice : Behaviour
     public readonly List<double> m_Sections = new();
     public string m_SongName = "";
     public SongMode m_SongMode;
+    /// <summary>The player's own song and chart being practised, or null for a built-in song.</summary>
+    public UserSong? m_UserSong;
+    public UserChart? m_UserChart;
     /// <summary>The chosen start section.</summary>
     public int m_Start;
     /// <summary>The section the practice ends at (not included); <see cref="m_Sections"/>' count for the song's end.</summary>
@@ -64,6 +68,22 @@ public class PanelPractice : Behaviour
             MatchScreens.Current?.ShowNotice(SongGenerate.CannotStart(songName, e.Message));
             return false;
         }
+        m_UserSong = null;
+        m_UserChart = null;
+        return Open(song, songName, mode);
+    }
+
+    /// <summary>Opens on chart <paramref name="chart"/> of the player's own <paramref name="song"/>; false (with a notice) when it has no notes.</summary>
+    public bool Open(UserSong song, UserChart chart, SongMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        m_UserSong = song;
+        m_UserChart = chart;
+        return Open(ChartSong.Build(song, chart, mode, 0), song.title.Length > 0 ? song.title : song.name, mode);
+    }
+
+    bool Open(Song song, string songName, SongMode mode)
+    {
         m_SongName = songName;
         m_SongMode = mode;
         m_SongSeconds = SongGenerate.PracticeSections(song, m_Sections);
@@ -204,7 +224,10 @@ public class PanelPractice : Behaviour
     public void OnStart()
     {
         SongGenerate.Instance?.PlayClickButton();
-        if (MatchStarter.StartPractice(m_SongName, m_SongMode, Range()) != null) return;
+        string? refused = m_UserSong != null && m_UserChart != null
+            ? MatchStarter.StartUserSong(m_UserSong, m_UserChart, m_SongMode, Range())
+            : MatchStarter.StartPractice(m_SongName, m_SongMode, Range());
+        if (refused != null) return;
         gameObject.SetActive(false);
         m_FreePlay?.LeaveForMatch();
     }

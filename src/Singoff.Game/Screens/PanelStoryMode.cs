@@ -9,8 +9,9 @@ using Singoff.Game.SongData;
 namespace Singoff.Game.Screens;
 
 /// <summary>
-/// The story screen: one week of the story at a time (the tutorial week is never offered), its three tracks with a
-/// lock on each song not yet unlocked, the portraits of the week's opponents and the chosen difficulty. A week whose
+/// The story screen: one week of the story at a time (the tutorial week is never offered), its number and name, its
+/// three tracks with a lock on each song not yet unlocked, the portraits of the week's opponents on the stage of the
+/// first and the chosen difficulty. A week whose
 /// songs are all unlocked can be played as one story match; the difficulty is free. Opened by the main menu, which
 /// calls <see cref="Setup"/> each time, so it always opens on the second selectable week at NORMAL.
 /// </summary>
@@ -22,7 +23,11 @@ public class PanelStoryMode : Behaviour
     public List<string> m_Songs = new();
     public List<string> m_BossNames = new();
     public SongMode m_SongMode;
-    public Text? m_TextBossName;
+    /// <summary>The week's number ("Week 2") and, under it, its name (district and rival).</summary>
+    public Text? m_TextBossName, m_TextWeekName;
+
+    /// <summary>The stage of the week's first opponent, behind the portraits.</summary>
+    public Image? m_ImageStage;
     public Text? m_TextTrack1, m_TextTrack2, m_TextTrack3;
     public List<Text?> m_TextTracks = new();
     public List<GameObject?> m_ImageLocks = new();
@@ -187,6 +192,7 @@ public class PanelStoryMode : Behaviour
         if (m_TextTrack2 != null) m_TextTrack2.text = m_Lines[1];
         if (m_TextTrack3 != null) m_TextTrack3.text = m_Lines[2];
         if (m_TextBossName != null) m_TextBossName.text = week.weekName;
+        if (m_TextWeekName != null) m_TextWeekName.text = week.names;
 
         m_ButtonBossNext?.gameObject.SetActive(m_CurrentWeekDataID < m_WeekDatas.Count - 1);
         m_ButtonBossPrevious?.gameObject.SetActive(m_CurrentWeekDataID > 0);
@@ -194,7 +200,10 @@ public class PanelStoryMode : Behaviour
         UpdateSongMode();
     }
 
-    /// <summary>Puts the distinct opponents' portraits in their slots (one: centre; two: left and right; three: all).</summary>
+    /// <summary>
+    /// Puts the distinct opponents' portraits in their slots (one: centre; two: left and right; three: all), on the
+    /// stage of the first of them.
+    /// </summary>
     public void UpdateBossAvatar()
     {
         for (int i = 0; i < m_ImageBossAvatars.Count; i++) m_ImageBossAvatars[i]?.gameObject.SetActive(false);
@@ -202,6 +211,12 @@ public class PanelStoryMode : Behaviour
         int count = Math.Min(m_BossNames.Count, s_SlotsByCount.Length - 1);
         var slots = s_SlotsByCount[count];
         var prefabs = PrefabManager.Instance;
+        if (m_ImageStage != null)
+        {
+            var stage = count > 0 ? prefabs?.GetBossData(m_BossNames[0])?.background : null;
+            m_ImageStage.sprite = stage;
+            m_ImageStage.gameObject.SetActive(stage != null);
+        }
         for (int k = 0; k < slots.Length; k++)
         {
             int slot = slots[k];

@@ -83,7 +83,8 @@ public class PanelWin : Behaviour
         var config = driver?.m_SongConfig;
         if (m_TextSongName != null)
         {
-            m_TextSongName.text = driver == null || config == null ? ""
+            m_TextSongName.text = driver?.m_UserSong is { } user ? (driver.m_Song?.songName ?? user.song.name).ToUpperInvariant()
+                : driver == null || config == null ? ""
                 : driver.m_PlayMode == PlayMode.WEEK ? "ARENA " + config.weekID
                 : config.songName.ToUpperInvariant();
         }
@@ -93,14 +94,14 @@ public class PanelWin : Behaviour
             m_TextSongMode.text = SongModes.Label(mode);
             if (mode >= 0 && mode < m_ModeColors.Count) m_TextSongMode.color = m_ModeColors[mode];
         }
-        if (m_ImageBossAvatar != null) m_ImageBossAvatar.sprite = PrefabManager.Instance?.GetBossAvatar(config?.bossName);
+        if (m_ImageBossAvatar != null) m_ImageBossAvatar.sprite = PrefabManager.Instance?.GetBossAvatar(driver?.m_UserSong?.opponent ?? config?.bossName);
         m_Figures?.Show(driver?.m_MatchStats, driver?.m_HitErrors, driver?.m_NewPersonalBest == true);
     }
 
     protected override void OnEnable()
     {
         var ads = RewardAdsManager.Instance;
-        ads.ShowInterstitial(s_Nothing, null, false);
+        if (SongGenerate.Instance?.IsUserSong != true) ads.ShowInterstitial(s_Nothing, null, false);
         IsWatchedAds = false;
         UpdateClaim();
         SongGenerate.Instance?.PlayBGM(2);
@@ -122,6 +123,7 @@ public class PanelWin : Behaviour
     public string? ClaimBlockedReason()
     {
         if (IsWatchedAds) return ClaimedText;
+        if (SongGenerate.Instance?.IsUserSong == true) return OwnSongText;
         var ads = RewardAdsManager.Instance;
         if (ads.m_CurrentCooldownTime > 0) return CooldownText;
         if (!ads.IsRewardAdsLoaded()) return NoVideoText;
@@ -129,6 +131,7 @@ public class PanelWin : Behaviour
     }
 
     public const string ClaimedText = "Coins tripled";
+    public const string OwnSongText = "Your own songs pay no coins";
     public const string CooldownText = "Next video in a moment";
     public const string NoVideoText = "No video to show";
 
@@ -200,7 +203,7 @@ public class PanelWin : Behaviour
         var ads = RewardAdsManager.Instance;
         if (ads.m_CurrentCooldownTime > 0) return;
         // Paid once per showing, even if the button was reached some other way.
-        if (IsWatchedAds) return;
+        if (IsWatchedAds || SongGenerate.Instance?.IsUserSong == true) return;
         m_OnWatchSuccess ??= OnWatchSuccess;
         ads.ShowRewardAds(WatchVideoRewardType.X3_COIN, m_OnWatchSuccess, null);
     }

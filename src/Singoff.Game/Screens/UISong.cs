@@ -2,6 +2,7 @@ using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
+using Singoff.Game.Import;
 using Singoff.Game.Platform;
 using Singoff.Game.Progress;
 using Singoff.Game.Services;
@@ -12,7 +13,9 @@ namespace Singoff.Game.Screens;
 /// <summary>
 /// One row of the free-play list: the song, its opponent, its arena and stars, and Play (unlocked) or Unlock (locked,
 /// paid for by a rewarded video). Rows listen to "UpdateCost" for their whole life, so an unlock on one row refreshes
-/// the others.
+/// the others. A row set up with <see cref="SetupUser"/> shows a player's own song folder instead: its opponent, its
+/// title, artist and length, its charts, its best stars and what is wrong with the folder; it is always unlocked, and Play works only when the
+/// folder has a chart that can be played.
 /// </summary>
 public class UISong : Behaviour
 {
@@ -30,6 +33,13 @@ public class UISong : Behaviour
     public bool IsUnlocked;
     public int m_Cost;
     public Action<string>? m_OnPlayCallback;
+
+    /// <summary>What only a catalogue song's row shows (avatar, opponent, arena, lock), and what only a user song's row shows.</summary>
+    public GameObject? m_BuiltInInfo, m_UserInfo;
+    public Text? m_TextUserTitle, m_TextUserDetails, m_TextCharts, m_TextError;
+    /// <summary>The song folder this row shows; null on a catalogue song's row.</summary>
+    public UserSong? m_UserSong;
+    public Action<UserSong>? m_OnPlayUserCallback;
 
     Action? m_OnUpdateCost;
     Action? m_OnUnlock;
@@ -58,6 +68,10 @@ public class UISong : Behaviour
     {
         var config = ReadData.Instance.GetSongConfig(songName)
             ?? throw new InvalidOperationException(logName + ".Setup: the catalogue has no song \"" + songName + "\"");
+        m_UserSong = null;
+        m_BuiltInInfo?.SetActive(true);
+        m_UserInfo?.SetActive(false);
+        if (m_ButtonPlay != null) m_ButtonPlay.interactable = true;
         m_SongID = config.songID;
         m_BossName = config.bossName;
         m_SongName = songName;
@@ -74,6 +88,66 @@ public class UISong : Behaviour
         m_UIStar?.SetStar(PlayerData.Instance.GetLevelStar(m_SongID));
     }
 
+    /// <summary>Shows <paramref name="song"/> with <paramref name="stars"/> stars; the row keeps no catalogue song.</summary>
+    public void SetupUser(UserSong song, int stars)
+    {
+        m_UserSong = song;
+        m_SongID = -1;
+        m_SongName = "";
+        m_BossName = SongFolderSettings.Opponent(song);
+        SetBossAvatar(PrefabManager.Instance?.GetBossAvatar(m_BossName));
+        m_BuiltInInfo?.SetActive(false);
+        m_UserInfo?.SetActive(true);
+        if (m_TextUserTitle != null) m_TextUserTitle.text = song.title;
+        if (m_TextUserDetails != null) m_TextUserDetails.text = Details(song);
+        if (m_TextCharts != null) m_TextCharts.text = ChartsLine(song);
+        if (m_TextError != null) m_TextError.text = ErrorLine(song);
+        IsGoodToUnlockSong = true;
+        IsUnlocked = true;
+        m_Cost = 0;
+        m_ImageLock?.SetActive(false);
+        UpdateCost();
+        if (m_ButtonPlay != null) m_ButtonPlay.interactable = song.charts.Count > 0;
+        m_UIStar?.SetStar(stars);
+    }
+
+    /// <summary>The artist and the length ("m:ss"), whichever are known.</summary>
+    public static string Details(UserSong song)
+    {
+        string length = song.lengthSeconds is double s ? Length(s) : "length unknown";
+        return song.artist.Length > 0 ? song.artist + "  ·  " + length : length;
+    }
+
+    /// <summary>Seconds as minutes and seconds ("3:07"), rounded to the nearest second.</summary>
+    public static string Length(double seconds)
+    {
+        long whole = (long)Math.Round(Math.Max(seconds, 0));
+        return (whole / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":"
+            + (whole % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Each chart's own name and its notes ("Easy 96 notes  ·  Hard 412 notes"), or that none can be played.</summary>
+    public static string ChartsLine(UserSong song)
+    {
+        if (song.charts.Count == 0) return "No chart that can be played";
+        var line = new System.Text.StringBuilder();
+        foreach (var chart in song.charts)
+        {
+            if (line.Length > 0) line.Append("  ·  ");
+            line.Append(chart.chart.name).Append(' ').Append(chart.chart.notes.Count).Append(chart.chart.notes.Count == 1 ? " note" : " notes");
+        }
+        return line.ToString();
+    }
+
+    /// <summary>The folder's first error (its file, line and message), and how many more there are; empty when none.</summary>
+    public static string ErrorLine(UserSong song)
+    {
+        if (song.errors.Count == 0) return "";
+        string first = song.errors[0].ToString();
+        int more = song.errors.Count - 1;
+        return more == 0 ? first : first + " (and " + more + " more)";
+    }
+
     /// <summary>"ARENA " and the week number; empty for the tutorial's week 0.</summary>
     public static string ArenaLabel(int weekID) => weekID != 0 ? "ARENA " + weekID : "";
 
@@ -84,6 +158,8 @@ public class UISong : Behaviour
 
     public void UpdateUI()
     {
+        // A user song is always open: no price, no lock.
+        if (m_UserSong != null) return;
         m_Cost = PlayerData.Instance.GetUnlockCost(m_SongID);
         IsGoodToUnlockSong = true;
         IsUnlocked = PlayerData.Instance.IsUnlockSong(m_SongName);
@@ -101,7 +177,11 @@ public class UISong : Behaviour
         m_ButtonUnlock?.gameObject.SetActive(!IsUnlocked);
     }
 
-    public void OnPlay() => m_OnPlayCallback?.Invoke(m_SongName);
+    public void OnPlay()
+    {
+        if (m_UserSong != null) m_OnPlayUserCallback?.Invoke(m_UserSong);
+        else m_OnPlayCallback?.Invoke(m_SongName);
+    }
 
     /// <summary>Asks for the unlock video; without one loaded, or closed early, nothing happens.</summary>
     public void OnWatchToUnlock()

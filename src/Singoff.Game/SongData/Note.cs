@@ -34,12 +34,18 @@ public class Note
 
     public List<SectionNote> rightNotes = new();
 
+    /// <summary>
+    /// Keep every note of a player section (charts from song folders, whose own format already merged notes at one
+    /// place): <see cref="Init"/> then only sorts them into lanes. Off for the built-in format, whose filter it is.
+    /// </summary>
+    public bool keepEveryNote;
+
     /// <summary>Called once per note when its time comes: side, lane, sustain in seconds, note time in seconds.</summary>
     public Action<NoteType, NotePos, float, double>? spawnAction;
 
     /// <summary>
-    /// Drops, in a player section, every note that lies too close to a note already kept on its lane. Opponent
-    /// sections keep every note.
+    /// Drops, in a player section, every note that lies too close to a note already kept on its lane (unless
+    /// <see cref="keepEveryNote"/>). Opponent sections keep every note.
     /// </summary>
     public void Init()
     {
@@ -53,7 +59,7 @@ public class Note
         {
             var sectionNote = sectionNotes[i];
             var lane = LaneNotes(sectionNote.GetNotePos());
-            if (lane.Count == 0 || IsGoodSectionNote(sectionNote))
+            if (keepEveryNote || lane.Count == 0 || IsGoodSectionNote(sectionNote))
             {
                 lane.Add(sectionNote);
                 kept.Add(sectionNote);

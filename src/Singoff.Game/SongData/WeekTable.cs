@@ -33,6 +33,9 @@ public static class WeekTable
         ("Crown Arcade - Vellamy", "Vellamy", new[] { "Velvet-Rope", "Encore-Gate", "Final-Bow" }),
     };
 
+    /// <summary>The rivals of weeks 1 to 9, in week order (each sings its own week and has its stage).</summary>
+    public static IReadOnlyList<string> Rivals { get; } = Array.ConvertAll(s_Tour, week => week.rival);
+
     /// <summary>Appends the ten weeks, in id order, as fresh objects with their own lists.</summary>
     public static void AppendTo(List<WeekData> weeks)
     {

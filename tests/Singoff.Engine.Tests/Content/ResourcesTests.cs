@@ -117,6 +117,43 @@ public sealed class ResourcesTests : ContentTestBase
         Assert.NotSame(clip, Resources.LoadAudioClip("Sounds/hit"));
     }
 
+    [Theory]
+    [InlineData("stereo wav", 2f, 0L)]
+    // As from the content folder, the clip starts at the sound's first sample, past the encoder's and decoder's delay.
+    [InlineData("mp3", 9.98f, 1105L)]
+    [InlineData("named pipe", null, 0L)]
+    [InlineData("not a sound", null, 0L)]
+    [InlineData("relative path", null, 0L)]
+    public void ASoundFileOutsideTheContentFoldersLoadsByItsFullPathWithItsHeadersLength(string what, float? length, long delay)
+    {
+        string folder = Path.Combine(host.dataDir, "Songs", "Mine");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, what == "mp3" ? "track.mp3" : "track.wav");
+        switch (what)
+        {
+            case "mp3": File.WriteAllBytes(file, Mp3Files.Frames(383, Mp3Files.Mpeg1, Mp3Files.LayerIII, 9, 0, false, 417, 418)); break;
+            case "named pipe": System.Diagnostics.Process.Start("mkfifo", file).WaitForExit(); break;
+            case "not a sound": File.WriteAllText(file, "hello"); break;
+            default: File.WriteAllBytes(file, Wav(1, 2, 44100, 16, 88200)); break;
+        }
+
+        if (what == "relative path")
+        {
+            Assert.Throws<ArgumentException>(() => Resources.LoadAudioFile(Path.Combine("Songs", "Mine", "track.wav")));
+            return;
+        }
+        var clip = Resources.LoadAudioFile(file);
+
+        Assert.Equal(length == null, clip == null);
+        if (clip == null)
+        {
+            Assert.Contains(log, line => line.Contains(file + " not loaded: "));
+            return;
+        }
+        Assert.Equal(length!.Value, clip.length, 0.001f);
+        Assert.Equal((file, 2, delay, true), (clip.file, clip.channels, clip.startDelayFrames, Resources.LoadAudioFile(file) == clip));
+    }
+
     [Fact]
     public void ClipAndSpriteCarryTheFileAndItsHeader()
     {

@@ -40,18 +40,18 @@ public class LanePlayTests
     [Fact]
     public void EarlyAndLatePressesAreJudgedByTheNotesDistance()
     {
-        // Player notes of the chart's first two player sections, each pressed early (-) or late (+) by a time whose
-        // distance (speed x offset) lies well inside one band: PERFECT < 0.35 <= GREAT < 0.6 <= COOL < 0.8 <= BAD.
+        // The chart's player notes that are not held, each pressed early (-) or late (+) by a time whose distance
+        // (speed x offset) lies well inside one band: PERFECT < 0.35 <= GREAT < 0.6 <= COOL < 0.8 <= BAD.
         var presses = new (double chartMs, NotePos lane, double offsetMs, GoalBeat judged)[]
         {
             (10909, NotePos.UP, 0, GoalBeat.PERFECT),
-            (11591, NotePos.LEFT, -92, GoalBeat.GREAT),
-            (12273, NotePos.UP, 92, GoalBeat.GREAT),
-            (12955, NotePos.RIGHT, -135, GoalBeat.COOL),
-            (13636, NotePos.DOWN, 135, GoalBeat.COOL),
-            (21818, NotePos.DOWN, -215, GoalBeat.BAD),
-            (22500, NotePos.DOWN, 215, GoalBeat.BAD),
-            (23182, NotePos.UP, 50, GoalBeat.PERFECT),
+            (13636, NotePos.DOWN, -92, GoalBeat.GREAT),
+            (21818, NotePos.RIGHT, 92, GoalBeat.GREAT),
+            (24545, NotePos.UP, -135, GoalBeat.COOL),
+            (32727, NotePos.LEFT, 135, GoalBeat.COOL),
+            (34091, NotePos.UP, -215, GoalBeat.BAD),
+            (43636, NotePos.LEFT, 215, GoalBeat.BAD),
+            (45000, NotePos.DOWN, 50, GoalBeat.PERFECT),
         };
         using var run = new GameRun();
         run.StartSong(Song, Mode, autoplay: false);
@@ -92,16 +92,32 @@ public class LanePlayTests
         run.StartSong(Song, Mode, autoplay: false);
         var d = run.driver;
 
-        // Held: the 2-second sustain on DOWN at 13.636 s, pressed on time and held to its end.
-        var (held, heldPieces) = SustainAt(run, 13636, NotePos.DOWN);
-        StepTo(run, ArrivalFrame(13636));
+        // Released: the 1.3-second sustain on DOWN at 14.318 s, pressed and let go within one frame (no frame held);
+        // its pieces reach the miss line and cost nothing.
+        var (tapped, tappedPieces) = SustainAt(run, 14318, NotePos.DOWN);
+        StepTo(run, ArrivalFrame(14318));
+        run.Button(NotePos.DOWN).OnPressBeatDown();
+        run.Button(NotePos.DOWN).OnPressBeatUp();
+        Assert.Equal(1, d.m_MatchStats.perfect);
+        Assert.False(tapped.gameObject.activeSelf);
+        var s = d.m_MatchStats;
+        var afterTap = (s.perfect, s.great, s.cool, s.bad, s.player2Point);
+        var (consumedTap, fellTap) = Follow(run, tappedPieces, ArrivalFrame(14318 + 1324) + 60);
+        Assert.Equal(0, consumedTap);
+        Assert.Equal(tappedPieces.Count, fellTap);
+        // The fallen pieces judged and scored nothing.
+        Assert.Equal(afterTap, (s.perfect, s.great, s.cool, s.bad, s.player2Point));
+
+        // Held: the 2-second sustain on DOWN at 35.455 s, pressed on time and held to its end.
+        var (held, heldPieces) = SustainAt(run, 35455, NotePos.DOWN);
+        StepTo(run, ArrivalFrame(35455));
         run.Button(NotePos.DOWN).OnPressBeatDown();
         run.host.Frame();
-        Assert.Equal(1, d.m_MatchStats.perfect);
+        Assert.Equal(2, d.m_MatchStats.perfect);
         Assert.False(held.gameObject.activeSelf);
         var counts = Counts(d.m_MatchStats);
         var points = (d.m_MatchStats.player1Point, d.m_MatchStats.player2Point);
-        var (consumed, fell) = Follow(run, heldPieces, ArrivalFrame(13636 + 2006) + 20);
+        var (consumed, fell) = Follow(run, heldPieces, ArrivalFrame(35455 + 2005) + 20);
         run.Button(NotePos.DOWN).OnPressBeatUp();
 
         Assert.Equal(heldPieces.Count, consumed);
@@ -109,22 +125,6 @@ public class LanePlayTests
         // Nothing else was due in that span, and the pieces themselves score nothing.
         Assert.Equal(counts, Counts(d.m_MatchStats));
         Assert.Equal(points, (d.m_MatchStats.player1Point, d.m_MatchStats.player2Point));
-
-        // Released: the 1.3-second sustain on UP at 23.182 s, pressed and let go within one frame (no frame held);
-        // its pieces reach the miss line and cost nothing.
-        var (tapped, tappedPieces) = SustainAt(run, 23182, NotePos.UP);
-        StepTo(run, ArrivalFrame(23182));
-        run.Button(NotePos.UP).OnPressBeatDown();
-        run.Button(NotePos.UP).OnPressBeatUp();
-        Assert.Equal(2, d.m_MatchStats.perfect);
-        Assert.False(tapped.gameObject.activeSelf);
-        var s = d.m_MatchStats;
-        var afterTap = (s.perfect, s.great, s.cool, s.bad, s.player2Point);
-        var (consumedTap, fellTap) = Follow(run, tappedPieces, ArrivalFrame(23182 + 1323) + 60);
-        Assert.Equal(0, consumedTap);
-        Assert.Equal(tappedPieces.Count, fellTap);
-        // The next notes, unpressed, are misses meanwhile; the fallen pieces themselves judged and scored nothing.
-        Assert.Equal(afterTap, (s.perfect, s.great, s.cool, s.bad, s.player2Point));
         Assert.Empty(run.errors);
     }
 
@@ -134,8 +134,8 @@ public class LanePlayTests
         using var run = new GameRun();
         run.StartSong(Song, Mode, autoplay: false);
         var goal = run.Goal(NotePos.DOWN);
-        var (_, pieces) = SustainAt(run, 13636, NotePos.DOWN);
-        StepTo(run, ArrivalFrame(13636));
+        var (_, pieces) = SustainAt(run, 35455, NotePos.DOWN);
+        StepTo(run, ArrivalFrame(35455));
         run.Button(NotePos.DOWN).OnPressBeatDown();
         var perfect = goal.GetGoalSprite(GoalBeat.PERFECT);
         Assert.Same(perfect, goal.m_ImageTextResult!.sprite);

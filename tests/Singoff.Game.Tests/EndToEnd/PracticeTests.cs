@@ -22,14 +22,14 @@ public class PracticeTests
     {
         using var run = new GameRun();
         var song = GameRun.Chart(SongName, Mode);
-        double from = GameRun.ChartSeconds(song) / 2;
-        double? to = loop ? from + 6 : null;
-        var playerTimes = new List<double>();
+        // From the first note of the player's past the middle of the song; a loop of 8 s from there.
+        var all = new List<double>();
         foreach (var section in song.notes)
             if (section.mustHitSection)
-                foreach (var n in section.sectionNotes)
-                    if (n.time / 1000.0 >= from && (to == null || n.time / 1000.0 < to)) playerTimes.Add(n.time / 1000.0);
-        Assert.NotEmpty(playerTimes);
+                foreach (var n in section.sectionNotes) all.Add(n.time / 1000.0);
+        double from = all.Where(t => t >= GameRun.ChartSeconds(song) / 2).Min();
+        double? to = loop ? from + 8 : null;
+        var playerTimes = all.Where(t => t >= from && (to == null || t < to)).ToList();
         var starsBefore = PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID);
 
         run.driver.IsActiveAutoPlay = true;

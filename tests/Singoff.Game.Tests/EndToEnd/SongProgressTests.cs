@@ -30,7 +30,10 @@ public class SongProgressTests
 
         run.Until(() => d.m_PlayTime >= length * 0.5f, (int)(length / GameRun.Step) + 60, "the middle of the song");
         run.host.Frame();
-        Assert.InRange(bar.fill, 0.5f - frame, 0.5f + frame);
+        // Whether the bar updates before or after the driver depends on the order behaviours came and went.
+        float played = d.m_PlayTime / length;
+        Assert.InRange(played, 0.5f, 0.5f + 2 * frame);
+        Assert.InRange(bar.fill, played - frame, played);
         Assert.Equal(SongProgress.TimeText((int)MathF.Ceiling(length - d.m_PlayTime)), bar.m_TextLeft!.text);
         Assert.Matches(@"^\d+:\d\d$", bar.m_TextLeft.text);
 

@@ -57,7 +57,7 @@ public sealed class SongLibraryTests : IDisposable
     }
 
     /// <summary>A silent 16-bit mono WAV of the given length.</summary>
-    static void Wav(string path, double seconds)
+    internal static void Wav(string path, double seconds)
     {
         const int Rate = 8000;
         int data = (int)(seconds * Rate) * 2;
@@ -155,6 +155,65 @@ public sealed class SongLibraryTests : IDisposable
         var error = Assert.Single(song.errors, e => e.message.Contains(message));
         Assert.Equal(file, error.file);
         if (broken is "linked chart" or "pipe chart") Assert.Single(song.charts.Select(c => c.file).Distinct(), "steps.sm");
+    }
+
+    // Singoff's own format: an opponent section, and two player notes 100 ms apart on one lane, of which the
+    // built-in filter keeps the first.
+    const string Own = """
+        {"song":{"song":"Own Tune","bpm":120,"sections":2,"needsVoices":false,"player1":"Tibo","player2":"Grumm","speed":1,"validScore":true,"notes":[
+        {"lengthInSteps":16,"bpm":120,"mustHitSection":false,"sectionNotes":[[500,0,0]]},
+        {"lengthInSteps":16,"bpm":120,"mustHitSection":true,"sectionNotes":[[2000,0,0],[2100,0,0],[2500,5,400]]}]}}
+        """;
+
+    const string OpponentOnly = """
+        {"song":{"song":"Own Tune","bpm":120,"sections":1,"needsVoices":false,"player1":"Tibo","player2":"Grumm","speed":1,"validScore":true,"notes":[
+        {"lengthInSteps":16,"bpm":120,"mustHitSection":false,"sectionNotes":[[500,0,0]]}]}}
+        """;
+
+    [Theory]
+    [InlineData("Tune-easy.json", Own, "NORMAL", "")]
+    [InlineData("Tune.json", Own, "HARD", "")]
+    [InlineData("Tune-hard.json", Own, "CRAZY", "")]
+    [InlineData("Tune.json", "{\"song\":\n{\"bpm\": 120,", null, "line 2, byte")]
+    [InlineData("Tune.json", OpponentOnly, null, "the chart gives the player no notes")]
+    public void SingoffsOwnChartFilesAreChartsOfTheirFolder(string file, string text, string? chartName, string error)
+    {
+        Wav(Path.Combine(Folder("Own", (file, text)), "track.wav"), 5);
+
+        var song = ScanOne();
+
+        if (chartName == null)
+        {
+            Assert.Empty(song.charts);
+            Assert.Contains(error, Assert.Single(song.errors, e => e.file == "Songs/Own/" + file).ToString());
+            return;
+        }
+        Assert.Empty(song.errors);
+        var chart = Assert.Single(song.charts);
+        Assert.Equal(("Own Tune", "singoff", chartName, "2000:0 2500:1:400"), (song.title, chart.format, chart.chart.name,
+            string.Join(" ", chart.chart.notes.Select(n => n.timeMs + ":" + n.lane + (n.holdMs > 0 ? ":" + n.holdMs : "")))));
+        Assert.Equal(2, chart.ownChart!.notes.Count);
+    }
+
+    [Theory]
+    [InlineData("""{ "opponent": "quasa" }""", "Quasa", null)]
+    [InlineData(null, "Wickett", null)]
+    [InlineData("""{ "opponent": "Nobody" }""", "Wickett", "\"opponent\": \"Nobody\" is no rival (one of Grumm, Scalla,")]
+    [InlineData("""{ "opponent": 3 }""", "Wickett", "\"opponent\": not a text")]
+    [InlineData("""{ "oponent": "Quasa" }""", "Wickett", "unknown key \"oponent\"")]
+    [InlineData("{ \"opponent\":\n", "Wickett", "line 2: not valid JSON; the default opponent plays")]
+    public void TheFoldersSettingsFileNamesItsOpponentElseItsNameChoosesOne(string? settings, string opponent, string? error)
+    {
+        string dir = Folder("Bad", ("chart.osu", Osu));
+        Wav(Path.Combine(dir, "track.wav"), 3);
+        if (settings != null) File.WriteAllText(Path.Combine(dir, "singoff.json"), settings);
+
+        var song = ScanOne();
+
+        Assert.Equal(opponent, SongFolderSettings.Opponent(song));
+        Assert.Single(song.charts);
+        if (error == null) Assert.Empty(song.errors);
+        else Assert.Contains(error, Assert.Single(song.errors, e => e.file == "Songs/Bad/singoff.json").ToString());
     }
 
     [Fact]

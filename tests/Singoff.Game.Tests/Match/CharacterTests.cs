@@ -41,6 +41,25 @@ public class CharacterTests
         Assert.Equal(state, character.m_Animator!.currentStateName);
     }
 
+    [Theory]
+    [InlineData(40, "Idle")]
+    [InlineData(110, "Idle")]
+    [InlineData(125, "GetHit")]
+    public void ABlowFlinchesOnlyASingerThatHasRecovered(int framesLater, string state)
+    {
+        using var host = new HeadlessHost();
+        var character = Singer(host);
+        character.OnHit();
+        host.Frame();
+        Assert.Equal("GetHit", character.m_Animator!.currentStateName);
+
+        // 60 frames a second; the flinch is over well before the second blow.
+        host.Frames(framesLater - 1);
+        character.OnHit();
+        host.Frame();
+        Assert.Equal(state, character.m_Animator.currentStateName);
+    }
+
     [Fact]
     public void LaneTriggersComeFromTheCharactersOwnNames()
     {

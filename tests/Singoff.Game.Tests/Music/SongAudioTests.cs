@@ -132,7 +132,7 @@ public sealed class SongAudioTests : IDisposable
         Assert.Equal(2, Renders().Count);
         // The older score's files are gone; one file per part is left.
         Assert.False(File.Exists(builtInFile));
-        Assert.Equal(2, Directory.GetFiles(cache, "Song-*.wav").Length);
+        Assert.Equal(2, Directory.GetFiles(cache, "Song-*.qoa").Length);
     }
 
     [Fact]
@@ -187,8 +187,36 @@ public sealed class SongAudioTests : IDisposable
         Assert.StartsWith(Path.Combine(cache, name + "-Music-"), clip.file);
         Assert.StartsWith("SongAudio: rendered " + name + " Music (2.0 s)", Assert.Single(Renders()));
         // Both parts' tracks are in it: the file holds exactly the whole-score render.
-        byte[] expected = [.. File.ReadAllBytes(clip.file!)[..44], .. System.Runtime.InteropServices.MemoryMarshal.AsBytes(SongRenderer.RenderWhole(score).AsSpan()).ToArray()];
-        Assert.Equal(expected, File.ReadAllBytes(clip.file!));
+        string expected = Path.Combine(m_Root, "whole.qoa");
+        QoaWriter.Write(expected, SongRenderer.RenderMix(score, null, SongRenderer.DefaultSampleRate), SongRenderer.DefaultSampleRate);
+        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(clip.file!));
+    }
+
+    [Fact]
+    public void PastItsBudgetTheCacheKeepsTheSongsLoadedLastAndDropsOldWavRenders()
+    {
+        foreach (string song in new[] { "A", "B", "C" }) WriteScore(builtIn, song, Groove(Density.Sparse, 2000));
+        Start();
+        var files = new Dictionary<string, string>();
+        foreach (string song in new[] { "A", "B", "C" })
+        {
+            files[song] = Resources.LoadAudioClip("Sounds/" + song + "/Inst")!.file!;
+            File.SetLastWriteTimeUtc(files[song], DateTime.UtcNow.AddMinutes(-10));
+        }
+        // A is played again: a load from the cache marks it as the newest.
+        Start();
+        Resources.LoadAudioClip("Sounds/A/Inst");
+        string oldWav = Path.Combine(cache, "A-Inst-0123456789abcdef.wav");
+        File.WriteAllBytes(oldWav, new byte[100]);
+
+        // Every part is as long, so as big. Room for four of the six: the Inst parts of B and C, loaded longest ago, go.
+        long part = new FileInfo(files["A"]).Length;
+        SongAudio.Trim(cache, 4 * part);
+        Assert.False(File.Exists(oldWav));
+        Assert.True(File.Exists(files["A"]));
+        Assert.False(File.Exists(files["B"]));
+        Assert.False(File.Exists(files["C"]));
+        Assert.Equal(4, Directory.GetFiles(cache, "*.qoa").Length);
     }
 
     [Theory]

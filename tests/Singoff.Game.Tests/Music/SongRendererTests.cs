@@ -52,13 +52,16 @@ public sealed class SongRendererTests
     [InlineData("Tibo")]
     [InlineData("Grumm")]
     [InlineData("Vellamy")]
-    public void VoicesSitWellOverTheInstrumentalWithPeaksUnderMinusOneDb(string rival)
+    public void VoicesSitWellOverTheInstrumentalAndBothTogetherPeakUnderMinusOneDb(string rival)
     {
         var score = Groove(Density.Dense, 12000, rival);
         var inst = SongRenderer.Render(score, ScorePart.Inst);
         var voices = SongRenderer.Render(score, ScorePart.Voices);
-        Assert.True(PeakDb(voices) < -1.0, "peak " + PeakDb(voices).ToString("0.00") + " dBFS");
         Assert.True(RmsDb(voices) > RmsDb(inst) + 2.5, "voices " + RmsDb(voices).ToString("0.0") + " dB, instrumental " + RmsDb(inst).ToString("0.0") + " dB");
+        // A match plays both at full volume: what the player hears is their sum.
+        int peak = 0;
+        for (int i = 0; i < inst.Length; i++) peak = Math.Max(peak, Math.Abs(inst[i] + voices[i]));
+        Assert.True(Db(peak / 32768.0) < -1.0, "instrumental and voices together peak at " + Db(peak / 32768.0).ToString("0.00") + " dBFS");
     }
 
     [Theory]

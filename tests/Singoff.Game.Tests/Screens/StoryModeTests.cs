@@ -192,6 +192,34 @@ public class StoryModeTests
     }
 
     [Theory]
+    [InlineData(1, "Saltdocks - Grumm", "Grumm")]
+    [InlineData(2, "Fishmarket - Scalla", "Scalla")]
+    [InlineData(9, "Crown Arcade - Vellamy", "Vellamy")]
+    public void AWeekShowsItsNameAndItsRivalStandingInTheRivalsStage(int id, string name, string rival)
+    {
+        using var w = new StoryWorld();
+        w.Open();
+        var story = w.story;
+        story.m_CurrentWeekDataID = story.m_WeekDatas.FindIndex(week => week.id == id);
+        story.UpdateUI();
+
+        Assert.Equal("Week " + id, story.m_TextBossName!.text);
+        Assert.Equal(name, story.m_TextWeekName!.text);
+        var boss = w.prefabs.GetBossData(rival)!;
+        Assert.True(story.m_ImageStage!.gameObject.activeInHierarchy);
+        Assert.Same(boss.background, story.m_ImageStage.sprite);
+        var portrait = story.m_ImageBossAvatars[1]!;
+        Assert.Same(boss.bossSprite, portrait.sprite);
+        // The portrait stands inside the part of the stage picture that is drawn, at its own shape.
+        var stage = story.m_ImageStage.rectTransform.rect;
+        float shown = stage.height * story.m_ImageStage.fillAmount;
+        var r = portrait.rectTransform.rect;
+        Assert.InRange(r.x, stage.x, stage.x + stage.width - r.width);
+        Assert.InRange(r.y, stage.y + stage.height - shown, stage.y + stage.height - r.height);
+        Assert.Equal(boss.background!.width / (float)boss.background.height, stage.width / stage.height, 2);
+    }
+
+    [Theory]
     [InlineData(new[] { "Auction-Bell", "Scale-Run", "Icebox-Jig" }, new[] { "Scalla" }, new[] { 1 })]
     [InlineData(new[] { "Cargo-Hymn", "Auction-Bell", "Ropeknot" }, new[] { "Grumm", "Scalla" }, new[] { 0, 2 })]
     [InlineData(new[] { "Lantern-Step", "Cargo-Hymn", "Auction-Bell" }, new[] { "Wickett", "Grumm", "Scalla" }, new[] { 0, 1, 2 })]

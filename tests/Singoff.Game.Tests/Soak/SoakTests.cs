@@ -13,8 +13,8 @@ public class SoakTests
     [Fact]
     public void TwelveSongsInARowHoldTheObjectBoundAndLogNoError()
     {
-        // Seed 5 over the six shortest songs: a story week, autoplay and scripted play, pauses, a Retry and a Quit.
-        var run = new SoakRunner(new SoakOptions { songs = 12, seed = 5, shortest = 6 });
+        // Seed 1 over the six shortest songs: a story week, autoplay and scripted play, pauses, a Retry and a Quit.
+        var run = new SoakRunner(new SoakOptions { songs = 12, seed = 1, shortest = 6 });
 
         run.Run();
 
