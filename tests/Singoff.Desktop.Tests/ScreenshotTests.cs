@@ -205,7 +205,7 @@ public class ScreenshotTests
             case "practice-picker":
                 r.Share(png, "the title", 540, 92, 200, 40, SkinPalette.panelBorder, 60, 0.1);
                 r.Share(png, "the strip's chosen range", 202, 160, 876, 100, SkinPalette.player, 40, 0.03);
-                r.Share(png, "the strip outside it", 202, 160, 876, 100, SkinPalette.buttonDisabled, 40, 0.03);
+                r.Share(png, "the strip outside it", 202, 160, 876, 100, SkinPalette.buttonDisabled, 40, 0.01);
                 r.Varied(png, "the start, end and rate", 460, 290, 360, 220, 120, 0.04);
                 r.Share(png, "Start's face", 836, 588, 252, 70, SkinPalette.buttonFace, 90, 0.2);
                 break;

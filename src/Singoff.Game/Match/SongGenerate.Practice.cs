@@ -201,6 +201,19 @@ public partial class SongGenerate
         m_Session.musicStartedAt = Clock.musicStartedAt;
         m_Session.maxDriftMs = Clock.maxDriftMs;
         MatchScreens.Current?.ActivePauseButton(true);
+        StartCoroutine(coPracticeCount(Time.timeAsDouble, (m_PracticeFirstNote - m_PracticeMusicStart) / range.rate));
+    }
+
+    // The lead-in bar counted out loud, a cue on each of its four beats, as the countdown's cues go; only at the
+    // practice's start: a loop goes round without one.
+    IEnumerator coPracticeCount(double start, double bar)
+    {
+        for (int cue = 0; cue < 4; cue++)
+        {
+            double due = start + bar * cue / 4;
+            while (Time.timeAsDouble + CueEpsilon < due) yield return null;
+            ShowCue(cue);
+        }
     }
 
     static AudioClip? Done(Task<AudioClip?>? task)

@@ -14,7 +14,7 @@ namespace Singoff.Game.Scenes;
 /// </summary>
 public static class PracticeLayout
 {
-    const int StripBars = 96;
+    const int StripBars = 64;
     const float PanelWidth = 960f, PanelHeight = 620f;
     const float StripWidth = 864f, StripHeight = 96f, StripTop = 96f;
     const float RowTop = 220f, RowPitch = 80f, RowHeight = 64f;

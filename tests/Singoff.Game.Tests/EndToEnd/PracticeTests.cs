@@ -54,6 +54,8 @@ public class PracticeTests
         }, 10 * GameRun.Minute, loop ? "two rounds of the loop" : "the end of the practice");
 
         Assert.True(judged >= (loop ? 2 : 1) * playerTimes.Count - 1, judged + " judged of " + playerTimes.Count + " notes");
+        // The lead-in bar was counted in, to its GO.
+        Assert.Same(driver.m_StartSprites[3], driver.m_StartImage!.sprite);
         Assert.Equal((0, 0, 0, 0), (run.stats.great, run.stats.cool, run.stats.bad, run.stats.miss));
         // Within two frames of song time at this rate.
         Assert.InRange(worst, 0, 2 * GameRun.Step * rate + 1e-6);
