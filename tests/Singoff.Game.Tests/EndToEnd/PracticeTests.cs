@@ -41,6 +41,10 @@ public class PracticeTests
         Assert.InRange(driver.m_AudioInst!.clip!.length, original / rate - 0.01, original / rate + 0.01);
         Assert.InRange(driver.m_PracticeMusicStart, driver.m_PracticeFirstNote - SongGenerate.BarSeconds(song) - 1e-9, driver.m_PracticeFirstNote);
 
+        // The notes fall as fast as in a match, so the windows, judged by distance, are as many milliseconds wide.
+        run.Until(() => driver.m_BeatNotes.Count > 0, 10 * GameRun.Minute, "a note");
+        Assert.All(driver.m_BeatNotes, n => Assert.Equal(driver.m_StartDistance / SongGenerate.GetDelayTime(Mode), n.m_Speed, 4));
+
         // Each judgement lands where its note is in the music: the song clock then reads the note's time.
         int judged = 0, wentBack = 0;
         double last = driver.Clock.time, worst = 0;
