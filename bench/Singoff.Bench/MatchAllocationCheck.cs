@@ -80,8 +80,30 @@ internal static class MatchAllocationCheck
         driver.IsActiveAutoPlay = false;
         var replay = PressEveryNote(ReadData.Instance.GetSongFromData(Song, Mode));
         int watched = Pass(host, driver, () => MatchStarter.WatchReplay(replay), "as a replay", lines, errors, ref counting, ref frame, () => true);
+        if (watched == 2) return 2;
+        int practice = Practice(host, driver, lines, errors, ref counting, ref frame);
         Console.WriteLine("  " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
-        return Math.Max(autoplay, watched);
+        return Math.Max(Math.Max(autoplay, watched), practice);
+    }
+
+    // Practised from the middle of the song, a stretch short enough to go round within the counted frames.
+    const double PracticeFrom = 60, PracticeSeconds = 8, PracticeRate = 0.75;
+
+    // A practice that loops, at another rate, with autoplay: rehearsed once from its start (the stretched music is made
+    // then, on a worker thread), then counted.
+    static int Practice(HeadlessHost host, SongGenerate driver, List<string> lines, List<string> errors, ref bool counting, ref int frame)
+    {
+        driver.IsActiveAutoPlay = true;
+        var range = new PracticeRange { from = PracticeFrom, to = PracticeFrom + PracticeSeconds, loop = true, rate = PracticeRate };
+        if (MatchStarter.StartPractice(Song, Mode, range) is { } refused) return Fail(refused, errors);
+        var loading = Stopwatch.StartNew();
+        while (!driver.IsStartCountTime && loading.Elapsed.TotalSeconds < 60) host.Frame();
+        host.Frames(Frames);
+        int loopsBefore = driver.m_PracticeLoops;
+        int result = Pass(host, driver, () => MatchStarter.StartPractice(Song, Mode, range),
+            "practised round a " + PracticeSeconds + " s loop at " + PracticeRate + "x", lines, errors, ref counting, ref frame, () => true);
+        if (result != 2 && driver.m_PracticeLoops == loopsBefore) return Fail("the practice was not being played round its loop", errors);
+        return result;
     }
 
     // A replay that presses every player note at its chart time and lets go 30 ms later.

@@ -11,6 +11,7 @@ public static class Program
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
+    /// <c>--stretch-check</c> times stretching a 120 s track to 0.75x on one thread, with its goal.
     /// <c>--cache-check</c> plays every built-in song's audio into an empty cache and exits non-zero if the cache grows
     /// past its budget or the first loads wait longer than a WAV cache made them.
     /// </summary>
@@ -19,6 +20,7 @@ public static class Program
         if (args.Length == 1 && args[0] == "--quick-alloc") return QuickAlloc();
         if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
         if (args.Length == 1 && args[0] == "--scan-check") return ScanCheck.Run();
+        if (args.Length == 1 && args[0] == "--stretch-check") return StretchCheck.Run();
         if (args.Length == 1 && args[0] == "--cache-check") return AudioCacheCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -40,6 +40,7 @@ public static class CommandLine
                     case "--headless": o.headless = true; break;
                     case "--autoplay": o.autoplay = true; break;
                     case "--list-songs": o.listSongs = true; break;
+                    case "--practice": o.practice = true; break;
                 }
                 continue;
             }
@@ -73,6 +74,9 @@ public static class CommandLine
                 case "--replay": o.replay = value; break;
                 case "--report": o.report = value; break;
                 case "--songs-dir": o.songsDirs.Add(value); break;
+                case "--from": o.from = Seconds(name, value, 0, MaxSeconds, ref error); break;
+                case "--to": o.to = Seconds(name, value, 0, MaxSeconds, ref error); break;
+                case "--rate": o.rate = PracticeRate(value, ref error); break;
             }
             if (error != null) return Fail(error);
         }
@@ -88,7 +92,32 @@ public static class CommandLine
             if (o.mode != null) return Fail("--mode needs --play or --week");
             if (o.inputScript != null) return Fail("--input-script needs --play or --week");
         }
+        if (PracticeError(o) is { } practiceError) return Fail(practiceError);
         return new ParsedCommandLine { options = o };
+    }
+
+    static string? PracticeError(CommandLineOptions o)
+    {
+        if (!o.practice)
+        {
+            if (o.from != null || o.to != null || o.rate != null) return (o.from != null ? "--from" : o.to != null ? "--to" : "--rate") + " needs --practice";
+            return null;
+        }
+        if (o.play == null) return "--practice needs --play";
+        if (o.from == null) return "--practice needs --from";
+        if (o.to is double to && to <= o.from) return "--to must be after --from";
+        return null;
+    }
+
+    static double? PracticeRate(string value, ref string? error)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || !(r >= 0.5 && r <= 1.5)
+            || Math.Abs(r * 20 - Math.Round(r * 20)) > 1e-9)
+        {
+            error = OutOfRange("--rate", "0.5", "1.5 in steps of 0.05", value);
+            return null;
+        }
+        return r;
     }
 
     /// <summary>
@@ -134,6 +163,11 @@ public static class CommandLine
         sb.AppendLine("                      match's countdown; a Retry does not restart the script");
         sb.AppendLine("  --replay FILE       watch a replay file (replays/ in the data folder) on its own song and difficulty;");
         sb.AppendLine("                      with --headless it ends at the result screen, like --play");
+        sb.AppendLine("  --practice          make --play a practice run (nothing won, lost or stored), with --from and");
+        sb.AppendLine("                      optionally --to and --rate");
+        sb.AppendLine("  --from S            the practice starts one bar before the first note at or after S seconds");
+        sb.AppendLine("  --to S              the practice ends at S seconds (default: the song's last note)");
+        sb.AppendLine("  --rate R            speed of the practice, 0.5 to 1.5 in steps of 0.05 (default 1); the pitch stays");
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
         sb.AppendLine("  --songs-dir DIR     also find song folders in DIR (besides Songs/ in the data folder); may be repeated");
         sb.AppendLine("  --list-songs        print every song (built-in and from song folders) as JSON on standard output and exit");
@@ -144,11 +178,12 @@ public static class CommandLine
         return sb.ToString();
     }
 
-    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay" or "--list-songs";
+    static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay" or "--list-songs" or "--practice";
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
-        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--report" or "--songs-dir";
+        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--report" or "--songs-dir"
+        or "--from" or "--to" or "--rate";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>
     public const int MaxFrames = int.MaxValue;

@@ -49,6 +49,10 @@ public sealed class CommandLineOptions
     /// <summary>--replay: a replay file to watch.</summary>
     public string? replay;
 
+    /// <summary>--play is a practice run (--practice) from --from seconds, to --to seconds, at --rate.</summary>
+    public bool practice;
+    public double? from, to, rate;
+
     /// <summary>Folders of song folders, besides the data folder's own (--songs-dir, repeatable).</summary>
     public readonly List<string> songsDirs = new();
 

@@ -44,6 +44,11 @@ internal sealed class MatchRunWatch
             failure = MatchLaunch.startError;
             return true;
         }
+        if (SongGenerate.Instance?.m_Session.outcome == SongGenerate.PracticeDone)
+        {
+            Debug.Log("Headless: the practice is over");
+            return true;
+        }
         if (PanelIngame.Instance?.IsResultOpen != true) return false;
         Debug.Log("Headless: the result screen is open; the match is over ("
             + (SongGenerate.Instance?.m_Session.outcome ?? "no match") + ")");

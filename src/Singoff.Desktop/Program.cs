@@ -323,6 +323,8 @@ public static class Program
         MatchLaunch.mode = o.mode ?? SongMode.NORMAL;
         MatchLaunch.autoplay = o.autoplay;
         MatchLaunch.inputScript = script;
+        if (o.practice && o.from is double from)
+            MatchLaunch.practice = new PracticeRange { from = from, to = o.to, rate = o.rate ?? 1.0 };
         MatchLaunch.replay = s_Replay;
         if (s_Replay != null)
         {
@@ -334,7 +336,9 @@ public static class Program
             + (s_UserChart != null ? " (" + s_UserSong!.folder + ", chart " + s_UserChart.chart.name + " of " + s_UserChart.file + ")" : "")
             + ", " + MatchLaunch.mode
             + (o.autoplay ? ", autoplay" : "")
-            + (script != null ? ", input script " + o.inputScript + " (" + script.events.Count + " events)" : ""));
+            + (script != null ? ", input script " + o.inputScript + " (" + script.events.Count + " events)" : "")
+            + (MatchLaunch.practice is { } p ? ", practice from " + p.from.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s at "
+                + p.rate.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x" : ""));
     }
 
     /// <summary>Writes the --report file if one was asked for; a report that cannot be written fails the run.</summary>

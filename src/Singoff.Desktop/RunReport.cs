@@ -44,6 +44,8 @@ internal sealed class RunReport
     /// </summary>
     public bool? ghostTapping;
     public List<int>? stars;
+    /// <summary>The practised range (seconds into the song, the end it ran to) and rate; null for a match.</summary>
+    public double? practiceFrom, practiceTo, practiceRate;
     /// <summary>False when progress of the run is in memory only: the last save to the data folder failed.</summary>
     public bool saved = true;
 
@@ -86,6 +88,12 @@ internal sealed class RunReport
         report.stars = user != null
             ? UserStars.GetAll(user.song.name, user.chart.file, user.chart.chart.name)
             : StoredStars(driver.m_CurrentSongID);
+        if (driver.m_Practice is { } practice)
+        {
+            report.practiceFrom = driver.m_PracticeFirstNote;
+            report.practiceTo = driver.m_PracticeEnd;
+            report.practiceRate = practice.rate;
+        }
         return report;
     }
 
@@ -132,6 +140,15 @@ internal sealed class RunReport
                 foreach (int s in stars) w.WriteNumberValue(s);
                 w.WriteEndArray();
             }
+            if (practiceRate is double rate)
+            {
+                w.WriteStartObject("practice");
+                w.WriteNumber("from", Rounded(practiceFrom ?? 0));
+                w.WriteNumber("to", Rounded(practiceTo ?? 0));
+                w.WriteNumber("rate", rate);
+                w.WriteEndObject();
+            }
+            else w.WriteNull("practice");
             w.WriteBoolean("saved", saved);
             w.WriteEndObject();
         }

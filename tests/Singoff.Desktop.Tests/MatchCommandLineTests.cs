@@ -21,6 +21,16 @@ public class MatchCommandLineTests
         Assert.Equal(autoplay, o.autoplay);
     }
 
+    [Theory]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "12.5" }, 12.5, null, null)]
+    [InlineData(new[] { "--play", "A", "--practice", "--from=0", "--to", "30", "--rate", "1.45" }, 0.0, 30.0, 1.45)]
+    public void APracticeIsAskedForWithItsRangeAndRate(string[] args, double from, double? to, double? rate)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.ok, r.error);
+        Assert.Equal((true, from, to, rate), (r.options!.practice, r.options.from, r.options.to, r.options.rate));
+    }
+
     [Fact]
     public void AutoplayAloneServesTheMatchTheGameStartsItself()
     {
@@ -53,6 +63,15 @@ public class MatchCommandLineTests
     [InlineData(new[] { "--play", "--autoplay" }, "--play needs a value")]
     [InlineData(new[] { "--play", "A", "--autoplay=yes" }, "--autoplay takes no value")]
     [InlineData(new[] { "--report", "a", "--report", "b" }, "--report is given twice")]
+    [InlineData(new[] { "--practice", "--from", "10" }, "--practice needs --play")]
+    [InlineData(new[] { "--play", "A", "--practice" }, "--practice needs --from")]
+    [InlineData(new[] { "--play", "A", "--from", "10" }, "--from needs --practice")]
+    [InlineData(new[] { "--play", "A", "--rate", "0.75" }, "--rate needs --practice")]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "10", "--to", "10" }, "--to must be after --from")]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "-1" }, "--from: must be 0 to 86400 s (got -1)")]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "1", "--rate", "0.72" }, "--rate: must be 0.5 to 1.5 in steps of 0.05 (got 0.72)")]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "1", "--rate", "2" }, "--rate: must be 0.5 to 1.5 in steps of 0.05 (got 2)")]
+    [InlineData(new[] { "--play", "A", "--practice", "--from", "1", "--rate", "fast" }, "--rate: must be 0.5 to 1.5 in steps of 0.05 (got fast)")]
     public void BadMatchOptionsGiveAOneLineReason(string[] args, string expected)
     {
         var r = CommandLine.Parse(args);

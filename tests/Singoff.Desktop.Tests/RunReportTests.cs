@@ -16,7 +16,7 @@ public class RunReportTests
         "playMode", "song", "week", "difficulty", "chart", "notes", "outcome", "perfect", "great", "cool", "bad", "miss",
         "player1Point", "player2Point", "accuracy", "grade", "maxCombo", "personalBest", "frames", "seconds", "musicStartedAt",
         "maxDriftMs", "ghostTapping", "stars",
-        "saved",
+        "practice", "saved",
     ];
 
     internal static JsonElement Parse(string json)
@@ -36,7 +36,7 @@ public class RunReportTests
 
         var r = Parse(RunReport.FromGame().ToJson());
 
-        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "chart", "notes", "musicStartedAt", "ghostTapping", "stars", "accuracy", "grade" })
+        foreach (var key in new[] { "playMode", "song", "week", "difficulty", "chart", "notes", "musicStartedAt", "ghostTapping", "stars", "accuracy", "grade", "practice" })
             Assert.Equal(JsonValueKind.Null, r.GetProperty(key).ValueKind);
         Assert.Equal("unfinished", r.GetProperty("outcome").GetString());
         foreach (var key in new[] { "perfect", "great", "cool", "bad", "miss", "player1Point", "player2Point" })

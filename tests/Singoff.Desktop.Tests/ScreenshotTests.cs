@@ -64,6 +64,9 @@ public class ScreenshotTests
         new("story", ["--seconds", "8"], "Change Scene Success", ["Return"]),
         // Free play, then the second row (song 1) and its Play.
         new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"]),
+        // Its PRACTICE, then from START up the rows: the loop on, the rate down to 0.75x, the third section.
+        new("practice-picker", ["--seconds", "26"], "Change Scene Success", ["Down", "Return", "Down", "Return", "Tab", "Return",
+            "Up", "Right", "Up", "Left", "Left", "Left", "Left", "Left", "Up", "Up", "Right", "Right"]),
         // Free play paged down to the players' own songs: a song folder in the data folder, its row with its charts.
         new("freeplay-user", ["--seconds", "20"], "Change Scene Success",
             ["Down", "Return", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next"],
@@ -198,6 +201,13 @@ public class ScreenshotTests
                 r.Share(png, "the difficulty", 500, 470, 280, 72, SkinPalette.modeNormal, 60, 0.03);
                 r.Share(png, "Play's face", 490, 596, 300, 84, SkinPalette.buttonFace, 90, 0.2);
                 r.Darker(png, "the list dimmed behind", 60, 150, 200, 540, 0.5);
+                break;
+            case "practice-picker":
+                r.Share(png, "the title", 540, 92, 200, 40, SkinPalette.panelBorder, 60, 0.1);
+                r.Share(png, "the strip's chosen range", 202, 160, 876, 100, SkinPalette.player, 40, 0.03);
+                r.Share(png, "the strip outside it", 202, 160, 876, 100, SkinPalette.buttonDisabled, 40, 0.01);
+                r.Varied(png, "the start, end and rate", 460, 290, 360, 220, 120, 0.04);
+                r.Share(png, "Start's face", 836, 588, 252, 70, SkinPalette.buttonFace, 90, 0.2);
                 break;
             case "freeplay":
                 r.Share(png, "Back's face", 40, 74, 180, 60, SkinPalette.buttonAltFace, 60, 0.25);

@@ -33,6 +33,29 @@ internal sealed unsafe class LoadedSound
         return wave;
     }
 
+    /// <summary>
+    /// The clip's file decoded to interleaved float samples (for stretching a practice's track); null when it does not
+    /// decode to the clip's channels and rate. Safe off the main thread: it touches no device.
+    /// </summary>
+    internal static float[]? DecodeSamples(AudioClip clip)
+    {
+        var wave = PlayedWave(clip);
+        try
+        {
+            if (!Raylib.IsWaveValid(wave) || wave.Channels != clip.channels || wave.SampleRate != clip.frequency) return null;
+            float* p = Raylib.LoadWaveSamples(wave);
+            if (p == null) return null;
+            try
+            {
+                var samples = new float[(long)wave.SampleCount * wave.Channels];
+                new ReadOnlySpan<float>(p, samples.Length).CopyTo(samples);
+                return samples;
+            }
+            finally { Raylib.UnloadWaveSamples(p); }
+        }
+        finally { if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave); }
+    }
+
     public static LoadedSound FromSamples(AudioClip clip)
     {
         var s = new LoadedSound();

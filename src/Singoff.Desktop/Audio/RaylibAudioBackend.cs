@@ -58,6 +58,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device; null when there is none.</summary>
     public static RaylibAudioBackend? TryStart()
     {
+        // Practice tracks in formats the game does not read itself are decoded by the sound library, device or not.
+        Singoff.Game.Music.PracticeAudio.decoder = LoadedSound.DecodeSamples;
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }

@@ -23,6 +23,8 @@ public static class MatchLaunch
     public static InputScript? inputScript;
     /// <summary>A recorded play to watch (it names its song and difficulty), or null.</summary>
     public static Replay? replay;
+    /// <summary>The single song is played for practice over this range, or null.</summary>
+    public static PracticeRange? practice;
     /// <summary>Set by the main scene when the asked-for match could not start: the message it showed.</summary>
     public static string? startError;
     /// <summary>The main scene has tried the start (whatever the outcome).</summary>
@@ -40,6 +42,7 @@ public static class MatchLaunch
         autoplay = false;
         inputScript = null;
         replay = null;
+        practice = null;
         startError = null;
         handled = false;
     }

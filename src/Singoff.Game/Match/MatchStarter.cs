@@ -10,7 +10,12 @@ namespace Singoff.Game.Match;
 public static class MatchStarter
 {
     /// <summary>Starts <paramref name="songName"/> at <paramref name="mode"/>; null when it started, else the message shown and logged.</summary>
-    public static string? StartSong(string songName, SongMode mode)
+    public static string? StartSong(string songName, SongMode mode) => Start(songName, mode, null);
+
+    /// <summary>Starts <paramref name="songName"/> for practice over <paramref name="range"/>; null when it started.</summary>
+    public static string? StartPractice(string songName, SongMode mode, PracticeRange range) => Start(songName, mode, range);
+
+    static string? Start(string songName, SongMode mode, PracticeRange? practice)
     {
         var driver = SongGenerate.Instance;
         if (driver == null) return Refuse(songName, "no match driver in the scene");
@@ -24,7 +29,8 @@ public static class MatchStarter
             // A chart error already names the resource, the file and the place in it.
             return driver.RefuseStart(songName, e.Message);
         }
-        driver.InitGame(song, mode);
+        if (practice != null) driver.InitPractice(song, mode, practice);
+        else driver.InitGame(song, mode);
         return driver.m_StartError;
     }
 
@@ -32,13 +38,14 @@ public static class MatchStarter
     /// Starts <paramref name="chart"/> of the player's own song <paramref name="song"/> at <paramref name="mode"/>, with
     /// the song folder's track and the song's opponent; null when it started, else the message shown and logged.
     /// </summary>
-    public static string? StartUserSong(UserSong song, UserChart chart, SongMode mode)
+    public static string? StartUserSong(UserSong song, UserChart chart, SongMode mode, PracticeRange? practice = null)
     {
         string label = song.title.Length > 0 ? song.title : song.name;
         var driver = SongGenerate.Instance;
         if (driver == null) return Refuse(label, "no match driver in the scene");
         if (PrepareUserSong(driver, song, chart, mode, out var built, out var play) is { } refused) return refused;
-        driver.StartSingle(built!, mode, play);
+        if (practice != null) driver.InitPractice(built!, mode, practice, play);
+        else driver.StartSingle(built!, mode, play);
         return driver.m_StartError;
     }
 

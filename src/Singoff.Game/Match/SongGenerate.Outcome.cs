@@ -157,7 +157,7 @@ public partial class SongGenerate
         MatchScreens.Current?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetBarProgress());
     }
 
-    /// <summary>The same match again from its start: the week from its first song, or the same chart.</summary>
+    /// <summary>The same match again from its start: the week from its first song, the same chart, or the same practice.</summary>
     public void OnRetry()
     {
         SaveQuitReplay();
@@ -165,7 +165,8 @@ public partial class SongGenerate
         m_AudioBGM?.Stop();
         ClearBeatNot();
         EndAutoPlayForThisMatch();
-        if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
+        if (m_Practice != null && m_Song != null) RestartPractice(m_Practice);
+        else if (m_PlayMode == PlayMode.WEEK && m_WeekData != null) InitGame(m_WeekData, m_SongMode);
         else if (m_PlayMode == PlayMode.SONG && m_Song != null) StartSingle(m_Song, m_SongMode, m_UserSong);
     }
 

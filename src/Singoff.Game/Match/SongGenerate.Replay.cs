@@ -118,7 +118,8 @@ public partial class SongGenerate
     {
         var song = m_Song;
         string? key = ScoreKey;
-        if (m_Watching != null || song == null || key == null || m_PlayMode != PlayMode.SONG) return;
+        // A practice plays part of a song at its own rate: no play to watch again.
+        if (m_Watching != null || m_IsPractice || song == null || key == null || m_PlayMode != PlayMode.SONG) return;
         if (m_AutoPlayed || IsActiveAutoPlay)
         {
             Debug.Log("Replay: not recorded (auto-play played this song)");

@@ -9,7 +9,7 @@ public partial class SongGenerate
     /// <summary>Auto-play pressed a lane during the current song: the play is not the player's and sets no best.</summary>
     public bool m_AutoPlayed;
 
-    /// <summary>The current song is played for practice: it sets no best. Nothing sets it yet.</summary>
+    /// <summary>The current song is played for practice (<see cref="InitPractice"/>): it sets no best.</summary>
     public bool m_IsPractice;
 
     /// <summary>

@@ -189,6 +189,7 @@ public partial class SongGenerate : Behaviour
         m_UserSong = user;
         // A start in the middle of another match must not leave its countdown or result routine running.
         StopAllCoroutines();
+        EndPracticeMode();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         ResetLevel();
@@ -217,6 +218,7 @@ public partial class SongGenerate : Behaviour
         m_StartError = null;
         m_UserSong = null;
         StopAllCoroutines();
+        EndPracticeMode();
         Debug.Log("Week " + weekData.id);
         m_PlayMode = PlayMode.WEEK;
         m_SongMode = songMode;
@@ -459,6 +461,11 @@ public partial class SongGenerate : Behaviour
 
     void OnPlaying()
     {
+        if (m_Practice != null)
+        {
+            OnPracticing();
+            return;
+        }
         for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].Update();
         FeedReplay();
         if (!IsStartCountTime) return;

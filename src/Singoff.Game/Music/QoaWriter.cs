@@ -19,8 +19,8 @@ internal static class QoaWriter
 
     static readonly int[] s_ScaleFactors = { 1, 7, 21, 45, 84, 138, 211, 304, 421, 562, 731, 928, 1157, 1419, 1715, 2048 };
     static readonly int[] s_Reciprocals = new int[16];
-    // By scale factor times 8 plus the 3-bit code.
-    static readonly int[] s_Dequant = new int[16 * 8];
+    /// <summary>The residual of each 3-bit code, by scale factor times 8 plus the code (the reader's too).</summary>
+    internal static readonly int[] s_Dequant = new int[16 * 8];
     // The 3-bit code of a scaled residual from -8 to 8.
     static readonly int[] s_Quant = { 7, 7, 7, 5, 5, 3, 3, 1, 0, 0, 2, 2, 4, 4, 6, 6, 6 };
 
@@ -77,7 +77,8 @@ internal static class QoaWriter
         }
     }
 
-    struct Lms
+    /// <summary>A channel's sign-sign LMS predictor: its last four samples and their weights.</summary>
+    internal struct Lms
     {
         public int h0, h1, h2, h3, w0, w1, w2, w3;
 

@@ -93,4 +93,28 @@ public static class WavWriter
             throw;
         }
     }
+    /// <summary>
+    /// The frames of <paramref name="path"/> when it is whole as this writer leaves a file (its header, 16-bit PCM of
+    /// <paramref name="channels"/> at <paramref name="sampleRate"/>, as many sample bytes as the header says); else null.
+    /// </summary>
+    public static long? IsWhole(string path, int channels, int sampleRate)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> h = stackalloc byte[HeaderBytes];
+            if (fs.ReadAtLeast(h, h.Length, throwOnEndOfStream: false) < h.Length) return null;
+            long dataBytes = BinaryPrimitives.ReadUInt32LittleEndian(h[40..]);
+            bool ours = h[..4].SequenceEqual("RIFF"u8) && h[8..16].SequenceEqual("WAVEfmt "u8) && h[36..40].SequenceEqual("data"u8)
+                && BinaryPrimitives.ReadUInt16LittleEndian(h[20..]) == 1 && BinaryPrimitives.ReadUInt16LittleEndian(h[22..]) == channels
+                && BinaryPrimitives.ReadUInt32LittleEndian(h[24..]) == sampleRate && BinaryPrimitives.ReadUInt16LittleEndian(h[34..]) == 16;
+            long frameBytes = 2L * channels;
+            return ours && dataBytes > 0 && dataBytes % frameBytes == 0 && HeaderBytes + dataBytes == fs.Length ? dataBytes / frameBytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -71,6 +71,7 @@ public static class FreePlayLayout
         BuildList(screen.transform, panel);
         panel.m_PanelPreStart = BuildPreStart(screen.transform, panel);
         panel.m_PanelAddCoin = BuildAddCoin(screen.transform, panel);
+        panel.m_PanelPractice = PracticeLayout.Build(screen.transform, panel);
 
         // No rows here: the screen focuses its rows itself, and a row first in line would scroll the list back to
         // the top whenever a panel over it closes.
@@ -248,6 +249,8 @@ public static class FreePlayLayout
 
         var play = MakeButton(p, "ButtonPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 84), false, ButtonTextScale);
         panel.m_ButtonPlay = play;
+        var practice = MakeButton(p, "ButtonPractice", "PRACTICE", new Vector2(1f, 1f), new Vector2(-20, -38), new Vector2(170, 60), true, ButtonTextScale);
+        panel.m_ButtonPractice = practice;
 
         // The chart's replays, in the corner facing BACK.
         var replays = p.gameObject.AddComponent<PreStartReplays>();
@@ -260,9 +263,9 @@ public static class FreePlayLayout
         (replays.m_ButtonWatch, replays.m_TextCount) = (watch, saved);
         panel.m_Replays = replays;
 
-        Modal(root, back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, panel.m_ButtonChartNext, panel.m_ButtonChartPrevious, watch, back);
+        Modal(root, back, play, practice, panel.m_ButtonNext, panel.m_ButtonPrevious, panel.m_ButtonChartNext, panel.m_ButtonChartPrevious, watch, back);
         Func<int, int, bool> stepMode = panel.OnPreStartMove;
-        foreach (var control in new Selectable[] { back, play, panel.m_ButtonNext, panel.m_ButtonPrevious, watch }) control.moveHandler = stepMode;
+        foreach (var control in new Selectable[] { back, play, practice, panel.m_ButtonNext, panel.m_ButtonPrevious, watch }) control.moveHandler = stepMode;
         Func<int, int, bool> stepChart = panel.OnChartMove;
         panel.m_ButtonChartNext!.moveHandler = stepChart;
         panel.m_ButtonChartPrevious!.moveHandler = stepChart;

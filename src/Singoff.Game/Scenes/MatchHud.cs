@@ -142,7 +142,7 @@ public static class MatchHud
 
     static PanelPause BuildPause(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 544));
+        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 624));
         CentredLine(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
 
         // The switch and Settings share a row above Resume, so the way down from Resume leads to Restart, then Quit.
@@ -171,8 +171,28 @@ public static class MatchHud
         pause.m_ButtonQuit = quit;
         pause.m_ButtonRestart = restart;
         pause.m_ButtonSettings = settings;
-        Modal(screen, resume, resume, restart, quit, settings, toggle);
+        PracticeRow(panel, pause);
+        Modal(screen, resume, resume, restart, quit, pause.m_ButtonRateDown, pause.m_ButtonRateUp, pause.m_ButtonFromDown, pause.m_ButtonFromUp, settings, toggle);
         return pause;
+    }
+
+    // A practice's rate and start, under Quit; hidden in a match.
+    static void PracticeRow(Transform panel, PanelPause pause)
+    {
+        var row = Box(panel, "Practice").Place(new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(560, 64));
+        pause.m_PracticeRow = row.gameObject;
+        (pause.m_ButtonRateDown, pause.m_TextPracticeRate, pause.m_ButtonRateUp) = PracticeStepper(row, "Rate", 0f);
+        (pause.m_ButtonFromDown, pause.m_TextPracticeFrom, pause.m_ButtonFromUp) = PracticeStepper(row, "From", 288f);
+        row.gameObject.SetActive(false);
+    }
+
+    static (Button down, Text value, Button up) PracticeStepper(RectTransform row, string name, float x)
+    {
+        var down = MakeButton(row.transform, "Button" + name + "Down", "<", Vector2.Zero, new Vector2(x, 0), new Vector2(60, 64), true, ButtonTextScale);
+        var value = Heading(row.transform, name, "", 30f, SkinPalette.text, TextAnchor.MiddleCenter);
+        value.rectTransform.Place(Vector2.Zero, new Vector2(x + 64, 0), new Vector2(144, 64));
+        var up = MakeButton(row.transform, "Button" + name + "Up", ">", Vector2.Zero, new Vector2(x + 212, 0), new Vector2(60, 64), true, ButtonTextScale);
+        return (down, value, up);
     }
 
     // Both result screens share one width: the counts on the left, the score's column on the right, timing across.

@@ -37,6 +37,9 @@ public partial class PanelFreePlay : Behaviour
     public Button? m_ButtonPlay;
     /// <summary>The chosen chart's replays, with REPLAY to watch the newest.</summary>
     public PreStartReplays? m_Replays;
+    /// <summary>Opens <see cref="m_PanelPractice"/> on the pre-start panel's song and difficulty.</summary>
+    public Button? m_ButtonPractice;
+    public PanelPractice? m_PanelPractice;
     public List<Color> m_ModeColors = new();
     public GameObject? m_PanelAddCoin;
     public int m_SongID;
@@ -73,6 +76,7 @@ public partial class PanelFreePlay : Behaviour
         ScreenButtons.Wire(m_ButtonPrevious, OnPreviousMode, this);
         ScreenButtons.Wire(m_ButtonPlay, OnPlay, this);
         if (m_Replays != null) m_Replays.m_OnStarted = LeaveForMatch;
+        ScreenButtons.Wire(m_ButtonPractice, OnPractice, this);
         ScreenButtons.Wire(m_ButtonBack, OnClose, this);
         if (m_ButtonChartNext != null) ScreenButtons.Wire(m_ButtonChartNext, OnNextChart, this);
         if (m_ButtonChartPrevious != null) ScreenButtons.Wire(m_ButtonChartPrevious, OnPreviousChart, this);
@@ -329,12 +333,33 @@ public partial class PanelFreePlay : Behaviour
         LeaveForMatch();
     }
 
-    void LeaveForMatch()
+    /// <summary>A match or practice has started from here: the menu and this screen give way to it.</summary>
+    public void LeaveForMatch()
     {
         // Also after a replay's start from the panel: the match's music must not play under a preview.
         m_Preview?.Cut();
         PanelMenu.Instance?.Hide();
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The practice picker on the chosen song, at a difficulty the song's stars allow.</summary>
+    public void OnPractice()
+    {
+        SongGenerate.Instance?.PlayClickButton();
+        if (m_PanelPractice == null) return;
+        bool opened = m_UserSong is { charts.Count: > 0 } user
+            ? m_PanelPractice.Open(user, user.charts[Math.Clamp(m_UserChart, 0, user.charts.Count - 1)], (SongMode)Math.Clamp(m_SongMode, 0, 2))
+            : IsGoodToPlay() && m_PanelPractice.Open(m_SongName, (SongMode)m_SongMode);
+        if (!opened) return;
+        m_Preview?.Cut();
+        m_PanelPreStart?.SetActive(false);
+    }
+
+    /// <summary>Back from the practice picker to the pre-start panel.</summary>
+    public void OnClosePractice()
+    {
+        m_PanelPreStart?.SetActive(true);
+        EventSystem.SetSelected(m_ButtonPractice);
     }
 
     public void OnClose()

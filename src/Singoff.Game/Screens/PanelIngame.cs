@@ -79,8 +79,12 @@ public class PanelIngame : Behaviour
     /// <summary>Shows the match part of the HUD with the chart's own song name, and hands the keys to the lanes.</summary>
     public void SetupSong(Song song)
     {
-        if (m_TextSongName != null) m_TextSongName.text = song.songName ?? "";
-        m_TextReplay?.gameObject.SetActive(SongGenerate.Instance?.IsWatchingReplay == true);
+        var driver = SongGenerate.Instance;
+        if (m_TextSongName != null) m_TextSongName.text = driver?.m_Practice is { } practice
+            ? "PRACTICE " + practice.rate.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x  " + (song.songName ?? "")
+                + (driver.IsPracticeLoading ? "  (making the music at this rate...)" : "")
+            : song.songName ?? "";
+        m_TextReplay?.gameObject.SetActive(driver?.IsWatchingReplay == true);
         m_MatchRoot?.SetActive(true);
         EventSystem.SetSelected(null);
         ModalScreen.navigationBelow = false;

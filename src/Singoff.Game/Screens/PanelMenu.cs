@@ -128,9 +128,10 @@ public class PanelMenu : Behaviour
         driver?.SetAutoPlayForThisMatch(MatchLaunch.autoplay);
         MatchLaunch.startError = MatchLaunch.replay != null
             ? MatchStarter.WatchReplay(MatchLaunch.replay, MatchLaunch.userSong != null ? (MatchLaunch.userSong, MatchLaunch.userChart!) : null)
-            : MatchLaunch.userSong != null ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode)
-            : MatchLaunch.song != null ? MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode)
-            : MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode);
+            : MatchLaunch.userSong != null ? MatchStarter.StartUserSong(MatchLaunch.userSong, MatchLaunch.userChart!, MatchLaunch.mode, MatchLaunch.practice)
+            : MatchLaunch.song == null ? MatchStarter.StartWeek(MatchLaunch.week!.Value, MatchLaunch.mode)
+            : MatchLaunch.practice != null ? MatchStarter.StartPractice(MatchLaunch.song, MatchLaunch.mode, MatchLaunch.practice)
+            : MatchStarter.StartSong(MatchLaunch.song, MatchLaunch.mode);
         MatchLaunch.handled = true;
         if (MatchLaunch.startError != null)
         {

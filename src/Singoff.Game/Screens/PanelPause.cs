@@ -1,7 +1,9 @@
+using System.Globalization;
 using Singoff.Engine;
 using Singoff.Engine.UI;
 using Singoff.Game.Ads;
 using Singoff.Game.Match;
+using Singoff.Game.Music;
 
 namespace Singoff.Game.Screens;
 
@@ -11,6 +13,8 @@ namespace Singoff.Game.Screens;
 /// the settings screen over it (its Back comes back here, the match still paused), and the auto-play switch shows and
 /// sets the driver's flag (taking effect in the frame it is flipped; not stored). A flip makes the setting the
 /// player's: it then lasts into later matches of the run, where the command line's lasts one match.
+/// <para>In a practice, a row more steps its rate and its start section; Resume or Restart then starts the practice
+/// again with them (a changed rate needs its own stretched music).</para>
 /// </summary>
 public class PanelPause : Behaviour
 {
@@ -24,7 +28,15 @@ public class PanelPause : Behaviour
     /// <summary>The settings screen, set by the scene that builds both.</summary>
     public PanelSettings? m_PanelSettings;
 
+    /// <summary>The practice's row: shown in a practice only.</summary>
+    public GameObject? m_PracticeRow;
+    public Text? m_TextPracticeRate, m_TextPracticeFrom;
+    public Button? m_ButtonRateDown, m_ButtonRateUp, m_ButtonFromDown, m_ButtonFromUp;
+
     Action? m_OnQuitClosed;
+    // The practice's range as the steppers have left it, and the song's sections to step through.
+    PracticeRange? m_Pending;
+    readonly List<double> m_Sections = new();
 
     protected override void Awake()
     {
@@ -33,12 +45,58 @@ public class PanelPause : Behaviour
         ScreenButtons.Wire(m_ButtonResume, OnResume, this);
         if (m_ButtonRestart != null) ScreenButtons.Wire(m_ButtonRestart, OnRestart, this);
         if (m_ButtonSettings != null) ScreenButtons.Wire(m_ButtonSettings, OnOpenSettings, this);
+        ScreenButtons.Wire(m_ButtonRateDown, () => StepRate(-1), this);
+        ScreenButtons.Wire(m_ButtonRateUp, () => StepRate(1), this);
+        ScreenButtons.Wire(m_ButtonFromDown, () => StepFrom(-1), this);
+        ScreenButtons.Wire(m_ButtonFromUp, () => StepFrom(1), this);
     }
 
     protected override void OnEnable()
     {
         var driver = SongGenerate.Instance;
         if (m_AutoPlay != null && driver != null) m_AutoPlay.SetIsOnWithoutNotify(driver.IsActiveAutoPlay);
+        m_Pending = driver?.m_Practice?.Copy();
+        if (m_Pending != null && driver!.m_Song != null) SongGenerate.PracticeSections(driver.m_Song, m_Sections);
+        m_PracticeRow?.SetActive(m_Pending != null);
+        ShowPractice();
+    }
+
+    /// <summary>Steps the practice's rate by one step of 0.05.</summary>
+    public void StepRate(int step)
+    {
+        if (m_Pending == null) return;
+        m_Pending.rate = PracticeAudio.Snap(m_Pending.rate + step * PracticeAudio.RateStep);
+        ShowPractice();
+    }
+
+    /// <summary>Moves the practice's start to the previous or next section; an end it passes is dropped.</summary>
+    public void StepFrom(int step)
+    {
+        if (m_Pending == null || m_Sections.Count == 0) return;
+        // The section the start lies in; -1 before the first one's first note.
+        int at = -1;
+        while (at + 1 < m_Sections.Count && m_Sections[at + 1] <= m_Pending.from + 1e-6) at++;
+        m_Pending.from = m_Sections[Math.Clamp(at + step, 0, m_Sections.Count - 1)];
+        if (m_Pending.to is double to && to <= m_Pending.from) m_Pending.to = null;
+        ShowPractice();
+    }
+
+    void ShowPractice()
+    {
+        if (m_Pending == null) return;
+        if (m_TextPracticeRate != null) m_TextPracticeRate.text = m_Pending.rate.ToString("0.00", CultureInfo.InvariantCulture) + "x";
+        if (m_TextPracticeFrom != null)
+            m_TextPracticeFrom.text = ((int)m_Pending.from / 60).ToString(CultureInfo.InvariantCulture) + ":" + (m_Pending.from % 60).ToString("00.0", CultureInfo.InvariantCulture);
+    }
+
+    // A practice whose rate or range the player changed here starts again with them.
+    bool RestartChangedPractice()
+    {
+        var driver = SongGenerate.Instance;
+        if (driver?.m_Practice is not { } now || m_Pending == null) return false;
+        if (now.rate == m_Pending.rate && now.from == m_Pending.from && now.to == m_Pending.to) return false;
+        driver.RestartPractice(m_Pending);
+        return true;
     }
 
     protected override void Update()
@@ -53,7 +111,7 @@ public class PanelPause : Behaviour
     {
         gameObject.SetActive(false);
         Time.timeScale = 1f;
-        SongGenerate.Instance?.ResumeSound();
+        if (!RestartChangedPractice()) SongGenerate.Instance?.ResumeSound();
     }
 
     /// <summary>
@@ -64,7 +122,7 @@ public class PanelPause : Behaviour
     {
         gameObject.SetActive(false);
         Time.timeScale = 1f;
-        SongGenerate.Instance?.OnRetry();
+        if (!RestartChangedPractice()) SongGenerate.Instance?.OnRetry();
     }
 
     /// <summary>Opens the settings screen over the pause screen; the match stays frozen.</summary>

@@ -1,0 +1,55 @@
+using Raylib_cs;
+using Singoff.Desktop.Audio;
+using Singoff.Engine;
+using Singoff.Game.Music;
+using Xunit.Abstractions;
+
+namespace Singoff.Desktop.Tests;
+
+/// <summary>Players' tracks in the formats the game does not read itself, stretched for a practice through the sound library's decoder.</summary>
+[Collection("World")] // the stretched track is cached in the data folder, a process-wide setting
+public sealed class PracticeDecodeTests : IDisposable
+{
+    readonly ITestOutputHelper m_Out;
+    readonly string m_Data = DesktopProcess.TempDir();
+
+    public PracticeDecodeTests(ITestOutputHelper output)
+    {
+        m_Out = output;
+        Application.persistentDataPath = m_Data;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    }
+
+    public void Dispose()
+    {
+        PracticeAudio.decoder = null;
+        Directory.Delete(m_Data, true);
+    }
+
+    [Theory]
+    [InlineData("tone.ogg", "-r 44100 -c 2")]
+    [InlineData("tone.mp3", "-r 44100 -c 2")]
+    [InlineData("tone.flac", "-r 48000 -c 1")]
+    public async Task ATrackTheGameDoesNotReadIsStretchedAtTheRateWithItsPitch(string name, string format)
+    {
+        string file = Path.Combine(m_Data, name);
+        if (SoxTone.Write(file, format, 3.0) is { } why)
+        {
+            m_Out.WriteLine("Skipped: " + why);
+            return;
+        }
+        var clip = AudioClip.FromFile("tone", file, SoundFileInfo.ReadPlayable(file));
+        PracticeAudio.decoder = LoadedSound.DecodeSamples;
+
+        var stretched = await PracticeAudio.Get(clip, 0.5);
+
+        Assert.NotNull(stretched);
+        Assert.InRange(stretched!.length, clip.length * 2 - 0.01, clip.length * 2 + 0.01);
+        var samples = LoadedSound.DecodeSamples(stretched)!;
+        // The 440 Hz tone, counted by its upward zero crossings over the middle second of the first channel.
+        int channels = stretched.channels, rate = stretched.frequency, crossings = 0;
+        for (long f = (long)(2.5 * rate); f < 3.5 * rate; f++)
+            if (samples[(f - 1) * channels] < 0 && samples[f * channels] >= 0) crossings++;
+        Assert.InRange(crossings, 438, 442);
+    }
+}

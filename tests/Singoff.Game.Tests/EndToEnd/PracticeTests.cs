@@ -1,0 +1,165 @@
+using Singoff.Engine;
+using Singoff.Engine.UI;
+using Singoff.Game.Screens;
+using Singoff.Game.Match;
+using Singoff.Game.Progress;
+using Singoff.Game.SongData;
+
+namespace Singoff.Game.Tests.EndToEnd;
+
+/// <summary>Practice runs in the real scenes: the notes on the stretched music, the loop, and nothing kept.</summary>
+[Collection("World")]
+public class PracticeTests
+{
+    const string SongName = "Bell-Cord";
+    const SongMode Mode = SongMode.CRAZY;
+
+    [Theory]
+    [InlineData(0.75, false)]
+    [InlineData(0.75, true)]
+    [InlineData(1.5, true)]
+    public void NotesFollowTheStretchedMusicFromMidSongAndNothingIsKept(double rate, bool loop)
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        // From the first note of the player's past the middle of the song; a loop of 8 s from there.
+        var all = new List<double>();
+        foreach (var section in song.notes)
+            if (section.mustHitSection)
+                foreach (var n in section.sectionNotes) all.Add(n.time / 1000.0);
+        double from = all.Where(t => t >= GameRun.ChartSeconds(song) / 2).Min();
+        double? to = loop ? from + 8 : null;
+        var playerTimes = all.Where(t => t >= from && (to == null || t < to)).ToList();
+        var starsBefore = PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID);
+
+        run.driver.IsActiveAutoPlay = true;
+        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = from, to = to, loop = loop, rate = rate }));
+        run.menu.Hide();
+        var driver = run.driver;
+        double original = GameRun.ChartSeconds(song);
+        run.Until(() => driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        Assert.InRange(driver.m_AudioInst!.clip!.length, original / rate - 0.01, original / rate + 0.01);
+        Assert.InRange(driver.m_PracticeMusicStart, driver.m_PracticeFirstNote - SongGenerate.BarSeconds(song) - 1e-9, driver.m_PracticeFirstNote);
+
+        // The notes fall as fast as in a match, so the windows, judged by distance, are as many milliseconds wide.
+        run.Until(() => driver.m_BeatNotes.Count > 0, 10 * GameRun.Minute, "a note");
+        Assert.All(driver.m_BeatNotes, n => Assert.Equal(driver.m_StartDistance / SongGenerate.GetDelayTime(Mode), n.m_Speed, 4));
+
+        // Each judgement lands where its note is in the music: the song clock then reads the note's time.
+        int judged = 0, wentBack = 0;
+        double last = driver.Clock.time, worst = 0;
+        run.Until(() =>
+        {
+            var c = driver.Clock.time;
+            if (c < last) wentBack++;
+            last = c;
+            for (; judged < run.stats.perfect; judged++) worst = Math.Max(worst, Nearest(playerTimes, c));
+            return loop ? wentBack >= 2 && driver.Clock.time > driver.m_PracticeFirstNote + 1 : run.session.outcome == SongGenerate.PracticeDone;
+        }, 10 * GameRun.Minute, loop ? "two rounds of the loop" : "the end of the practice");
+
+        Assert.True(judged >= (loop ? 2 : 1) * playerTimes.Count - 1, judged + " judged of " + playerTimes.Count + " notes");
+        // The lead-in bar was counted in, to its GO.
+        Assert.Same(driver.m_StartSprites[3], driver.m_StartImage!.sprite);
+        Assert.Equal((0, 0, 0, 0), (run.stats.great, run.stats.cool, run.stats.bad, run.stats.miss));
+        // Within two frames of song time at this rate.
+        Assert.InRange(worst, 0, 2 * GameRun.Step * rate + 1e-6);
+        Assert.InRange(run.session.maxDriftMs ?? double.NaN, 0, GameRun.Step * 1000);
+        if (loop)
+        {
+            Assert.True(driver.m_PracticeLoops >= 2, driver.m_PracticeLoops + " rounds");
+            Assert.Equal(MatchSession.Unfinished, run.session.outcome);
+            driver.OnHome();
+        }
+        Assert.Null(PersonalBests.Instance.Get(driver.ScoreKey!));
+        Assert.Equal(starsBefore, PlayerData.Instance.GetLevelStars(ReadData.Instance.GetSongConfig(SongName)!.songID));
+        Assert.Equal(0, run.Logged("Log Play Level"));
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ThePickerFromFreePlaySetsTheRangeLoopAndRateByMouseAndKeysAndStartsThePractice()
+    {
+        using var run = new GameRun();
+        var fp = run.freePlay;
+        run.Click(run.menu.m_ButtonFreePlay!);
+        string name = ReadData.Instance.GetSongConfig(1)!.songName;
+        UISong? row = null;
+        foreach (var r in fp.m_UISongs) if (r.gameObject.activeSelf && r.m_SongName == name) row = r;
+        run.Click(row!.m_ButtonPlay!);
+        run.Click(fp.m_ButtonPractice!);
+        var picker = fp.m_PanelPractice!;
+        Assert.True(picker.gameObject.activeSelf);
+        Assert.False(fp.m_PanelPreStart!.activeSelf);
+        Assert.True(picker.m_Sections.Count > 4, picker.m_Sections.Count + " sections");
+        // The strip shows where the notes are: its bars are not all one height.
+        Assert.True(picker.m_StripBars.Select(b => b.rectTransform.sizeDelta.Y).Distinct().Count() > 2);
+
+        // The mouse steps the start; the keys, from START where the picker opens, walk up the rows and set the rest.
+        run.Click(picker.m_ButtonStartNext!);
+        run.Click(picker.m_ButtonStartNext!);
+        EventSystem.SetSelected(picker.m_ButtonStart);
+        for (int i = 0; i < 3; i++) run.Key(KeyCode.UpArrow);
+        for (int i = 0; i < picker.m_Sections.Count; i++) run.Key(KeyCode.LeftArrow);
+        run.Key(KeyCode.RightArrow);
+        Assert.Same(picker.m_ButtonEndNext, EventSystem.selected);
+        run.Key(KeyCode.DownArrow);
+        for (int i = 0; i < 5; i++) run.Key(KeyCode.LeftArrow);
+        run.Key(KeyCode.DownArrow);
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(picker.m_ButtonStart, EventSystem.selected);
+        Assert.Equal(("FROM  3  " , "RATE  0.75x"), (picker.m_TextStart!.text[..9], picker.m_TextRate!.text));
+        // Only the chosen range is lit.
+        Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarOutside);
+        Assert.Contains(picker.m_StripBars, b => b.color == picker.m_BarInRange);
+
+        run.Key(KeyCode.Return);
+        var practice = run.driver.m_Practice!;
+        Assert.Equal((picker.m_Sections[2], picker.m_Sections[4], true, 0.75), (practice.from, practice.to!.Value, practice.loop, practice.rate));
+        Assert.False(fp.gameObject.activeSelf);
+        // Until its stretched music is made, the title says so.
+        Assert.StartsWith("PRACTICE 0.75x", run.hud.m_TextSongName!.text);
+        Assert.EndsWith("(making the music at this rate...)", run.hud.m_TextSongName.text);
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        Assert.Equal("PRACTICE 0.75x  " + name, run.hud.m_TextSongName.text);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ThePauseScreenChangesAPracticesRateAndStartAndItBeginsAgainWithThem()
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        var sections = new List<double>();
+        SongGenerate.PracticeSections(song, sections);
+        run.driver.IsActiveAutoPlay = true;
+        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
+        run.menu.Hide();
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        run.host.Frames(30);
+        run.host.Tap(KeyCode.Escape);
+        run.host.Frames(2);
+        var pause = run.pause;
+        Assert.True(pause.m_PracticeRow!.activeInHierarchy);
+        for (int i = 0; i < 5; i++) run.Click(pause.m_ButtonRateDown!);
+        run.Click(pause.m_ButtonFromUp!);
+        string from = (int)sections[4] / 60 + ":" + (sections[4] % 60).ToString("00.0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("0.75x", from), (pause.m_TextPracticeRate!.text, pause.m_TextPracticeFrom!.text));
+        run.Click(pause.m_ButtonResume!);
+
+        var practice = run.driver.m_Practice!;
+        Assert.Equal((0.75, sections[4], true), (practice.rate, practice.from, practice.loop));
+        Assert.False(run.driver.IsStartCountTime);
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the music at the new rate");
+        Assert.Equal(0.75, run.driver.Clock.rate);
+        Assert.InRange(run.driver.Clock.time, sections[4] - SongGenerate.BarSeconds(song) - 0.05, sections[4]);
+        Assert.Empty(run.errors);
+    }
+
+    static double Nearest(List<double> times, double t)
+    {
+        double best = double.MaxValue;
+        foreach (double x in times) best = Math.Min(best, Math.Abs(x - t));
+        return best;
+    }
+}
