@@ -73,7 +73,8 @@ public static class EditorChartFile
         Song song;
         try { song = ChartReader.Parse(bytes, shown, Path.GetFileNameWithoutExtension(shown), null, mode); }
         catch (ChartException e) { throw new EditorException(e.Message, e); }
-        var tempo = ReadTempo(bytes, shown) ?? TempoOfSections(song);
+        var saved = ReadTempo(bytes, shown);
+        var tempo = saved ?? TempoOfSections(song);
         var sections = new List<EditorSection>();
         var notes = new List<EditorNote>();
         double beat = 0;
@@ -83,9 +84,11 @@ public static class EditorChartFile
             beat += Math.Max(0, section.lengthInSteps) / 4.0;
             foreach (var n in section.sectionNotes)
             {
-                double start = OnGrid(tempo.MsToBeat(n.time), 1e-6);
+                // The editor writes a note's time as the exact double; the game's own charts and every hold give whole
+                // milliseconds, so there a time within a millisecond of a grid line is on it.
+                double exact = tempo.MsToBeat(n.time);
+                double start = OnGrid(exact, saved != null ? 1e-6 : tempo.BpmAt(exact) / 60000);
                 double hold = 0;
-                // Holds were saved in whole milliseconds: within one of a grid line, the line is meant.
                 if (n.pressTime > 0) hold = OnGrid(tempo.MsToBeat(n.time + n.pressTime), tempo.BpmAt(start) / 60000) - start;
                 notes.Add(new EditorNote(start, (int)n.GetNotePos(), Math.Max(0, hold)));
             }
