@@ -79,12 +79,20 @@ internal static class EditorRun
             if (EditorScript.ParseLine(text, name, ++line) is { } command) script.Run(command);
     }
 
+    // A name that stays inside its root: no separator, no "..".
+    static bool IsFolderName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\', ':']) < 0 && name != "." && !name.Contains("..", StringComparison.Ordinal);
+
     static EditorSession Open(CommandLineOptions o, string songsRoot, Func<double> clock)
     {
         var mode = o.chart != null ? ModeOfChart(o.chart)!.Value : SongMode.NORMAL;
         if (o.editNew != null) return EditorSession.CreateForTrack(Path.GetFullPath(o.editNew), songsRoot, mode, clock);
         string name = o.edit!;
         if (PlayChoice.BuiltIn(name) is { } builtIn) return EditorSession.OpenBuiltIn(builtIn, mode, songsRoot, clock);
+        // A folder by its name first: the scan leaves out a folder written in the last seconds (by the editor, say).
+        if (IsFolderName(name))
+            foreach (string root in UserLibrary.roots)
+                if (Directory.Exists(Path.Combine(root, name))) return EditorSession.OpenFolder(Path.Combine(root, name), mode, clock);
         UserLibrary.ScanNow();
         var song = UserLibrary.Find(name)
             ?? throw new EditorException("no built-in song, and no song folder with that name or title (in " + string.Join(", ", UserLibrary.roots) + ")");
