@@ -18,5 +18,7 @@ public sealed class EditStep
     public TempoMap? tempoBefore, tempoAfter;
     public List<EditorSection>? sectionsBefore, sectionsAfter;
 
-    public bool isEmpty => removed.Count == 0 && added.Count == 0 && tempoAfter == null && sectionsAfter == null;
+    /// <summary>Changes nothing: no tempo or turn, and the notes put in are the ones taken out (a note placed over its twin).</summary>
+    public bool isEmpty => tempoAfter == null && sectionsAfter == null && removed.Count == added.Count
+        && (removed.Count == 0 || new HashSet<EditorNote>(removed).SetEquals(added));
 }

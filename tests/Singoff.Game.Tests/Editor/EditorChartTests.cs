@@ -35,13 +35,18 @@ public class EditorChartTests
     }
 
     [Fact]
-    public void ANoteOnTheSameBeatAndLaneIsReplacedAndOtherLanesKept()
+    public void ANoteOnTheSameBeatAndLaneIsReplacedOtherLanesKeptAndATwinIsNoEdit()
     {
         var chart = Chart((4, L, 0), (4, R, 0));
 
         chart.Place(4, L, 2);
+        chart.Place(4, L, 2);
 
         Assert.Equal([new EditorNote(4, L, 2), new EditorNote(4, R, 0)], chart.notes);
+        // The second placement changed nothing, so it is no step to undo.
+        Assert.Equal(1, chart.history.undoCount);
+        Assert.True(chart.Undo());
+        Assert.Equal([new EditorNote(4, L, 0), new EditorNote(4, R, 0)], chart.notes);
     }
 
     public static TheoryData<double, int, string, string?> Moves => new()
@@ -167,6 +172,21 @@ public class EditorChartTests
         for (int i = 0; i < 300; i++) Assert.True(chart.Redo());
         Assert.False(chart.isDirty);
         Assert.Equal(300, chart.notes.Count);
+    }
+
+    [Fact]
+    public void SelectingNoteByNoteAddsAndAMeasureRangeTakesItsNotes()
+    {
+        var chart = Chart((0, L, 0), (3.75, D, 0), (4, U, 0), (8, R, 0), (12, L, 0));
+
+        Assert.True(chart.Select(new EditorNote(0, L, 0)));
+        Assert.True(chart.Select(new EditorNote(8, R, 0), add: true));
+        Assert.False(chart.Select(new EditorNote(8, L, 0), add: true));
+        Assert.Equal("0:0:0 8:3:0", string.Join(' ', chart.selection.Order().Select(Text)));
+
+        chart.SelectMeasures(1, 2);
+        Assert.Equal("4:2:0 8:3:0", string.Join(' ', chart.selection.Order().Select(Text)));
+        Assert.Equal(4, chart.selectionStart);
     }
 
     [Fact]
