@@ -113,6 +113,9 @@ public sealed class EditorSession
     /// <exception cref="EditorException">The file could not be written.</exception>
     public void Save()
     {
+        // Also a song folder given from inside the game's content (a --songs-dir there) is never written.
+        if (Resources.builtInRoot is { } content && IsInside(savePath, content))
+            throw new EditorException(savePath + ": is in the game's own content (" + content + "), which the editor never writes; edit a copy in Songs/");
         try
         {
             Directory.CreateDirectory(folder);
@@ -135,6 +138,12 @@ public sealed class EditorSession
         EditorChartFile.Read(File.ReadAllBytes(offeredAutosave), offeredAutosave, mode, chart);
         chart.MarkUnsaved();
         offeredAutosave = null;
+    }
+
+    static bool IsInside(string path, string folder)
+    {
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
     }
 
     void ReadSave() => EditorChartFile.Read(File.ReadAllBytes(savePath), savePath, mode, chart);
