@@ -77,13 +77,17 @@ public static class CommandLine
                 case "--from": o.from = Seconds(name, value, 0, MaxSeconds, ref error); break;
                 case "--to": o.to = Seconds(name, value, 0, MaxSeconds, ref error); break;
                 case "--rate": o.rate = PracticeRate(value, ref error); break;
+                case "--edit": o.edit = value; break;
+                case "--edit-new": o.editNew = value; break;
+                case "--editor-script": o.editorScript = value; break;
             }
             if (error != null) return Fail(error);
         }
         if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
         if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
-        if (o.chart != null && o.play == null) return Fail("--chart needs --play");
+        if (EditorOptionsError(o) is { } editError) return Fail(editError);
+        if (o.chart != null && o.play == null && o.edit == null && o.editNew == null) return Fail("--chart needs --play, --edit or --edit-new");
         if (o.replay != null && (o.play != null || o.week != null || o.inputScript != null || o.autoplay || o.mode != null))
             return Fail("--replay plays its own song and presses; it cannot be used with --play, --week, --mode, --input-script or --autoplay");
         if (o.play == null && o.week == null && o.replay == null)
@@ -118,6 +122,19 @@ public static class CommandLine
             return null;
         }
         return r;
+    }
+
+    // The editor runs on its own: a script of edits, no match and no window.
+    static string? EditorOptionsError(CommandLineOptions o)
+    {
+        bool editing = o.edit != null || o.editNew != null;
+        if (o.edit != null && o.editNew != null) return "--edit and --edit-new cannot be used together";
+        if (o.editorScript != null && !editing) return "--editor-script needs --edit or --edit-new";
+        if (!editing) return null;
+        if (o.editorScript == null) return (o.edit != null ? "--edit" : "--edit-new") + " needs --editor-script (the editor runs a script of edits)";
+        if (o.play != null || o.week != null || o.replay != null || o.practice) return "--edit and --edit-new cannot be used with --play, --week, --replay or --practice";
+        if (o.chart != null && EditorRun.ModeOfChart(o.chart) == null) return "--chart: " + LogText.Quote(o.chart, quote: '\'') + " is not normal, hard or crazy (the chart to edit)";
+        return null;
     }
 
     /// <summary>
@@ -170,6 +187,10 @@ public static class CommandLine
         sb.AppendLine("  --rate R            speed of the practice, 0.5 to 1.5 in steps of 0.05 (default 1); the pitch stays");
         sb.AppendLine("  --report FILE       write a JSON report of the match when the game exits; '-' for standard output");
         sb.AppendLine("  --songs-dir DIR     also find song folders in DIR (besides Songs/ in the data folder); may be repeated");
+        sb.AppendLine("  --edit NAME         edit a chart of the song NAME (a built-in song is edited as a copy in Songs/ of the");
+        sb.AppendLine("                      data folder); --chart normal|hard|crazy picks the chart (default normal)");
+        sb.AppendLine("  --edit-new FILE     make a new song folder in Songs/ for the track FILE and edit its chart");
+        sb.AppendLine("  --editor-script F   run the editor commands in F ('-' for standard input), one a line, then exit");
         sb.AppendLine("  --list-songs        print every song (built-in and from song folders) as JSON on standard output and exit");
         sb.AppendLine();
         sb.AppendLine("With --headless, --play, --week and --replay end the run once the win or lose screen opens (exit 0 either way);");
@@ -183,7 +204,7 @@ public static class CommandLine
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
         or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--report" or "--songs-dir"
-        or "--from" or "--to" or "--rate";
+        or "--from" or "--to" or "--rate" or "--edit" or "--edit-new" or "--editor-script";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>
     public const int MaxFrames = int.MaxValue;

@@ -59,6 +59,12 @@ public sealed class CommandLineOptions
     /// <summary>Print every song the game knows as JSON and exit.</summary>
     public bool listSongs;
 
+    /// <summary>The song whose chart the editor opens (--edit), or the track a new song folder is made for (--edit-new).</summary>
+    public string? edit, editNew;
+
+    /// <summary>The editor's commands (--editor-script); "-" for standard input.</summary>
+    public string? editorScript;
+
     /// <summary>Where the run's report goes when the game exits; "-" for standard output.</summary>
     public string? report;
 }

@@ -59,6 +59,7 @@ public static class Program
         GameScenes.RegisterAll();
         string? invalid = CommandLine.Validate(o, GameScenes.IsStartable, Directory.Exists);
         if (invalid != null) return UsageError(invalid);
+        if (o.edit != null || o.editNew != null) return EditorRun.Run(o, DataDir(o), BuiltInContent(), UserContent(o), UsageError);
         if (o.listSongs)
         {
             Resources.Configure(BuiltInContent(), UserContent(o));

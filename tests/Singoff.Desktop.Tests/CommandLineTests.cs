@@ -67,6 +67,11 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--edit", "Tutorial" }, "--edit needs --editor-script")]
+    [InlineData(new[] { "--editor-script", "s.txt" }, "--editor-script needs --edit or --edit-new")]
+    [InlineData(new[] { "--edit", "A", "--edit-new", "b.ogg", "--editor-script", "s.txt" }, "--edit and --edit-new cannot be used together")]
+    [InlineData(new[] { "--edit", "A", "--chart", "expert", "--editor-script", "s.txt" }, "--chart: 'expert' is not normal, hard or crazy")]
+    [InlineData(new[] { "--edit", "A", "--play", "A", "--editor-script", "s.txt" }, "cannot be used with --play, --week, --replay or --practice")]
     // Outside text is shown escaped: a terminal's escape sequence or a direction override does nothing to the message.
     [InlineData(new[] { "--frames", "\u001b[2J\u001b]0;x\u0007" }, "--frames: '\\x1B[2J\\x1B]0;x\\x07' is not a whole number")]
     [InlineData(new[] { "--bogus\u202E" }, "unknown option '--bogus\\u{202E}'")]

@@ -32,6 +32,17 @@ internal static class DesktopProcess
         return Finish(psi);
     }
 
+    /// <summary>Starts <c>dotnet Singoff.Desktop.dll args</c> with its standard input a pipe the test writes to; the caller ends it.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var psi = NewStart();
+        psi.RedirectStandardInput = true;
+        psi.FileName = dotnet;
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("Could not start " + psi.FileName);
+    }
+
     /// <summary>
     /// Runs <paramref name="script"/> with /bin/sh, where <c>"$0" "$1"</c> start the game (the dotnet host and the
     /// executable) and <c>$2</c>, <c>$3</c>... are <paramref name="args"/>: for redirections only a shell makes.

@@ -58,7 +58,7 @@ public class MatchCommandLineTests
     [InlineData(new[] { "--play", "Tutorial", "--mode", "easy" }, "--mode: 'easy' is not normal, hard or crazy")]
     [InlineData(new[] { "--mode", "hard" }, "--mode needs --play or --week")]
     [InlineData(new[] { "--input-script", "s.txt" }, "--input-script needs --play or --week")]
-    [InlineData(new[] { "--week", "1", "--chart", "Hard" }, "--chart needs --play")]
+    [InlineData(new[] { "--week", "1", "--chart", "Hard" }, "--chart needs --play, --edit or --edit-new")]
     [InlineData(new[] { "--play" }, "--play needs a value")]
     [InlineData(new[] { "--play", "--autoplay" }, "--play needs a value")]
     [InlineData(new[] { "--play", "A", "--autoplay=yes" }, "--autoplay takes no value")]

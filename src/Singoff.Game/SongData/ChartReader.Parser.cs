@@ -75,10 +75,16 @@ internal static partial class ChartReader
             else
             {
                 bool found = false;
+                ChartException? version = null;
                 while (m_Reader.Read() && m_Reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    bool isSong = KeyIs("song"u8);
+                    bool isSong = KeyIs("song"u8), isVersion = KeyIs("version"u8);
                     m_Reader.Read();
+                    if (isVersion)
+                    {
+                        version = Version();
+                        continue;
+                    }
                     if (!isSong)
                     {
                         m_Reader.Skip();
@@ -88,10 +94,22 @@ internal static partial class ChartReader
                     song = ReadSong(fileName, songMode, out error);
                 }
                 if (!found) error = Fail(Place.Song("song"), "missing: the top level has no \"song\" object");
+                // A file from a later format may mean anything by its other values: its version is the one error to give.
+                if (version != null) error = version;
             }
             // Throws on anything but white space after the top-level value.
             if (m_Reader.Read()) error ??= Fail(Place.Song("(top level)"), "more than one value");
             return error == null ? song : null;
+        }
+
+        // Files without a version are of the first format, as the game's own charts are.
+        ChartException? Version()
+        {
+            var slot = Integer(Place.Song("version"));
+            if (slot.error != null) return slot.error;
+            if (!slot.present || slot.value == FormatVersion) return null;
+            return Fail(Place.Song("version"), "version " + slot.value + " is not a chart format this game reads (it reads version "
+                + FormatVersion + "); a newer Singoff may have written it");
         }
 
         Song? ReadSong(string fileName, SongMode songMode, out ChartException? error)

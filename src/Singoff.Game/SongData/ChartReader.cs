@@ -33,6 +33,9 @@ internal static partial class ChartReader
     /// <summary>The longest sustain a note may have (ten minutes, in milliseconds); a longer one drops its note.</summary>
     internal const double MaxSustainMs = 600_000;
 
+    /// <summary>The chart format's version: a file may give it as its top-level "version"; another number is refused.</summary>
+    public const int FormatVersion = 1;
+
     static readonly CultureInfo s_Numbers = CultureInfo.InvariantCulture;
 
     // Exact powers of ten: a mantissa below 2^53 divided by one of these is the correctly rounded value.
@@ -101,6 +104,20 @@ internal static partial class ChartReader
     /// <exception cref="ChartException">The text is not JSON, or a required value is missing, or a value is malformed.</exception>
     internal static Song Read(ReadOnlyMemory<byte> utf8, string path, string fileName, string? file, SongMode songMode)
     {
+        var song = Parse(utf8, path, fileName, file, songMode);
+        song.Init();
+        // Armed at once, so a song used before the driver re-arms it does not fire every note on the first frame.
+        for (int i = 0; i < song.notes.Count; i++) song.notes[i].SetDelayTime(0);
+        return song;
+    }
+
+    /// <summary>
+    /// The chart as written, not prepared for a match: every note kept (no duplicate filter), sections not numbered.
+    /// The editor reads charts this way, so that opening and saving a chart loses no note.
+    /// </summary>
+    /// <exception cref="ChartException">As <see cref="Read"/>.</exception>
+    internal static Song Parse(ReadOnlyMemory<byte> utf8, string path, string fileName, string? file, SongMode songMode)
+    {
         var bytes = utf8.Span;
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         Song? song;
@@ -115,10 +132,7 @@ internal static partial class ChartReader
             throw NotJson(e, path, file);
         }
         if (error != null) throw error;
-        song!.Init();
-        // Armed at once, so a song used before the driver re-arms it does not fire every note on the first frame.
-        for (int i = 0; i < song.notes.Count; i++) song.notes[i].SetDelayTime(0);
-        return song;
+        return song!;
     }
 
     static ChartException NotJson(JsonException e, string path, string? file)

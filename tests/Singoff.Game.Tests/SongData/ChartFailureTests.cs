@@ -42,6 +42,8 @@ public sealed class ChartFailureTests
         { Chart(Section("[1000,\" 2\",0]")), "notes[0].sectionNotes[0][1]", "not an integer" },
         { Chart(Section("[1000,2147483648,0]")), "notes[0].sectionNotes[0][1]", "out of range" },
         { Chart(Section("[1e400,2,0]")), "notes[0].sectionNotes[0][0]", "not a finite number" },
+        { "{\"version\":2," + Chart("[1]")[1..], "version", "version 2 is not a chart format this game reads (it reads version 1)" },
+        { "{\"version\":\"one\"," + Chart("")[1..], "version", "not an integer: \"one\"" },
     };
 
     [Theory]
