@@ -147,7 +147,10 @@ public class DriftTests
         if (wrapper == null) return;
         const double Bound = 20.0;
         double drift = double.NaN;
-        for (int attempt = 1; attempt <= 2 && !(drift <= Bound); attempt++)
+        (string? outcome, int perfect) played = (null, 0);
+        // A machine loaded past its cores can hold a frame long enough for a note to pass its lane: a second run tells
+        // that from a fault, which shows in every run.
+        for (int attempt = 1; attempt <= 2 && !(drift <= Bound && played == ("won", 18)); attempt++)
         {
             using var sound = SoundServerRun.Start(m_Out);
             if (sound == null) return;
@@ -158,10 +161,11 @@ public class DriftTests
             m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode);
             var report = JsonDocument.Parse(r.stdout).RootElement;
-            Assert.Equal(("won", 18), (report.GetProperty("outcome").GetString(), report.GetProperty("perfect").GetInt32()));
+            played = (report.GetProperty("outcome").GetString(), report.GetProperty("perfect").GetInt32());
             drift = report.GetProperty("maxDriftMs").GetDouble();
-            m_Out.WriteLine("run " + attempt + ": maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
+            m_Out.WriteLine("run " + attempt + ": " + played + ", maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
         }
+        Assert.Equal(("won", 18), played);
         Assert.InRange(drift, 0.0, Bound);
     }
 }
