@@ -15,6 +15,27 @@ public class MatchRunTests
 
     static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];
 
+    // Auto-play presses at the note's due time: frames far longer than a window's width (a loaded machine's) judge
+    // every note PERFECT all the same.
+    [Theory]
+    [InlineData("0.001")]
+    [InlineData("0.0667")]
+    [InlineData("0.1")]
+    public void AutoplayIsPerfectOnEveryNoteWhateverTheFrameTime(string step)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            var r = Play(dir, "--play", "Auction-Bell", "--mode", "crazy", "--autoplay", "--step", step, "--report", "-");
+            Ok(r);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal((report.GetProperty("notes").GetInt32(), 0), (report.GetProperty("perfect").GetInt32(),
+                report.GetProperty("great").GetInt32() + report.GetProperty("cool").GetInt32() + report.GetProperty("bad").GetInt32()
+                + report.GetProperty("miss").GetInt32()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void TheTutorialOnAutoplayIsWonWithoutAMissAndEarnsItsStar()
     {

@@ -99,9 +99,12 @@ public class BeatButton : Behaviour
     }
 
     /// <summary>Presses the lane at once and releases it <see cref="AutoPressHold"/> seconds of game time later.</summary>
-    public void OnAutoPress()
+    public void OnAutoPress() => OnAutoPress(Time.timeAsDouble);
+
+    /// <summary>Auto-play's press, judged at <paramref name="pressedAt"/>: the note's due time, however late the frame that makes it.</summary>
+    public void OnAutoPress(double pressedAt)
     {
-        OnPressBeatDown();
+        OnPressBeatDown(pressedAt);
         m_AutoReleasePending = true;
         m_AutoReleaseAt = Time.timeAsDouble + AutoPressHold;
         m_AutoPressFrame = Time.frameCount;

@@ -162,8 +162,9 @@ public class BeatNote : Behaviour
         }
         else if (driver != null && driver.IsActiveAutoPlay && Time.timeAsDouble + 1e-6 >= m_DueAt)
         {
-            // On the first frame at or after the due time, where a hand would be judged PERFECT.
-            driver.OnPressBeatButton(m_NotePos);
+            // On the first frame at or after the due time, pressed at that time, as a hand would be judged PERFECT: a
+            // frame held up by a loaded machine does not make auto-play late.
+            driver.OnPressBeatButton(m_NotePos, m_DueAt);
             // Stopped at the line only once the press took it; a press that was ignored (a deaf button, an older
             // note judged first) leaves it falling, so it is pressed again next frame or missed, never stuck.
             if (m_GoalBeat != GoalBeat.NONE || !gameObject.activeSelf) IsDone = true;

@@ -33,10 +33,13 @@ public partial class SongGenerate
     }
 
     /// <summary>An automatic press of the lane (autoplay), the ordinary way through its button.</summary>
-    public void OnPressBeatButton(NotePos notePos)
+    public void OnPressBeatButton(NotePos notePos) => OnPressBeatButton(notePos, Time.timeAsDouble);
+
+    /// <summary>Auto-play presses <paramref name="notePos"/> as a hand would at game time <paramref name="pressedAt"/>.</summary>
+    public void OnPressBeatButton(NotePos notePos, double pressedAt)
     {
         m_AutoPlayed = true;
-        GetBeatButton(notePos)?.OnAutoPress();
+        GetBeatButton(notePos)?.OnAutoPress(pressedAt);
     }
 
     /// <summary>Wakes or deafens the four lane buttons, left, down, up, right.</summary>
