@@ -9,8 +9,9 @@ namespace Singoff.Bench;
 /// <summary>
 /// The audio cache after every built-in song has been played: each song's two parts loaded as a match loads them, on
 /// an empty cache, then the cache's size on disk against <see cref="SongAudio.CacheBudgetBytes"/>. Each first load
-/// (both parts rendered and written) is timed against what the same render written as 16-bit WAV takes, which is how
-/// the cache was kept before: the wait before a song must be no longer.
+/// (both parts rendered and made playable) is timed against what the same render written as 16-bit WAV takes, which
+/// is how the cache was kept before: the wait before a song must be no longer. The QOA encode that follows a first
+/// load on a worker is waited for before the next song, as a song's minutes of play would, and timed apart.
 /// </summary>
 internal static class AudioCacheCheck
 {
@@ -27,7 +28,7 @@ internal static class AudioCacheCheck
             var songs = new List<string>();
             foreach (string f in Directory.GetFiles(Path.Combine(content, "Scores"), "*.json")) songs.Add(Path.GetFileNameWithoutExtension(f));
             songs.Sort(StringComparer.Ordinal);
-            double wavTotal = 0, loadTotal = 0, wavBytes = 0;
+            double wavTotal = 0, loadTotal = 0, wavBytes = 0, behindTotal = 0;
             using (var host = new HeadlessHost(data))
             {
                 Debug.echoToConsole = false;
@@ -39,8 +40,12 @@ internal static class AudioCacheCheck
                     var clock = Stopwatch.StartNew();
                     long frames = Resources.LoadAudioClip("Sounds/" + song + "/Inst")!.sampleFrames + Resources.LoadAudioClip("Sounds/" + song + "/Voices")!.sampleFrames;
                     double ms = clock.Elapsed.TotalMilliseconds;
+                    clock.Restart();
+                    SongAudio.Settle();
+                    double behind = clock.Elapsed.TotalMilliseconds;
                     Console.WriteLine("  " + song.PadRight(14) + " " + F(frames / 2.0 / SongRenderer.DefaultSampleRate, "0.0") + " s: first load "
-                        + F(ms, "0") + " ms (as WAV " + F(wavMs, "0") + " ms, " + F(bytes / 1e6, "0.0") + " MB)");
+                        + F(ms, "0") + " ms (as WAV " + F(wavMs, "0") + " ms, " + F(bytes / 1e6, "0.0") + " MB), QOA encoded behind in " + F(behind, "0") + " ms");
+                    behindTotal += behind;
                     wavTotal += wavMs;
                     loadTotal += ms;
                     wavBytes += bytes;
@@ -51,6 +56,7 @@ internal static class AudioCacheCheck
             Console.WriteLine("Audio cache after all " + songs.Count + " songs were played: " + F(cached / 1e6, "0.0") + " MB (as WAV: "
                 + F(wavBytes / 1e6, "0.0") + " MB), goal at most " + F(SongAudio.CacheBudgetBytes / 1e6, "0") + " MB: "
                 + (cached <= SongAudio.CacheBudgetBytes ? "PASS" : "FAIL"));
+            Console.WriteLine("QOA encodes behind the first loads, while the songs play: " + F(behindTotal, "0") + " ms in all");
             bool quick = loadTotal <= wavTotal * WaitSlack;
             Console.WriteLine("First loads of all songs: " + F(loadTotal, "0") + " ms, as WAV " + F(wavTotal, "0") + " ms, goal at most the WAV time (+"
                 + F((WaitSlack - 1) * 100, "0") + " % for noise): " + (quick ? "PASS" : "FAIL"));

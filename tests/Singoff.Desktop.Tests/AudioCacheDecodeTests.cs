@@ -27,14 +27,17 @@ public sealed class AudioCacheDecodeTests : IDisposable
     public void TheDecoderPlaysTheCachedRenderAsRendered(string song, ScorePart part)
     {
         string content = GameBoot.FindContentRoot(AppContext.BaseDirectory);
-        string file;
+        AudioClip clip;
         using (new HeadlessHost(m_Data))
         {
             Debug.echoToConsole = false;
             Resources.Configure(content, null);
             SongAudio.Install();
-            file = Resources.LoadAudioClip("Sounds/" + song + "/" + part)!.file!;
+            clip = Resources.LoadAudioClip("Sounds/" + song + "/" + part)!;
         }
+        // The world's end waits for the encode behind the load: the clip now plays from its cache file.
+        string file = clip.file!;
+        Assert.EndsWith(".qoa", file);
         Assert.StartsWith(Path.Combine(m_Data, SongAudio.CacheFolder), file);
         var score = ScoreReader.Parse(File.ReadAllText(Path.Combine(content, "Scores", song + ".json")), song);
         short[] rendered = SongRenderer.Render(score, part);

@@ -49,8 +49,14 @@ internal sealed class MusicVoice : RaylibVoice
         if (FlacCache.PlayableFile(clip) is not { } file) return;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         m_Music = Raylib.LoadMusicStream(file);
-        Raylib.SetAudioStreamBufferSizeDefault(0);
         m_Valid = Raylib.IsMusicValid(m_Music);
+        // The clip may have moved to its cache file (and the old one gone) between reading its path and opening it.
+        if (!m_Valid && clip.file != null && !string.Equals(clip.file, file, StringComparison.Ordinal) && FlacCache.PlayableFile(clip) is { } moved)
+        {
+            m_Music = Raylib.LoadMusicStream(moved);
+            m_Valid = Raylib.IsMusicValid(m_Music);
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!m_Valid) Debug.LogError(clip.file + ": could not be opened as a music stream; it plays silently");
         else m_Music.Looping = false;
     }

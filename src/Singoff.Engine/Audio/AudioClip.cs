@@ -14,7 +14,7 @@ public sealed class AudioClip
     {
         this.startDelayFrames = startDelayFrames;
         this.name = name;
-        this.file = file;
+        m_File = file;
         this.samples = samples;
         this.channels = channels;
         this.frequency = frequency;
@@ -23,8 +23,10 @@ public sealed class AudioClip
 
     public string name { get; }
 
+    volatile string? m_File;
+
     /// <summary>Full path of the sound file, or null for a clip made in memory.</summary>
-    public string? file { get; }
+    public string? file => m_File;
 
     /// <summary>Interleaved samples (-1..1) of a clip made in memory.</summary>
     public float[]? samples { get; }
@@ -66,6 +68,16 @@ public sealed class AudioClip
     {
         if (channels <= 0 || frequency <= 0) throw new ArgumentException("A clip needs channels and a sample rate");
         return new AudioClip(name, null, samples, channels, frequency, samples.Length / channels);
+    }
+
+    /// <summary>
+    /// Points the clip at another file holding the same sound (a cache that first wrote it in a quick format and then
+    /// in a compact one): voices opened from now on read that file; ones already open go on with theirs.
+    /// </summary>
+    public void Relocate(string newFile)
+    {
+        if (m_File == null) throw new InvalidOperationException("Clip " + name + " is made in memory; it has no file to move");
+        m_File = newFile;
     }
 
     public override string ToString() => "AudioClip " + name + " (" + length.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s)";

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Singoff.Engine;
 
@@ -71,7 +72,12 @@ public static class PracticeAudio
         }
     }
 
-    static string Identity(AudioClip clip)
+    // A clip's identity as first seen: a render that moves from its first WAV to its cache file is the same track.
+    static readonly ConditionalWeakTable<AudioClip, string> s_Identities = new();
+
+    static string Identity(AudioClip clip) => s_Identities.GetValue(clip, Describe);
+
+    static string Describe(AudioClip clip)
     {
         if (clip.file == null) return "memory:" + clip.name + ":" + clip.sampleFrames;
         var about = new FileInfo(clip.file);
@@ -121,9 +127,17 @@ public static class PracticeAudio
     internal static float[]? Samples(AudioClip clip)
     {
         if (clip.samples != null) return clip.samples;
-        if (clip.file == null) return null;
-        if (clip.file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase)) return QoaReader.Read(clip.file, clip.channels);
-        return ReadWav(clip.file, clip.channels) ?? decoder?.Invoke(clip);
+        if (clip.file is not { } file) return null;
+        try
+        {
+            if (file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase)) return QoaReader.Read(file, clip.channels);
+            return ReadWav(file, clip.channels) ?? decoder?.Invoke(clip);
+        }
+        catch (FileNotFoundException) when (!string.Equals(clip.file, file, StringComparison.Ordinal))
+        {
+            // The clip moved to its cache file, and the one it had went, while it was being read.
+            return Samples(clip);
+        }
     }
 
     /// <summary>Interleaved samples of a 16-bit or float WAV with <paramref name="channels"/> channels; null for anything else.</summary>

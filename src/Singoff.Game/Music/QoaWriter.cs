@@ -44,7 +44,8 @@ internal static class QoaWriter
         return 8 + frames * (8 + 16 * Channels) + slices * 8 * Channels;
     }
 
-    public static void Write(string path, StereoMix mix, int sampleRate)
+    /// <summary>Encodes and writes the mix, on at most <paramref name="threads"/> threads (-1: as many as the cores).</summary>
+    public static void Write(string path, StereoMix mix, int sampleRate, int threads = -1)
     {
         long samples = mix.frames;
         if (samples == 0 || samples > uint.MaxValue || sampleRate <= 0 || sampleRate >= 1 << 24)
@@ -52,7 +53,7 @@ internal static class QoaWriter
         long frames = (samples + FrameSamples - 1) / FrameSamples;
         int runs = (int)((frames + FramesPerRun - 1) / FramesPerRun);
         var encoded = new byte[runs][];
-        Parallel.For(0, runs, r => encoded[r] = EncodeRun(mix, sampleRate, (long)r * FramesPerRun * FrameSamples));
+        Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = threads }, r => encoded[r] = EncodeRun(mix, sampleRate, (long)r * FramesPerRun * FrameSamples));
 
         string temp = path + "." + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");

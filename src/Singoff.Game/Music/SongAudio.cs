@@ -11,13 +11,14 @@ namespace Singoff.Game.Music;
 /// in the data folder's cache, named by a hash of the score's text and the renderer version, so a changed score (also
 /// one from the user folder) renders anew and an unchanged one loads at once.
 /// <para>QOA rather than WAV: a fifth of the size (every built-in song played left about 1 GB of WAV), played by the
-/// window's decoder and quick to encode (a first load takes a few tens of milliseconds longer than writing the WAV
-/// did; a load from the cache is as quick). The folder is also held to <see cref="CacheBudgetBytes"/>: past it, the
+/// window's decoder. Encoding it takes longer than writing a WAV, so a first load writes the render as a WAV beside
+/// the cache and plays that, and the QOA file is encoded behind on a worker; once it is whole the clip moves to it and
+/// the WAV goes (see <see cref="Settle"/>). The folder is also held to <see cref="CacheBudgetBytes"/>: past it, the
 /// renders loaded longest ago go first.</para> "Sounds/Music/&lt;Name&gt;" renders the whole
 /// score "Scores/&lt;Name&gt;"; the countdown cues and the click are made in memory. A missing score gives null; a bad score
 /// gives null and one error line naming the file.
 /// </summary>
-public static class SongAudio
+public static partial class SongAudio
 {
     /// <summary>The cache folder, under the data folder.</summary>
     public const string CacheFolder = "cache/audio";
@@ -29,14 +30,17 @@ public static class SongAudio
 
     static readonly string[] s_AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
     static readonly object s_Lock = new();
-    // Renders whose cache file could not be written, kept until their path is asked for.
+    // The other part of a render (in memory when its file could not be written, else playing from its WAV), kept
+    // until its path is asked for.
     static readonly Dictionary<string, AudioClip> s_Unsaved = new(StringComparer.Ordinal);
 
     static SongAudio()
     {
         World.AddResetHook(() =>
         {
+            Settle();
             lock (s_Lock) s_Unsaved.Clear();
+            lock (s_TrimLock) s_Live.Clear();
         });
     }
 
@@ -86,6 +90,7 @@ public static class SongAudio
         public readonly string file = file;
         public AudioClip? clip;
         public Exception? writeError;
+        public StereoMix? toEncode;
     }
 
     static AudioClip? Make(string name, ScorePart? part, string path)
@@ -141,6 +146,12 @@ public static class SongAudio
             Debug.LogError("SongAudio: " + piece.file + " could not be written (" + piece.writeError.Message + "); " + piece.path + " is kept in memory");
             if (piece != asked && piece.clip != null) s_Unsaved[piece.path] = piece.clip;
         }
+        foreach (var piece in pieces)
+        {
+            if (piece.toEncode == null || piece.clip == null) continue;
+            if (piece != asked) s_Unsaved[piece.path] = piece.clip;
+            Enqueue(new Encode(piece.toEncode, piece.file, piece.clip.file!, piece.clip, piece.path));
+        }
         return asked.clip;
     }
 
@@ -149,55 +160,24 @@ public static class SongAudio
         var mix = SongRenderer.RenderMix(score, piece.part, SongRenderer.DefaultSampleRate);
         long frames = mix.frames;
         string leaf = piece.part == null ? name : piece.part.ToString()!;
+        string wav = PlayFile(piece.file);
+        lock (s_TrimLock) s_Live.Add(wav);
         try
         {
-            QoaWriter.Write(piece.file, mix, SongRenderer.DefaultSampleRate);
+            WavWriter.Write(wav, mix, SongRenderer.DefaultSampleRate);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             piece.writeError = e;
+            lock (s_TrimLock) s_Live.Remove(wav);
             var pcm = mix.ToPcm16();
             var samples = new float[pcm.Length];
             for (int i = 0; i < pcm.Length; i++) samples[i] = pcm[i] / 32767f;
             piece.clip = AudioClip.Create(leaf, samples, 2, SongRenderer.DefaultSampleRate);
             return;
         }
-        piece.clip = AudioClip.FromFile(leaf, piece.file, 2, SongRenderer.DefaultSampleRate, frames);
-        RemoveStale(piece.file);
-        lock (s_TrimLock) Trim(Path.GetDirectoryName(piece.file)!, CacheBudgetBytes);
-    }
-
-    static readonly object s_TrimLock = new();
-
-    /// <summary>
-    /// Removes the renders loaded longest ago (a load from the cache marks its file) until the folder's renders take at
-    /// most <paramref name="budget"/> bytes; the newest is always kept. WAV renders of earlier versions, which nothing
-    /// reads any more, go at once.
-    /// </summary>
-    internal static void Trim(string dir, long budget)
-    {
-        try
-        {
-            foreach (var old in new DirectoryInfo(dir).EnumerateFiles("*.wav")) old.Delete();
-            var files = new List<FileInfo>();
-            long total = 0;
-            foreach (var f in new DirectoryInfo(dir).EnumerateFiles("*" + Extension))
-            {
-                files.Add(f);
-                total += f.Length;
-            }
-            if (total <= budget) return;
-            files.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
-            for (int i = 0; i < files.Count - 1 && total > budget; i++)
-            {
-                total -= files[i].Length;
-                files[i].Delete();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log("SongAudio: the cache in " + dir + " could not be trimmed: " + e.Message);
-        }
+        piece.clip = AudioClip.FromFile(leaf, wav, 2, SongRenderer.DefaultSampleRate, frames);
+        piece.toEncode = mix;
     }
 
     /// <summary>

@@ -18,10 +18,10 @@ public sealed class SongAudioTests : IDisposable
     string cache => Path.Combine(data, SongAudio.CacheFolder);
 
     /// <summary>A fresh world on the same folders, as a restart of the game would have.</summary>
-    void Start()
+    void Start(string? dataFolder = null)
     {
         m_Host?.Dispose();
-        m_Host = new HeadlessHost(data);
+        m_Host = new HeadlessHost(dataFolder ?? data);
         Debug.echoToConsole = false;
         Debug.LineLogged += (line, _) => { lock (m_Log) m_Log.Add(line); };
         Resources.Configure(builtIn, user);
@@ -37,10 +37,18 @@ public sealed class SongAudioTests : IDisposable
         File.WriteAllText(file, text);
     }
 
+    /// <summary>The clip's file once the encodes behind its load are done: its cache file.</summary>
+    static string Settled(AudioClip? clip)
+    {
+        SongAudio.Settle();
+        return clip!.file!;
+    }
+
     List<string> Renders() => m_Log.FindAll(l => l.StartsWith("SongAudio: rendered ", StringComparison.Ordinal));
 
     public void Dispose()
     {
+        SongAudio.encodeStarting = null;
         m_Host?.Dispose();
         try { Directory.Delete(m_Root, true); }
         catch (IOException) { }
@@ -72,6 +80,122 @@ public sealed class SongAudioTests : IDisposable
         Assert.Equal(inst.sampleFrames, againInst?.sampleFrames);
     }
 
+    /// <summary>Holds the encode behind a load until the gate opens; gives the cache file it is about to write.</summary>
+    static Func<string> HoldEncodes(ManualResetEventSlim gate)
+    {
+        string? file = null;
+        SongAudio.encodeStarting = f =>
+        {
+            file ??= f;
+            gate.Wait();
+        };
+        return () => file!;
+    }
+
+    [Fact]
+    public void TheFirstPlayDoesNotWaitForTheEncodeAndTheCacheEndsQoaWithinItsBudget()
+    {
+        var score = Groove(Density.Dense, 3000);
+        WriteScore(builtIn, "Song", score);
+        // Renders of other songs loaded long ago, filling the budget: sparse files, as long as they claim.
+        Directory.CreateDirectory(cache);
+        var old = new[] { "Old-Inst-0123456789abcdef.qoa", "Old-Voices-0123456789abcdef.qoa" };
+        foreach (string name in old)
+        {
+            using (var fs = File.Create(Path.Combine(cache, name))) fs.SetLength(SongAudio.CacheBudgetBytes / 2);
+            File.SetLastWriteTimeUtc(Path.Combine(cache, name), DateTime.UtcNow.AddDays(-1));
+        }
+        Start();
+        using var gate = new ManualResetEventSlim();
+        HoldEncodes(gate);
+        AudioClip inst, voices;
+        try
+        {
+            inst = Resources.LoadAudioClip("Sounds/Song/Inst")!;
+            voices = Resources.LoadAudioClip("Sounds/Song/Voices")!;
+            // Both load with the encode held: they play from whole WAVs of the render.
+            foreach (var clip in new[] { inst, voices })
+                Assert.Equal(clip.sampleFrames, WavWriter.IsWhole(clip.file!, 2, SongRenderer.DefaultSampleRate));
+            Assert.Equal(old.Order(), Directory.GetFiles(cache, "*.qoa").Select(Path.GetFileName).Order());
+        }
+        finally { gate.Set(); }
+        SongAudio.Settle();
+
+        // The clips moved to their cache files, as the encoder writes them; the WAVs and the oldest render are gone.
+        Assert.Empty(Directory.GetFiles(cache, "*.wav"));
+        Assert.Equal(new[] { old[1], Path.GetFileName(inst.file!), Path.GetFileName(voices.file!) }.Order(), Directory.GetFiles(cache).Select(Path.GetFileName).Order());
+        Assert.InRange(Directory.GetFiles(cache).Sum(f => new FileInfo(f).Length), 0, SongAudio.CacheBudgetBytes);
+        string expected = Path.Combine(m_Root, "inst.qoa");
+        QoaWriter.Write(expected, SongRenderer.RenderMix(score, ScorePart.Inst, SongRenderer.DefaultSampleRate), SongRenderer.DefaultSampleRate);
+        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(inst.file!));
+        Assert.Single(Renders());
+
+        m_Log.Clear();
+        Start();
+        Assert.Equal(voices.file, Resources.LoadAudioClip("Sounds/Song/Voices")?.file);
+        Assert.Empty(Renders());
+    }
+
+    [Fact]
+    public void AnEncodeKilledMidwayLeavesNoDamagedFileAndTheNextStartRendersAgain()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Medium, 3000));
+        Start();
+        using var gate = new ManualResetEventSlim();
+        var encoding = HoldEncodes(gate);
+        string killed = Path.Combine(m_Root, "killed"), killedCache = Path.Combine(killed, SongAudio.CacheFolder);
+        try
+        {
+            Resources.LoadAudioClip("Sounds/Song/Inst");
+            Resources.LoadAudioClip("Sounds/Song/Voices");
+            Assert.True(SpinWait.SpinUntil(() => encoding() != null, TimeSpan.FromSeconds(10)));
+            // What a copy of the game killed an hour ago in the middle of the encode left: its WAVs and a torn
+            // temporary file, no cache file.
+            Directory.CreateDirectory(killedCache);
+            foreach (string f in Directory.GetFiles(cache))
+                File.Copy(f, Path.Combine(killedCache, Path.GetFileName(f).Replace("." + Environment.ProcessId + ".", ".4242.", StringComparison.Ordinal)));
+            File.WriteAllBytes(Path.Combine(killedCache, Path.GetFileName(encoding()) + ".4242-0123abcd.tmp"), "qoaf"u8.ToArray());
+            foreach (string f in Directory.GetFiles(killedCache)) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddHours(-1));
+        }
+        finally { gate.Set(); }
+        SongAudio.encodeStarting = null;
+
+        m_Log.Clear();
+        Start(killed);
+        var inst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Assert.NotNull(inst);
+        Assert.DoesNotContain(m_Log, l => l.Contains("damaged", StringComparison.Ordinal));
+        Assert.StartsWith("SongAudio: rendered Song Inst and Voices (3.0 s)", Assert.Single(Renders()));
+        Resources.LoadAudioClip("Sounds/Song/Voices");
+        SongAudio.Settle();
+        // Only the two whole cache files are left.
+        string[] left = Directory.GetFiles(killedCache);
+        Assert.Equal(2, left.Length);
+        Assert.All(left, f => Assert.EndsWith(".qoa", f));
+        Assert.Contains(inst.file, left);
+    }
+
+    [Fact]
+    public async Task APracticeStretchOfTheFirstPlayStaysTheSameTrackWhenItMovesToItsCacheFile()
+    {
+        WriteScore(builtIn, "Song", Groove(Density.Sparse, 2000));
+        Start();
+        using var gate = new ManualResetEventSlim();
+        HoldEncodes(gate);
+        AudioClip inst;
+        AudioClip? stretched;
+        try
+        {
+            inst = Resources.LoadAudioClip("Sounds/Song/Inst")!;
+            stretched = await PracticeAudio.Get(inst, 0.75);
+        }
+        finally { gate.Set(); }
+        SongAudio.Settle();
+        Assert.EndsWith(".qoa", inst.file);
+        Assert.NotNull(stretched);
+        Assert.Same(stretched, await PracticeAudio.Get(inst, 0.75));
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "empty", "header overwritten", "longer than its header says" };
 
     [Theory]
@@ -80,7 +204,7 @@ public sealed class SongAudioTests : IDisposable
     {
         WriteScore(builtIn, "Song", Groove(Density.Medium, 3000));
         Start();
-        string file = Resources.LoadAudioClip("Sounds/Song/Inst")!.file!;
+        string file = Settled(Resources.LoadAudioClip("Sounds/Song/Inst"));
         byte[] whole = File.ReadAllBytes(file);
         byte[] damaged = damage switch
         {
@@ -97,7 +221,7 @@ public sealed class SongAudioTests : IDisposable
         Assert.Contains(m_Log, l => l.StartsWith("SongAudio: the cached " + file + " is damaged (", StringComparison.Ordinal));
         // Only the damaged part is rendered again: Voices is still whole in the cache.
         Assert.StartsWith("SongAudio: rendered Song Inst (3.0 s)", Assert.Single(Renders()));
-        Assert.Equal(file, clip?.file);
+        Assert.Equal(file, Settled(clip));
         Assert.Equal(whole, File.ReadAllBytes(file));
     }
 
@@ -122,12 +246,12 @@ public sealed class SongAudioTests : IDisposable
     {
         WriteScore(builtIn, "Song", Groove(Density.Sparse, 2000));
         Start();
-        string builtInFile = Resources.LoadAudioClip("Sounds/Song/Inst")!.file!;
+        string builtInFile = Settled(Resources.LoadAudioClip("Sounds/Song/Inst"));
 
         WriteScore(user, "Song", Groove(Density.Sparse, 2500));
         Start();
         var clip = Resources.LoadAudioClip("Sounds/Song/Inst");
-        Assert.NotEqual(builtInFile, clip?.file);
+        Assert.NotEqual(builtInFile, Settled(clip));
         Assert.Equal(2500 * 44100L / 1000, clip?.sampleFrames);
         Assert.Equal(2, Renders().Count);
         // The older score's files are gone; one file per part is left.
@@ -189,7 +313,7 @@ public sealed class SongAudioTests : IDisposable
         // Both parts' tracks are in it: the file holds exactly the whole-score render.
         string expected = Path.Combine(m_Root, "whole.qoa");
         QoaWriter.Write(expected, SongRenderer.RenderMix(score, null, SongRenderer.DefaultSampleRate), SongRenderer.DefaultSampleRate);
-        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(clip.file!));
+        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(Settled(clip)));
     }
 
     [Fact]
@@ -200,7 +324,7 @@ public sealed class SongAudioTests : IDisposable
         var files = new Dictionary<string, string>();
         foreach (string song in new[] { "A", "B", "C" })
         {
-            files[song] = Resources.LoadAudioClip("Sounds/" + song + "/Inst")!.file!;
+            files[song] = Settled(Resources.LoadAudioClip("Sounds/" + song + "/Inst"));
             File.SetLastWriteTimeUtc(files[song], DateTime.UtcNow.AddMinutes(-10));
         }
         // A is played again: a load from the cache marks it as the newest.
