@@ -16,27 +16,7 @@ public sealed class UserLibraryTests
         File.WriteAllText(Path.Combine(dir, "chart.osu"),
             "osu file format v14\n[General]\nAudioFilename: a.wav\nMode: 3\n[Metadata]\nTitle:" + title
             + "\nVersion:Easy\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,500,4,2,0,60,1,0\n[HitObjects]\n64,192,500,1,0,0:0:0:0:\n");
-        SilentWav(Path.Combine(dir, "a.wav"), 2);
-    }
-
-    static void SilentWav(string path, int seconds)
-    {
-        const int Rate = 8000;
-        int data = seconds * Rate * 2;
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + data);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(data);
-        w.Write(new byte[data]);
+        SongLibraryTests.Wav(Path.Combine(dir, "a.wav"), 2);
     }
 
     static HeadlessHost Host(out string extra)

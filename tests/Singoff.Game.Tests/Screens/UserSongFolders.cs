@@ -47,23 +47,5 @@ static class UserSongFolders
         return true;
     }
 
-    static void SilentWav(string path, double seconds)
-    {
-        const int Rate = 8000;
-        int data = (int)(seconds * Rate) * 2;
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + data);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(data);
-        w.Write(new byte[data]);
-    }
+    static void SilentWav(string path, double seconds) => Singoff.Game.Tests.Import.SongLibraryTests.Wav(path, seconds);
 }
