@@ -27,13 +27,14 @@ public static class NoteArt
         Color.FromHex("#4FD69C"), // RIGHT: mint
     };
 
-    // Okabe and Ito's colours, told apart with every common colour blindness, as the four lanes also are by their arrows.
+    // Okabe and Ito's colours, told apart by hue or by lightness with every common colour blindness (the standard rose
+    // and mint look alike to many), as the lanes also are by their arrows.
     static readonly Color[] s_ColorblindLaneColors =
     {
-        Color.FromHex("#E66100"), // LEFT: vermilion
-        Color.FromHex("#2F8FE0"), // DOWN: blue
+        Color.FromHex("#D55E00"), // LEFT: vermilion
+        Color.FromHex("#56B4E9"), // DOWN: sky blue
         Color.FromHex("#F0E442"), // UP: yellow
-        Color.FromHex("#00A884"), // RIGHT: bluish green
+        Color.FromHex("#0072B2"), // RIGHT: blue
     };
 
     /// <summary>The lanes' colours the next sprites are drawn in: the colour-blind friendly ones when true. Set before the match is built.</summary>

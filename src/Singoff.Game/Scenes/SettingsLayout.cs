@@ -66,7 +66,7 @@ public static class SettingsLayout
             new Vector2(ColumnWidth - 48, RowHeight), false, 0.5f);
         panel.m_ButtonCalibrate = calibrate;
         focus.Add(calibrate);
-        panel.m_ChoiceDim = Choice(right, "BackgroundDim", "BACKGROUND DIM", 8);
+        panel.m_ChoiceDim = Choice(right, "BackgroundDim", "STAGE DIM", 8);
         focus.Add(panel.m_ChoiceDim);
         focus.Add(back);
 
