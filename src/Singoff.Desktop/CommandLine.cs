@@ -72,6 +72,7 @@ public static class CommandLine
                 case "--mode": o.mode = Mode(value, ref error); break;
                 case "--input-script": o.inputScript = value; break;
                 case "--replay": o.replay = value; break;
+                case "--save-replay": o.saveReplay = value; break;
                 case "--report": o.report = value; break;
                 case "--songs-dir": o.songsDirs.Add(value); break;
                 case "--from": o.from = Seconds(name, value, 0, MaxSeconds, ref error); break;
@@ -88,6 +89,7 @@ public static class CommandLine
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
         if (EditorOptionsError(o) is { } editError) return Fail(editError);
         if (o.chart != null && o.play == null && o.edit == null && o.editNew == null) return Fail("--chart needs --play, --edit or --edit-new");
+        if (o.saveReplay != null && o.play == null) return Fail("--save-replay needs --play (it writes the replay of that run)");
         if (o.replay != null && (o.play != null || o.week != null || o.inputScript != null || o.autoplay || o.mode != null))
             return Fail("--replay plays its own song and presses; it cannot be used with --play, --week, --mode, --input-script or --autoplay");
         if (o.play == null && o.week == null && o.replay == null)
@@ -180,6 +182,7 @@ public static class CommandLine
         sb.AppendLine("                      match's countdown; a Retry does not restart the script");
         sb.AppendLine("  --replay FILE       watch a replay file (replays/ in the data folder) on its own song and difficulty;");
         sb.AppendLine("                      with --headless it ends at the result screen, like --play");
+        sb.AppendLine("  --save-replay FILE  with --play, also write the run's replay to FILE (as --report writes its file)");
         sb.AppendLine("  --practice          make --play a practice run (nothing won, lost or stored), with --from and");
         sb.AppendLine("                      optionally --to and --rate");
         sb.AppendLine("  --from S            the practice starts one bar before the first note at or after S seconds");
@@ -203,7 +206,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
-        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--report" or "--songs-dir"
+        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--save-replay" or "--report" or "--songs-dir"
         or "--from" or "--to" or "--rate" or "--edit" or "--edit-new" or "--editor-script";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>

@@ -48,6 +48,8 @@ public sealed class CommandLineOptions
     public string? inputScript;
     /// <summary>--replay: a replay file to watch.</summary>
     public string? replay;
+    /// <summary>--save-replay: where the replay of the --play run is written as well.</summary>
+    public string? saveReplay;
 
     /// <summary>--play is a practice run (--practice) from --from seconds, to --to seconds, at --rate.</summary>
     public bool practice;

@@ -91,7 +91,7 @@ public static class Program
             try { replay = ReplayStore.Load(o.replay); }
             catch (Exception e) when (e is IOException or FormatException) { return UsageError("--replay: " + e.Message); }
         }
-        if (o.report != null && RunReport.CheckFolder(o.report) is { } unwritable)
+        if (((o.report != null ? RunReport.CheckFolder(o.report) : null) ?? (o.saveReplay != null ? ReportFile.Check(o.saveReplay, "--save-replay") : null)) is { } unwritable)
         {
             Console.Error.WriteLine("Singoff: " + unwritable);
             return ExitFailed;
@@ -342,9 +342,25 @@ public static class Program
                 + p.rate.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x" : ""));
     }
 
-    /// <summary>Writes the --report file if one was asked for; a report that cannot be written fails the run.</summary>
+    // The replay the --play run ended with (the one it saved in the data folder), or why there is none.
+    static string? SaveReplay(string path)
+    {
+        var replay = SongGenerate.Instance?.m_LastReplay;
+        if (replay == null) return "--save-replay: no replay to write (the music had not started, auto-play played, or nothing was played)";
+        string? error = ReportFile.Write(path, ReplayFile.Write(replay), "--save-replay");
+        if (error == null) Debug.Log("Replay written to " + Path.GetFullPath(path) + " (" + replay.events.Count + " presses and releases)");
+        return error;
+    }
+
+    /// <summary>Writes the --save-replay and --report files if they were asked for; one that cannot be written fails the run.</summary>
     static int WriteReport(CommandLineOptions o, int code, TextWriter stdout)
     {
+        if (o.saveReplay != null && SaveReplay(o.saveReplay) is { } unsaved)
+        {
+            Console.Error.WriteLine("Singoff: " + unsaved);
+            Debug.LogError(unsaved);
+            code = ExitFailed;
+        }
         if (o.report == null) return code;
         string? error;
         try { error = RunReport.Write(o.report, RunReport.FromGame().ToJson(), stdout); }

@@ -8,7 +8,8 @@ namespace Singoff.Desktop;
 /// replaced whole: the report goes to a new temporary file in the same folder, renamed over it, so a reader never
 /// sees half a report. A symbolic link is followed, and its final target is what gets written (the link stays). A
 /// named pipe or a character device (/dev/null, a terminal) is written in place: renaming a file over it would put a
-/// regular file where the device was. Anything else (a folder, a block device, a socket) is refused.
+/// regular file where the device was. Anything else (a folder, a block device, a socket) is refused. --save-replay's
+/// file follows the same rules.
 /// </summary>
 internal static class ReportFile
 {
@@ -18,10 +19,10 @@ internal static class ReportFile
     /// A message when the report could not be written to <paramref name="path"/>, found out before the run: a folder
     /// that is missing or refuses a new file, a device that cannot be opened, a kind of file that is never written.
     /// </summary>
-    public static string? Check(string path)
+    public static string? Check(string path, string option = "--report")
     {
         string? problem = Resolve(path, out string target, out var kind);
-        if (problem != null) return Cannot(path, problem);
+        if (problem != null) return Cannot(option, path, problem);
         try
         {
             switch (kind)
@@ -32,7 +33,7 @@ internal static class ReportFile
                     using (OpenInPlace(target)) return null;
                 default:
                     string? dir = Path.GetDirectoryName(target);
-                    if (dir != null && !Directory.Exists(dir)) return Cannot(path, "folder not found: " + dir);
+                    if (dir != null && !Directory.Exists(dir)) return Cannot(option, path, "folder not found: " + dir);
                     // A folder that takes a new file takes the report's temporary file.
                     try
                     {
@@ -40,22 +41,24 @@ internal static class ReportFile
                     }
                     catch (UnauthorizedAccessException)
                     {
-                        return Cannot(path, "no permission to create a file in " + dir);
+                        return Cannot(option, path, "no permission to create a file in " + dir);
                     }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Cannot(path, e.Message);
+            return Cannot(option, path, e.Message);
         }
     }
 
     /// <summary>Writes <paramref name="text"/> where <paramref name="path"/> leads; a one-line message when it could not.</summary>
-    public static string? Write(string path, string text)
+    public static string? Write(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes <paramref name="bytes"/> where <paramref name="path"/> leads; a one-line message, naming <paramref name="option"/>, when it could not.</summary>
+    public static string? Write(string path, byte[] bytes, string option = "--report")
     {
         string? problem = Resolve(path, out string target, out var kind);
-        if (problem != null) return Cannot(path, problem);
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        if (problem != null) return Cannot(option, path, problem);
         string? tmp = null;
         try
         {
@@ -80,11 +83,11 @@ internal static class ReportFile
                 try { File.Delete(tmp); }
                 catch (Exception x) when (x is IOException or UnauthorizedAccessException) { /* the message below is what matters */ }
             }
-            return Cannot(path, e.Message);
+            return Cannot(option, path, e.Message);
         }
     }
 
-    static string Cannot(string path, string why) => "--report: cannot write " + path + ": " + why;
+    static string Cannot(string option, string path, string why) => option + ": cannot write " + path + ": " + why;
 
     /// <summary>The full path that gets written (a link's final target) and what is there; a reason when it is never written.</summary>
     static string? Resolve(string path, out string target, out Kind kind)

@@ -31,16 +31,20 @@ public class ReplayRunTests
     }
 
     [Fact]
-    public void AReplayWatchedAtAnotherStepReportsThePlaysFigures()
+    public void AReplaySavedByThePlayAndWatchedAtAnotherStepReportsThePlaysFigures()
     {
         string dir = DesktopProcess.TempDir();
         try
         {
             string script = Path.Combine(dir, "script.txt");
             File.WriteAllText(script, Script());
-            var play = DesktopProcess.Run(["--headless", "--play", "Tutorial", "--step", "0.001", "--input-script", script, "--data-dir", dir, "--report", "-"]);
+            string replay = Path.Combine(dir, "saved.replay");
+            var play = DesktopProcess.Run(["--headless", "--play", "Tutorial", "--step", "0.001", "--input-script", script, "--data-dir", dir,
+                "--save-replay", replay, "--report", "-"]);
             Assert.True(play.exitCode == 0, play.stderr);
-            string replay = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "*.replay", SearchOption.AllDirectories));
+            string kept = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "*.replay", SearchOption.AllDirectories));
+            Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(replay));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
 
             var watch = DesktopProcess.Run(["--headless", "--replay", replay, "--data-dir", dir, "--report", "-"]);
             Assert.True(watch.exitCode == 0, watch.stderr);
@@ -64,6 +68,31 @@ public class ReplayRunTests
         var r = CommandLine.Parse(args);
         Assert.False(r.ok, what);
         Assert.Equal("--replay plays its own song and presses; it cannot be used with --play, --week, --mode, --input-script or --autoplay", r.error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--save-replay", "r.replay" }, "--save-replay needs --play (it writes the replay of that run)")]
+    [InlineData(new[] { "--save-replay", "r.replay", "--replay", "w.replay" }, "--save-replay needs --play (it writes the replay of that run)")]
+    public void SaveReplayGoesWithPlay(string[] args, string error)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.ok);
+        Assert.Equal(error, r.error);
+    }
+
+    [Fact]
+    public void ASaveReplayPathThatCannotBeWrittenFailsBeforeTheRun()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string path = Path.Combine(dir, "missing", "r.replay");
+            var r = DesktopProcess.Run(["--headless", "--play", "Tutorial", "--autoplay", "--data-dir", dir, "--save-replay", path]);
+            Assert.Equal(1, r.exitCode);
+            Assert.Contains("--save-replay: cannot write " + path + ": folder not found: " + Path.GetDirectoryName(path), r.stderr);
+            Assert.False(Directory.Exists(Path.Combine(dir, "replays")), "the run did not start");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -78,6 +78,10 @@ public class ScreenshotTests
         // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
         // countdown, and its Next 2 s later, once it has counted up.
         new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true),
+        // The play options set in the file: the settings screen shows them on its last rows (Settings is the menu's third
+        // button), and a match under them has its stage dimmed, with the HUD's combo and accuracy counting auto-play's hits.
+        new("settings", ["--seconds", "9"], "Change Scene Success", ["Down", "Down", "Return"], prepare: PlayOptions),
+        new("match-options", ["--play", "Tutorial", "--autoplay", "--seconds", "21"], prepare: PlayOptions),
         // A folder in the temporary file's place makes every save fail (also for root): the banner says so over the menu.
         new("save-failed", ["--seconds", "6"], prepare: dir => { Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp", "in-the-way")); return null; },
             exitCode: Program.ExitFailed),
@@ -237,6 +241,18 @@ public class ScreenshotTests
                 r.Share(png, "the point bar's right end", 1216, 97, 16, 8, SkinPalette.opponent, 40, 0.6);
                 // Under the bar, flush with its right end: the accuracy (every note missed, so 0.00%).
                 r.Varied(png, "the accuracy under the bar", 1040, 140, 200, 40, 120, 0.05);
+                break;
+            case "settings":
+                r.Share(png, "the title", 540, 62, 200, 40, SkinPalette.panelBorder, 60, 0.1);
+                r.Varied(png, "the scroll speed's row", 64, 510, 530, 40, 120, 0.05);
+                r.Varied(png, "the note colours' row", 64, 558, 530, 40, 120, 0.05);
+                r.Varied(png, "the stage dim's row", 684, 510, 530, 40, 120, 0.05);
+                break;
+            case "match-options":
+                r.Varied(png, "the combo", 870, 140, 170, 76, 120, 0.05);
+                r.Varied(png, "the accuracy", 1040, 140, 200, 40, 120, 0.05);
+                // The harbour house, pale on the stage's picture, under a 70 % dim.
+                r.Darker(png, "the dimmed stage", 70, 420, 110, 120, 0.4);
                 break;
             case "pause":
                 r.Share(png, "the title", 400, 112, 480, 64, SkinPalette.panelBorder, 60, 0.02);
@@ -424,6 +440,12 @@ public class ScreenshotTests
     // ---- the runs ----------------------------------------------------------------------------------------------
 
     /// <summary>Runs one shot to its end and returns what it printed.</summary>
+    static IDisposable? PlayOptions(string dir)
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "scrollSpeed": 2, "backgroundDim": 70, "notePalette": "colorblind" }""");
+        return null;
+    }
+
     static string Take(Shot shot, string root, int display, string xvfb, string xdotool)
     {
         string dir = Directory.CreateDirectory(Path.Combine(root, shot.name)).FullName;

@@ -27,11 +27,27 @@ public static class NoteArt
         Color.FromHex("#4FD69C"), // RIGHT: mint
     };
 
+    // Okabe and Ito's colours, told apart by hue or by lightness with every common colour blindness (the standard rose
+    // and mint look alike to many), as the lanes also are by their arrows.
+    static readonly Color[] s_ColorblindLaneColors =
+    {
+        Color.FromHex("#D55E00"), // LEFT: vermilion
+        Color.FromHex("#56B4E9"), // DOWN: sky blue
+        Color.FromHex("#F0E442"), // UP: yellow
+        Color.FromHex("#0072B2"), // RIGHT: blue
+    };
+
+    /// <summary>The lanes' colours the next sprites are drawn in: the colour-blind friendly ones when true. Set before the match is built.</summary>
+    public static bool colorblind { get; set; }
+
     /// <summary>Pixels per world unit of every note sprite: a note is one unit across.</summary>
     public const float PixelsPerUnit = Size;
 
     /// <summary>The colour of a lane.</summary>
-    public static Color LaneColor(NotePos lane) => s_LaneColors[(int)lane];
+    public static Color LaneColor(NotePos lane) => (colorblind ? s_ColorblindLaneColors : s_LaneColors)[(int)lane];
+
+    // Each palette's sprites are kept apart.
+    static string Key(string name, NotePos lane) => name + "/" + lane + (colorblind ? "/colorblind" : "");
 
     /// <summary>The angle (degrees about z) that turns an upward sprite to point along a lane.</summary>
     public static float LaneAngle(NotePos lane) => lane switch
@@ -43,25 +59,25 @@ public static class NoteArt
     };
 
     /// <summary>The player's note of a lane: a disc in the lane's colour with a white arrow pointing up.</summary>
-    public static Sprite Arrow(NotePos lane) => ArtCache.Drawn("Note/" + lane, () => PlayerNote(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite Arrow(NotePos lane) => ArtCache.Drawn(Key("Note", lane), () => PlayerNote(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>The opponent's note for any lane: a steel octagon with a pointing-up arrow (the lane turns it).</summary>
     public static Sprite EnemyArrow() => ArtCache.Drawn("EnemyNote", () => EnemyNote(s_Steel), PixelsPerUnit);
 
     /// <summary>The opponent's note in a dark, greyed shade of the lane's colour.</summary>
-    public static Sprite EnemyArrow(NotePos lane) => ArtCache.Drawn("EnemyNote/" + lane, () => EnemyNote(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite EnemyArrow(NotePos lane) => ArtCache.Drawn(Key("EnemyNote", lane), () => EnemyNote(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>A lane's receptor: a hollow arrow in a ring, pointing up.</summary>
-    public static Sprite Receptor(NotePos lane) => ArtCache.Drawn("Receptor/" + lane, () => ReceptorDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite Receptor(NotePos lane) => ArtCache.Drawn(Key("Receptor", lane), () => ReceptorDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>A receptor lit by a press: its ring and arrow filled bright in the lane's colour, drawn over the receptor.</summary>
-    public static Sprite ReceptorLit(NotePos lane) => ArtCache.Drawn("ReceptorLit/" + lane, () => ReceptorLitDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite ReceptorLit(NotePos lane) => ArtCache.Drawn(Key("ReceptorLit", lane), () => ReceptorLitDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>
     /// The glow of a lane taking a held trail (1 by 3 units, not turned with the lane): a beam in the lane's colour
     /// rising from the receptor, which sits <see cref="HoldGlowReceptorY"/> units below the sprite's centre.
     /// </summary>
-    public static Sprite HoldGlow(NotePos lane) => ArtCache.Drawn("HoldGlow/" + lane, () => HoldGlowDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite HoldGlow(NotePos lane) => ArtCache.Drawn(Key("HoldGlow", lane), () => HoldGlowDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>How far below the centre of <see cref="HoldGlow"/> its receptor's centre lies, in sprite units.</summary>
     public const float HoldGlowReceptorY = 1f;
@@ -70,10 +86,10 @@ public static class NoteArt
     public static Sprite TrailPiece() => ArtCache.Drawn("TrailPiece", () => TrailBodyDrawing(new Color(0.92f, 0.93f, 0.97f)), PixelsPerUnit);
 
     /// <summary>A piece of a lane's sustain trail (32 by 64 pixels); pieces tile top to bottom.</summary>
-    public static Sprite TrailBody(NotePos lane) => ArtCache.Drawn("TrailBody/" + lane, () => TrailBodyDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite TrailBody(NotePos lane) => ArtCache.Drawn(Key("TrailBody", lane), () => TrailBodyDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>The top end of a lane's sustain trail: a body piece with a rounded cap.</summary>
-    public static Sprite TrailEnd(NotePos lane) => ArtCache.Drawn("TrailEnd/" + lane, () => TrailEndDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite TrailEnd(NotePos lane) => ArtCache.Drawn(Key("TrailEnd", lane), () => TrailEndDrawing(LaneColor(lane)), PixelsPerUnit);
 
     /// <summary>The burst shown where a note is hit.</summary>
     public static Sprite HitBurst() => ArtCache.Drawn("HitBurst", BurstDrawing, PixelsPerUnit);
@@ -82,7 +98,7 @@ public static class NoteArt
     public static Sprite ReceptorFlash() => ArtCache.Drawn("ReceptorFlash", () => FlashDrawing(Color.white), PixelsPerUnit);
 
     /// <summary>A lane's flash in its colour with a white core.</summary>
-    public static Sprite LaneFlash(NotePos lane) => ArtCache.Drawn("LaneFlash/" + lane, () => FlashDrawing(LaneColor(lane)), PixelsPerUnit);
+    public static Sprite LaneFlash(NotePos lane) => ArtCache.Drawn(Key("LaneFlash", lane), () => FlashDrawing(LaneColor(lane)), PixelsPerUnit);
 
     static Vector2[] ArrowPoints(float scale)
     {

@@ -142,7 +142,7 @@ public class BeatNote : Behaviour
         var t = Transform;
         var p = m_Fall.Step(t, dt, m_Speed);
         var driver = m_Driver ?? SongGenerate.Instance;
-        if (p.Y <= SongGenerate.MissLine && m_Destroy != null)
+        if (p.Y <= (driver != null ? driver.m_MissY : SongGenerate.MissLine) && m_Destroy != null)
         {
             driver?.SendMiss(m_NotePos);
             IsDone = true;

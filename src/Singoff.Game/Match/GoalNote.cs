@@ -147,6 +147,21 @@ public class GoalNote : Behaviour
         if (m_HoldGlow != null) m_HoldGlow.enabled = IsHoldGlowing;
     }
 
+    float m_ZoneHeight = float.NaN;
+
+    /// <summary>
+    /// Makes the zone <paramref name="stretch"/> times as long, counted with a note's collider of
+    /// <paramref name="noteHeight"/>, as notes falling that many times faster than the difficulty's need to stay in
+    /// reach for as many ms. 1 gives the zone as built.
+    /// </summary>
+    public void StretchZone(float stretch, float noteHeight)
+    {
+        var zone = GetComponent<BoxCollider2D>();
+        if (zone == null) return;
+        if (float.IsNaN(m_ZoneHeight)) m_ZoneHeight = zone.size.Y;
+        zone.size = new System.Numerics.Vector2(zone.size.X, Math.Max(0.01f, (m_ZoneHeight + noteHeight) * stretch - noteHeight));
+    }
+
     /// <summary>Forgets the zone: the notes are left alone, the trail pieces go back to their pool.</summary>
     public void ResetGoal()
     {

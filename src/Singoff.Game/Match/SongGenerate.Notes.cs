@@ -37,16 +37,58 @@ public partial class SongGenerate
     /// <summary>The game time at which the song's clock reads <paramref name="songTime"/>.</summary>
     public double GameTimeAt(double songTime) => m_SongZeroAt + songTime;
 
-    // The windows and the fall of the difficulty being set up.
+    /// <summary>
+    /// Seconds the current song's notes take from their spawn to their receptor: the difficulty's travel time at the
+    /// scroll speed in force, or the fixed fall time. Set at the song's set-up.
+    /// </summary>
+    public float TravelTime { get; private set; }
+
+    /// <summary>Height below which an unpressed note of the current song is missed: as many ms past the receptor at any scroll speed.</summary>
+    public float m_MissY = MissLine;
+
+    /// <summary>Height of a note's collider, which with a receptor's zone sets how far from it a note can be judged.</summary>
+    public float m_NoteColliderHeight = 1f;
+
+    /// <summary>
+    /// The fall time of notes whose difficulty takes <paramref name="travel"/> seconds: <paramref name="fallTimeMs"/>
+    /// when set, else the travel time over <paramref name="scrollSpeed"/>.
+    /// </summary>
+    public static float FallTime(float travel, float scrollSpeed, int? fallTimeMs)
+    {
+        if (travel <= 0f) return 0f;
+        if (fallTimeMs is int ms && ms > 0) return ms / 1000f;
+        return scrollSpeed > 0f && float.IsFinite(scrollSpeed) ? travel / scrollSpeed : travel;
+    }
+
+    // The windows and the fall of the difficulty being set up. The windows are the difficulty's in ms whatever the
+    // scroll speed: the zones and the miss line are stretched with the speed so they keep their length in time.
     void SetDifficulty()
     {
         float travel = GetDelayTime(m_SongMode);
         DifficultySpeed = travel > 0f ? m_StartDistance / travel : 0f;
         m_Windows = HitWindows.AtSpeed(DifficultySpeed);
+        TravelTime = FallTime(travel, m_ScrollSpeed, m_FallTimeMs);
+        float stretch = TravelTime > 0f ? travel / TravelTime : 1f;
+        float laneY = m_BeatButton_Left != null ? m_BeatButton_Left.transform.position.Y : MissLine;
+        m_MissY = laneY - (laneY - MissLine) * stretch;
+        m_GoalNote_Left?.StretchZone(stretch, m_NoteColliderHeight);
+        m_GoalNote_Down?.StretchZone(stretch, m_NoteColliderHeight);
+        m_GoalNote_Up?.StretchZone(stretch, m_NoteColliderHeight);
+        m_GoalNote_Right?.StretchZone(stretch, m_NoteColliderHeight);
+    }
+
+    /// <summary>Darkens the stage's picture by <paramref name="percent"/> (0 to 100); the singers and the lanes stay as they are.</summary>
+    public void DimBackground(int percent)
+    {
+        var dim = m_BackgroundDim;
+        if (dim == null) return;
+        dim.sprite = m_BGSpriteRenderer?.sprite;
+        dim.color = Color.black.WithAlpha(Math.Clamp(percent, 0, 100) / 100f);
+        dim.enabled = percent > 0;
     }
 
     // The timeline begins now.
-    void ZeroSongTime() => m_SongZeroAt = Time.timeAsDouble + GetDelayTime(m_SongMode);
+    void ZeroSongTime() => m_SongZeroAt = Time.timeAsDouble + TravelTime;
 
     // The spawn callback of every section. A chart's note is due at its chart time exactly, though its spawn came on
     // the first frame at or after the time to spawn it: so the same presses are judged alike at any frame rate.
@@ -74,7 +116,7 @@ public partial class SongGenerate
             default: return;
         }
         if (noteType == NoteType.ENEMY) pool = MatchPools.EnemyBeat;
-        float travel = GetDelayTime(m_SongMode);
+        float travel = TravelTime;
         var p = lane != null ? lane.transform.position : Vector3.Zero;
         var go = Spawn(pool, new Vector3(p.X, p.Y + m_StartDistance, p.Z));
         var note = go?.GetComponent<BeatNote>();

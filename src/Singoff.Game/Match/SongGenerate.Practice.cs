@@ -162,7 +162,7 @@ public partial class SongGenerate
         m_PracticeCursor = 0;
         m_PracticeLoops = 0;
         // The first note needs one travel time to fall, and the music gives it a bar at the practice's rate.
-        m_PracticeLead = Math.Max(0, GetDelayTime(m_SongMode) - (m_PracticeFirstNote - m_PracticeMusicStart) / range.rate);
+        m_PracticeLead = Math.Max(0, TravelTime - (m_PracticeFirstNote - m_PracticeMusicStart) / range.rate);
         Debug.Log("Practice: " + LogText.Clean(song.songName) + " from " + Seconds(m_PracticeFirstNote) + " (music from "
             + Seconds(m_PracticeMusicStart) + ") to " + Seconds(m_PracticeEnd) + (range.loop ? ", looping" : "") + " at "
             + range.rate.ToString("0.00", CultureInfo.InvariantCulture) + "x, " + m_PracticeNotes.Count + " notes");
@@ -245,7 +245,7 @@ public partial class SongGenerate
     {
         var range = m_Practice!;
         double now = Time.timeAsDouble - Clock.timelineStartedAt;
-        double travel = GetDelayTime(m_SongMode);
+        double travel = TravelTime;
         double round = (m_PracticeEnd - m_PracticeMusicStart) / range.rate;
         while (m_PracticeCursor < m_PracticeNotes.Count)
         {

@@ -40,6 +40,8 @@ public partial class SongGenerate
 
     // The settings that change judging, as the current song plays by them (the replay's own while watching).
     int m_AudioOffsetMs, m_VisualOffsetMs, m_UpdateRate;
+    float m_ScrollSpeed = 1f;
+    int? m_FallTimeMs;
 
     void ListenForReplay()
     {
@@ -56,7 +58,7 @@ public partial class SongGenerate
         m_Recorded.Add(new ReplayEvent(time, (NotePos)e.action, e.pressed));
     }
 
-    // At each song's set-up: the offsets and the ghost-tapping rule a replay was recorded with replace the settings'.
+    // At each song's set-up: the offsets, the ghost-tapping rule and the fall of the notes a replay was recorded with replace the settings'.
     void TakeJudgingSettings(GameSettings settings)
     {
         var replay = m_Watching;
@@ -64,6 +66,8 @@ public partial class SongGenerate
         m_VisualOffsetMs = replay?.visualOffsetMs ?? settings.visualOffsetMs;
         m_UpdateRate = replay?.updateRate ?? settings.updateRate;
         m_GhostTapping = replay?.ghostTapping ?? settings.ghostTapping;
+        m_ScrollSpeed = replay?.scrollSpeed ?? settings.scrollSpeed;
+        m_FallTimeMs = replay != null ? replay.fallTimeMs : settings.fallTimeMs;
         m_AudioOffset = m_AudioOffsetMs / 1000f;
         m_VisualOffset = m_VisualOffsetMs / 1000f;
         m_Recorded.Clear();
@@ -135,6 +139,8 @@ public partial class SongGenerate
             visualOffsetMs = m_VisualOffsetMs,
             ghostTapping = m_GhostTapping,
             updateRate = m_UpdateRate,
+            scrollSpeed = m_ScrollSpeed,
+            fallTimeMs = m_FallTimeMs,
             gameVersion = Application.version,
             outcome = outcome,
             date = DateTime.UtcNow,

@@ -94,6 +94,8 @@ public partial class SongGenerate : Behaviour
     public bool IsVelquin;
     public Transform? m_Player2Pos;
     public SpriteRenderer? m_BGSpriteRenderer;
+    /// <summary>The stage's picture again, in black over it: the background dim.</summary>
+    public SpriteRenderer? m_BackgroundDim;
     public Character? m_Honey, m_Honey_Velquin, m_Player1, m_Player1_Velquin, m_Player2;
     public GoalNote? m_GoalNote_Left, m_GoalNote_Down, m_GoalNote_Up, m_GoalNote_Right;
     public BeatButton? m_BeatButton_Left, m_BeatButton_Down, m_BeatButton_Up, m_BeatButton_Right;
@@ -347,6 +349,7 @@ public partial class SongGenerate : Behaviour
         var prefabs = PrefabManager.Instance;
         var bossData = prefabs?.GetBossData(bossName);
         if (m_BGSpriteRenderer != null && bossData != null) m_BGSpriteRenderer.sprite = bossData.background;
+        DimBackground(GameSettings.Current.backgroundDim);
 
         bool tutorial = m_UserSong == null && m_Song != null && string.Equals(m_Song.songName, TutorialName, StringComparison.Ordinal);
         PlacePartner(tutorial);
@@ -410,7 +413,7 @@ public partial class SongGenerate : Behaviour
 
     IEnumerator coPreStart()
     {
-        float time = GetDelayTime(m_SongMode);
+        float time = TravelTime;
         double start = Clock.timelineStartedAt;
         double interval = Math.Min(time * 0.25f, 1f);
         IsStartGame = true;

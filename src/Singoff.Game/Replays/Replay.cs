@@ -19,6 +19,9 @@ public sealed class Replay
     public int audioOffsetMs, visualOffsetMs;
     public bool ghostTapping;
     public int updateRate;
+    /// <summary>The scroll speed and the fixed fall time (null for none) the notes fell by; 1 and null in a file without them.</summary>
+    public float scrollSpeed = 1f;
+    public int? fallTimeMs;
     /// <summary>The game's version that recorded it.</summary>
     public string gameVersion = "";
     /// <summary>"won", "lost" or "quit".</summary>

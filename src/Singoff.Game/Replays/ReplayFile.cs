@@ -46,6 +46,8 @@ public static class ReplayFile
             json.WriteNumber("visualOffsetMs", replay.visualOffsetMs);
             json.WriteBoolean("ghostTapping", replay.ghostTapping);
             json.WriteNumber("updateRate", replay.updateRate);
+            json.WriteNumber("scrollSpeed", replay.scrollSpeed);
+            if (replay.fallTimeMs is int fall) json.WriteNumber("fallTimeMs", fall);
             json.WriteString("version", replay.gameVersion);
             json.WriteString("outcome", replay.outcome);
             json.WriteString("date", replay.date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
@@ -148,6 +150,17 @@ public static class ReplayFile
                 throw new FormatException(place + "ghostTapping: not true or false");
             replay.ghostTapping = ghost.GetBoolean();
             replay.updateRate = Int(root, "updateRate", place);
+            // Added after the first replays: a file without them played at the difficulty's own fall.
+            if (root.TryGetProperty("scrollSpeed", out var speed))
+            {
+                if (speed.ValueKind != JsonValueKind.Number || !speed.TryGetSingle(out replay.scrollSpeed) || !(replay.scrollSpeed > 0f) || !float.IsFinite(replay.scrollSpeed))
+                    throw new FormatException(place + "scrollSpeed: not a number above 0");
+            }
+            if (root.TryGetProperty("fallTimeMs", out var fallTime) && fallTime.ValueKind != JsonValueKind.Null)
+            {
+                if (fallTime.ValueKind != JsonValueKind.Number || !fallTime.TryGetInt32(out int ms) || ms <= 0) throw new FormatException(place + "fallTimeMs: not a whole number of ms above 0");
+                replay.fallTimeMs = ms;
+            }
             replay.gameVersion = Text(root, "version", place);
             replay.outcome = Text(root, "outcome", place);
             if (root.TryGetProperty("date", out var date) && date.ValueKind == JsonValueKind.String && date.TryGetDateTime(out var when)) replay.date = when.ToUniversalTime();

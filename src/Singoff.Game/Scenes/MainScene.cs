@@ -1,8 +1,10 @@
 using System.Collections;
 using Singoff.Engine;
+using Singoff.Game.Art;
 using Singoff.Game.Import;
 using Singoff.Game.Match;
 using Singoff.Game.Screens;
+using Singoff.Game.Settings;
 
 namespace Singoff.Game.Scenes;
 
@@ -44,6 +46,8 @@ public static class MainScene
             yield return ++done / (float)steps;
         }
 
+        // The palette is drawn into the lanes' sprites once, here: a change in settings shows from the next start.
+        NoteArt.colorblind = GameSettings.Current.notePalette == NotePalette.Colorblind;
         var driver = MatchScene.Build(out var camera);
         driver.gameObject.AddComponent<VolumeSync>().m_Driver = driver;
         driver.gameObject.AddComponent<LaneKeySync>().m_Driver = driver;

@@ -97,6 +97,7 @@ public static class MatchScene
         var driverObject = new GameObject("SongGenerate");
         var driver = driverObject.AddComponent<SongGenerate>();
         driver.m_StartDistance = StartDistance;
+        driver.m_NoteColliderHeight = NoteColliderSize;
         Audio(driver);
 
         var stage = new GameObject("Stage");
@@ -106,6 +107,13 @@ public static class MatchScene
         background.sprite = StageArt.Stage(0);
         background.sortingOrder = StageOrder;
         driver.m_BGSpriteRenderer = background;
+        var dimObject = new GameObject("BackgroundDim");
+        dimObject.transform.SetParent(stage.transform, false);
+        var dim = dimObject.AddComponent<SpriteRenderer>();
+        dim.sprite = background.sprite;
+        dim.sortingOrder = StageOrder + 1;
+        dim.enabled = false;
+        driver.m_BackgroundDim = dim;
 
         Singers(driver);
         BuildLanes(driver);

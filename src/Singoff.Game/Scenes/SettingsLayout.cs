@@ -19,7 +19,7 @@ public static class SettingsLayout
 {
     const float ColumnWidth = 580f, ColumnHeight = 500f, ColumnTop = 108f;
     // Eight rows of the right column fit in its height.
-    const float RowTop = 20f, RowPitch = 58f, RowHeight = 52f;
+    const float RowTop = 16f, RowPitch = 48f, RowHeight = 42f;
     const float ButtonTextScale = 0.42f;
 
 
@@ -49,6 +49,10 @@ public static class SettingsLayout
         panel.m_ToggleAccuracy = SwitchRow(left, "ShowAccuracy", "ACCURACY", new Vector2(192, Row(7)), new Vector2(200, RowHeight), 24f);
         focus.Add(panel.m_ToggleCombo);
         focus.Add(panel.m_ToggleAccuracy);
+        panel.m_ChoiceScroll = Choice(left, "ScrollSpeed", "SCROLL SPEED", 8);
+        panel.m_ChoicePalette = Choice(left, "NotePalette", "NOTE COLOURS", 9);
+        focus.Add(panel.m_ChoiceScroll);
+        focus.Add(panel.m_ChoicePalette);
         BuildChoices(right, panel, focus);
         BuildOffsets(right, panel, focus);
 
@@ -62,6 +66,8 @@ public static class SettingsLayout
             new Vector2(ColumnWidth - 48, RowHeight), false, 0.5f);
         panel.m_ButtonCalibrate = calibrate;
         focus.Add(calibrate);
+        panel.m_ChoiceDim = Choice(right, "BackgroundDim", "STAGE DIM", 8);
+        focus.Add(panel.m_ChoiceDim);
         focus.Add(back);
 
         var status = Label(screen.transform, "Status", "", 24f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);

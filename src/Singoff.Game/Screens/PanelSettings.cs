@@ -13,7 +13,8 @@ namespace Singoff.Game.Screens;
 /// fails is told on a message popup. The rows: the two keys of each lane (a click or Enter waits for the next key;
 /// a key another slot holds is swapped with this slot's old one), the music, voices and effects volumes, the window
 /// mode, the frame limiter, the update rate, the audio and visual offsets (steps of 1 and 10 ms), the hit-error
-/// meter, ghost tapping, and the calibration of the audio offset.
+/// meter, ghost tapping, the calibration of the audio offset, and the play options: scroll speed (or a fixed fall
+/// time), background dim and the note colours.
 /// </summary>
 public class PanelSettings : Behaviour
 {
@@ -35,6 +36,22 @@ public class PanelSettings : Behaviour
     public Text? m_TextMusic, m_TextVoices, m_TextEffects;
 
     public SettingChoice? m_ChoiceWindowMode, m_ChoiceFrameLimiter, m_ChoiceUpdateRate;
+
+    /// <summary>The play options: the notes' scroll speed or fixed fall time, the background dim, the lanes' colours.</summary>
+    public SettingChoice? m_ChoiceScroll, m_ChoiceDim, m_ChoicePalette;
+
+    static readonly string[] s_PaletteLabels = { "STANDARD", "COLOUR-BLIND" };
+
+    // A scroll setting as one number: a speed in hundredths below 0 (-150 is 1.5x), a fixed fall time in ms above.
+    readonly OfferedValues<int> m_Scrolls = new(
+        new[] { -50, -75, -100, -125, -150, -175, -200, -250, -300, 500, 1000, 1500, 2000 },
+        code => code < 0 ? (-code / 100f).ToString("0.##", CultureInfo.InvariantCulture) + "X" : code.ToString(CultureInfo.InvariantCulture) + " MS FIXED",
+        (a, b) => a < 0 && b < 0 ? b.CompareTo(a) : a.CompareTo(b));
+
+    readonly OfferedValues<int> m_Dims = new(
+        new[] { 0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100 },
+        percent => percent.ToString(CultureInfo.InvariantCulture) + " %",
+        (a, b) => a.CompareTo(b));
 
     /// <summary>The offsets' step buttons (-10, -1, +1, +10 ms) and their values.</summary>
     public Button? m_ButtonAudioDown10, m_ButtonAudioDown1, m_ButtonAudioUp1, m_ButtonAudioUp10;
@@ -84,6 +101,13 @@ public class PanelSettings : Behaviour
         m_ChoiceWindowMode?.onValueChanged.AddListener(OnWindowMode);
         m_ChoiceFrameLimiter?.onValueChanged.AddListener(OnFrameLimiter);
         m_ChoiceUpdateRate?.onValueChanged.AddListener(OnUpdateRate);
+        m_ChoiceScroll?.onValueChanged.AddListener(OnScroll);
+        m_ChoiceDim?.onValueChanged.AddListener(i =>
+        {
+            if (m_Dims.TryGet(i, out int percent)) Flip(s => s.backgroundDim = percent);
+        });
+        m_ChoicePalette?.onValueChanged.AddListener(i => Flip(s => s.notePalette = Pick(SettingNames<NotePalette>.values, i)));
+        m_ChoicePalette?.SetOptions(s_PaletteLabels);
         WireStep(m_ButtonAudioDown10, () => OnAudioOffset(-10));
         WireStep(m_ButtonAudioDown1, () => OnAudioOffset(-1));
         WireStep(m_ButtonAudioUp1, () => OnAudioOffset(1));
@@ -173,6 +197,9 @@ public class PanelSettings : Behaviour
         m_ChoiceWindowMode?.SetIndexWithoutNotify(Math.Max(0, SettingNames<WindowMode>.IndexOf(s.windowMode)));
         m_ChoiceFrameLimiter?.SetIndexWithoutNotify(Math.Max(0, SettingNames<FrameLimiter>.IndexOf(s.frameLimiter)));
         ShowUpdateRate(s.updateRate);
+        m_Scrolls.Show(m_ChoiceScroll, s.fallTimeMs ?? -(int)MathF.Round(s.scrollSpeed * 100f));
+        m_Dims.Show(m_ChoiceDim, s.backgroundDim);
+        m_ChoicePalette?.SetIndexWithoutNotify(Math.Max(0, SettingNames<NotePalette>.IndexOf(s.notePalette)));
         if (m_TextAudioOffset != null) m_TextAudioOffset.text = Milliseconds(s.audioOffsetMs);
         if (m_TextVisualOffset != null) m_TextVisualOffset.text = Milliseconds(s.visualOffsetMs);
         m_ToggleHitErrorMeter?.SetIsOnWithoutNotify(s.hitErrorMeter);
@@ -249,6 +276,15 @@ public class PanelSettings : Behaviour
         if (index < 0 || index >= m_Rates.Count) return;
         var s = GameSettings.Current;
         s.updateRate = m_Rates[index];
+        s.Apply();
+    }
+
+    void OnScroll(int index)
+    {
+        if (!m_Scrolls.TryGet(index, out int code)) return;
+        var s = GameSettings.Current;
+        s.fallTimeMs = code > 0 ? code : null;
+        if (code < 0) s.scrollSpeed = -code / 100f;
         s.Apply();
     }
 

@@ -241,6 +241,11 @@ public sealed partial class GameSettings
             w.WriteEndArray();
             w.WriteBoolean("showCombo", showCombo);
             w.WriteBoolean("showAccuracy", showAccuracy);
+            w.WriteNumber("scrollSpeed", scrollSpeed);
+            if (fallTimeMs is int fall) w.WriteNumber("fallTimeMs", fall);
+            else w.WriteNull("fallTimeMs");
+            w.WriteNumber("backgroundDim", backgroundDim);
+            w.WriteString("notePalette", SettingNames<NotePalette>.NameOf(notePalette));
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

@@ -112,6 +112,24 @@ public sealed partial class GameSettings
     /// <summary>The HUD's accuracy.</summary>
     public bool showAccuracy = true;
 
+    public const float MinScrollSpeed = 0.5f, MaxScrollSpeed = 3f;
+    public const int MinFallTimeMs = 250, MaxFallTimeMs = 12000;
+
+    /// <summary>
+    /// How much faster than the difficulty's own the notes fall: 2 takes half the difficulty's fall time. Judging is
+    /// by time, so the windows stay the same in milliseconds. Ignored while <see cref="fallTimeMs"/> is set.
+    /// </summary>
+    public float scrollSpeed = 1f;
+
+    /// <summary>A fall time in milliseconds that every difficulty's notes take instead, or null ("fallTimeMs": null) for the scroll speed.</summary>
+    public int? fallTimeMs;
+
+    /// <summary>How much the stage behind the lanes is darkened, 0 (not at all) to 100 per cent (black).</summary>
+    public int backgroundDim;
+
+    /// <summary>The lanes' colours.</summary>
+    public NotePalette notePalette = NotePalette.Standard;
+
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
     {
@@ -270,6 +288,10 @@ public sealed partial class GameSettings
         showCombo = ReadFlag(root, "showCombo", showCombo);
         showAccuracy = ReadFlag(root, "showAccuracy", showAccuracy);
         ghostTapping = ReadFlag(root, "ghostTapping", ghostTapping);
+        scrollSpeed = ReadNumber(root, "scrollSpeed", scrollSpeed, MinScrollSpeed, MaxScrollSpeed);
+        fallTimeMs = ReadFallTime(root, fallTimeMs);
+        backgroundDim = (int)ReadNumber(root, "backgroundDim", backgroundDim, 0, 100, whole: true);
+        notePalette = ReadChoice(root, "notePalette", notePalette);
         if (TryGet(root, "songFolders", out var foldersElement)) ReadSongFolders(foldersElement, problems);
     }
 
@@ -374,6 +396,17 @@ public sealed partial class GameSettings
         return (float)v;
     }
 
+    // null is a value of its own here: the scroll speed decides.
+    static int? ReadFallTime(JsonElement root, int? fallback)
+    {
+        if (!TryGet(root, "fallTimeMs", out var e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double v) && v == Math.Floor(v) && v >= MinFallTimeMs && v <= MaxFallTimeMs)
+            return (int)v;
+        Debug.Log(FileName + ": fallTimeMs: not null or a whole number of ms from " + MinFallTimeMs + " to " + MaxFallTimeMs + "; using "
+                  + (fallback?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "null"));
+        return fallback;
+    }
+
     static T ReadChoice<T>(JsonElement root, string name, T fallback) where T : struct, Enum
     {
         if (!TryGet(root, name, out var e)) return fallback;
@@ -445,6 +478,10 @@ public sealed partial class GameSettings
         updateRate = Math.Clamp(updateRate, MinUpdateRate, MaxUpdateRate);
         audioOffsetMs = Math.Clamp(audioOffsetMs, MinOffsetMs, MaxOffsetMs);
         visualOffsetMs = Math.Clamp(visualOffsetMs, MinOffsetMs, MaxOffsetMs);
+        scrollSpeed = float.IsNaN(scrollSpeed) ? 1f : Math.Clamp(scrollSpeed, MinScrollSpeed, MaxScrollSpeed);
+        if (fallTimeMs is int ms) fallTimeMs = Math.Clamp(ms, MinFallTimeMs, MaxFallTimeMs);
+        backgroundDim = Math.Clamp(backgroundDim, 0, 100);
+        notePalette = Choice(notePalette);
     }
 
     void NormalizeKeys()

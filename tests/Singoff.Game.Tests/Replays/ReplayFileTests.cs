@@ -15,7 +15,7 @@ public class ReplayFileTests
         {
             song = "Ropeknot", chartKey = "Ropeknot/HARD", mode = SongMode.HARD, chartHash = "00ff", audioOffsetMs = -12, visualOffsetMs = 30,
             ghostTapping = true, updateRate = 240, gameVersion = "1.2.3", outcome = "lost", date = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc),
-            perfect = 1, great = 2, cool = 3, bad = 4, miss = 5,
+            perfect = 1, great = 2, cool = 3, bad = 4, miss = 5, scrollSpeed = 2.5f, fallTimeMs = 900,
         };
         replay.events.Add(new ReplayEvent(-0.25, NotePos.RIGHT, true));
         replay.events.Add(new ReplayEvent(-0.2, NotePos.RIGHT, false));
@@ -34,6 +34,18 @@ public class ReplayFileTests
         Assert.Equivalent(written, read, strict: true);
     }
 
+    [Fact]
+    public void AReplayWrittenBeforeTheScrollSpeedWasKeptPlaysAtTheDifficultysOwnFall()
+    {
+        byte[] bytes = Swap(ReplayFile.Write(Sample()), ",\"scrollSpeed\":2.5,\"fallTimeMs\":900", "");
+        Assert.DoesNotContain("scrollSpeed", Encoding.UTF8.GetString(bytes));
+
+        var read = ReplayFile.Read(bytes, "r.replay");
+
+        Assert.Equal((1f, (int?)null), (read.scrollSpeed, read.fallTimeMs));
+        Assert.Equal(Sample().events.Count, read.events.Count);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Damages => new()
     {
         { "cut in the middle of an event", b => b[..^2], "r.replay: event 5 (byte " },
@@ -42,6 +54,7 @@ public class ReplayFileTests
         { "a header that is not JSON", b => [.. Encoding.UTF8.GetBytes("{\"format\":1,\n"), .. b], "r.replay: header: byte " },
         { "a format of the future", b => Swap(b, "\"format\":1", "\"format\":2"), "r.replay: header: format 2 is not one this version reads" },
         { "a difficulty that is none", b => Swap(b, "\"HARD\"", "\"EASY\""), "r.replay: header: difficulty: \"EASY\"" },
+        { "a scroll speed that is none", b => Swap(b, "\"scrollSpeed\":2.5", "\"scrollSpeed\":-1"), "r.replay: header: scrollSpeed: not a number above 0" },
         { "a time going back", _ => ReplayFile.Write(GoingBack()), "r.replay: event 6 (byte " },
     };
 

@@ -5,6 +5,7 @@ using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.Replays;
 using Singoff.Game.Screens;
+using Singoff.Game.Settings;
 using Singoff.Game.SongData;
 using Singoff.Game.Tests.EndToEnd;
 
@@ -22,10 +23,13 @@ public class ReplayWatchTests
     // then passes unpressed).
     static readonly int[] s_Offsets = { -160, -120, -70, -20, 0, 60, 105, 145, -600 };
 
+    // The play is recorded at this scroll speed and watched with the settings at the difficulty's own.
+    const float RecordedScrollSpeed = 2f;
+
     /// <summary>Presses spread across the windows: each player note pressed at its offset and let go 60 ms later.</summary>
     static InputScript Script(Song song)
     {
-        float travel = SongGenerate.GetDelayTime(Mode);
+        float travel = SongGenerate.FallTime(SongGenerate.GetDelayTime(Mode), RecordedScrollSpeed, null);
         var events = new List<(double time, string line)>();
         int n = 0;
         foreach (var section in song.notes)
@@ -54,7 +58,7 @@ public class ReplayWatchTests
     }
 
     [Fact]
-    public void APlayWatchedAtAnotherFrameRateGivesTheSameJudgementsAndStoresNothing()
+    public void APlayWatchedAtOtherFrameRatesGivesTheSameJudgementsAndStoresNothing()
     {
         Replay recorded;
         (int, int, int, int, int, int, int, int, int, double) played;
@@ -62,10 +66,17 @@ public class ReplayWatchTests
         {
             run.host.step = 0.001;
             run.driver.IsActiveAutoPlay = false;
+            GameSettings.Current.scrollSpeed = RecordedScrollSpeed;
+            GameSettings.Current.Apply();
             Assert.Null(MatchStarter.StartSong(SongName, Mode));
             run.menu.Hide();
             InputScriptPlayer.Attach(Script(GameRun.Chart(SongName, Mode)));
-            // The countdown alone is 6000 frames at this step.
+            // No press lies within a millisecond of a window's edge, where a rounding could move it to the next band.
+            var w = run.driver.m_Windows;
+            foreach (int offset in s_Offsets)
+                foreach (double edge in new[] { w.perfectMs, w.greatMs, w.coolMs })
+                    Assert.True(Math.Abs(Math.Abs(offset) - edge) > 1, offset + " ms is within 1 ms of the window edge at " + edge);
+            // The countdown alone is 3000 frames at this step.
             run.Until(() => run.driver.IsStartCountTime, 10_000, "the music");
             run.RunToSongEnd(400_000);
             played = Figures(run.driver);
@@ -76,20 +87,26 @@ public class ReplayWatchTests
         }
         var s = played;
         Assert.True(s.Item1 > 0 && s.Item2 > 0 && s.Item3 > 0 && s.Item4 > 0 && s.Item5 > 0, "every judgement was met: " + s);
-        Assert.Equal((SongName, PersonalBests.BuiltInKey(SongName, Mode), Mode, MatchSession.Won), (recorded.song, recorded.chartKey, recorded.mode, recorded.outcome));
+        Assert.Equal((SongName, PersonalBests.BuiltInKey(SongName, Mode), Mode, MatchSession.Won, RecordedScrollSpeed),
+            (recorded.song, recorded.chartKey, recorded.mode, recorded.outcome, recorded.scrollSpeed));
 
-        using (var run = new GameRun())
+        foreach (double step in new[] { 1.0 / 30, 1.0 / 60, 1.0 / 144 })
         {
-            run.host.step = 1.0 / 60;
+            using var run = new GameRun();
+            run.host.step = step;
+            Assert.Equal(1f, GameSettings.Current.scrollSpeed);
             Assert.Null(MatchStarter.WatchReplay(recorded));
             run.menu.Hide();
-            run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+            // The notes fall as they did in the play, not as the settings say.
+            Assert.Equal(SongGenerate.GetDelayTime(Mode) / RecordedScrollSpeed, run.driver.TravelTime);
+            run.Until(() => run.driver.IsStartCountTime, GameRun.Minute * 3, "the music");
             Assert.True(run.hud.m_TextReplay!.gameObject.activeInHierarchy);
-            run.RunToSongEnd(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode));
+            run.RunToSongEnd((int)(GameRun.SongFrames(GameRun.Chart(SongName, Mode), Mode) * (1.0 / 60) / step));
 
-            Assert.Equal(played, Figures(run.driver));
+            Assert.True(played == Figures(run.driver), "watched at a step of " + step + " s: " + Figures(run.driver) + ", played: " + played);
             Assert.Null(PersonalBests.Instance.Get(recorded.chartKey));
             Assert.False(Directory.Exists(ReplayStore.Root), "watching records no replay");
+            if (step != 1.0 / 60) continue;
             run.RunToResult(2 * 60);
             run.host.Frames((int)(2.2 * 60));
             Assert.True(run.win.m_ButtonWatchReplay!.gameObject.activeInHierarchy);

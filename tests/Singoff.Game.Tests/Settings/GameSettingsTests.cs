@@ -156,6 +156,23 @@ public class GameSettingsTests
     }
 
     [Theory]
+    [InlineData("{}", 1f, null, 0, NotePalette.Standard)]
+    [InlineData("""{"scrollSpeed":2.5,"fallTimeMs":null,"backgroundDim":40,"notePalette":"colorblind"}""", 2.5f, null, 40, NotePalette.Colorblind)]
+    [InlineData("""{"scrollSpeed":0.5,"fallTimeMs":800,"backgroundDim":100}""", 0.5f, 800, 100, NotePalette.Standard)]
+    public void ThePlayOptionsAreReadAndSavedBack(string json, float speed, int? fallMs, int dim, NotePalette palette)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsFile(host), json);
+
+        var read = GameSettings.Load();
+        Assert.Equal((speed, fallMs, dim, palette), (read.scrollSpeed, read.fallTimeMs, read.backgroundDim, read.notePalette));
+
+        Assert.True(read.Save());
+        var again = GameSettings.Load();
+        Assert.Equal((speed, fallMs, dim, palette), (again.scrollSpeed, again.fallTimeMs, again.backgroundDim, again.notePalette));
+    }
+
+    [Theory]
     [InlineData("""{"musicVolume":1.5}""", "settings.json: musicVolume: 1.5 is outside 0 to 1; using 1")]
     [InlineData("""{"audioOffsetMs":12.5}""", "settings.json: audioOffsetMs: not a whole number; using 0")]
     [InlineData("""{"visualOffsetMs":-301}""", "settings.json: visualOffsetMs: -301 is outside -300 to 300; using 0")]
@@ -165,6 +182,11 @@ public class GameSettingsTests
     [InlineData("""{"ghostTapping":"yes"}""", "settings.json: ghostTapping: not true or false; using false")]
     [InlineData("""{"songFolders":"/music"}""", "settings.json: songFolders: not a list of folder paths; using none")]
     [InlineData("""{"songFolders":[7]}""", "settings.json: songFolders[0]: not a folder path (a text); ignored")]
+    [InlineData("""{"scrollSpeed":4}""", "settings.json: scrollSpeed: 4 is outside 0.5 to 3; using 1")]
+    [InlineData("""{"fallTimeMs":"slow"}""", "settings.json: fallTimeMs: not null or a whole number of ms from 250 to 12000; using null")]
+    [InlineData("""{"fallTimeMs":100}""", "settings.json: fallTimeMs: not null or a whole number of ms from 250 to 12000; using null")]
+    [InlineData("""{"backgroundDim":101}""", "settings.json: backgroundDim: 101 is outside 0 to 100; using 0")]
+    [InlineData("""{"notePalette":"rainbow"}""", "settings.json: notePalette: not one of standard, colorblind; using standard")]
     public void ABadValueKeepsItsDefaultAndIsLogged(string json, string message)
     {
         using var host = new HeadlessHost();
@@ -177,6 +199,7 @@ public class GameSettingsTests
         Assert.Equal((1f, 0, 0, 1000, WindowMode.Windowed, false, false),
             (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter,
              settings.ghostTapping));
+        Assert.Equal((1f, (int?)null, 0, NotePalette.Standard), (settings.scrollSpeed, settings.fallTimeMs, settings.backgroundDim, settings.notePalette));
         Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
     }
 }
