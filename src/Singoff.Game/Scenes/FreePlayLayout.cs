@@ -174,6 +174,10 @@ public static class FreePlayLayout
         UserSongInfo(c, row);
 
         row.m_UIStar = Stars(c, new Vector2(0f, 0.5f), new Vector2(660, 0), 44f, 48f);
+        // The best grade of the song's plays, right of its stars.
+        var grade = Heading(c, "BestGrade", "", 32f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
+        grade.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(808, 0), new Vector2(64, 44));
+        row.m_TextBestGrade = grade;
 
         row.m_ImageLock = Icon(Box(b, "Lock").Place(new Vector2(1f, 0.5f), new Vector2(-196, 0), new Vector2(48, 48)), SkinArt.Lock()).gameObject;
 

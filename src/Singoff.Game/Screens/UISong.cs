@@ -26,6 +26,8 @@ public class UISong : Behaviour
     public Image? m_ImageBossAvatar;
     public Button? m_ButtonPlay, m_ButtonUnlock;
     public UIStar? m_UIStar;
+    /// <summary>The best grade of any of the song's charts and difficulties, beside the stars; empty before a counted play.</summary>
+    public Text? m_TextBestGrade;
     public int m_SongID;
     public string m_SongName = "";
     public string m_BossName = "";
@@ -86,6 +88,22 @@ public class UISong : Behaviour
         SetBossAvatar(PrefabManager.Instance?.GetBossAvatar(m_BossName));
         UpdateUI();
         m_UIStar?.SetStar(PlayerData.Instance.GetLevelStar(m_SongID));
+        ShowBestGrade(BestGrade(PersonalBests.BuiltInKey(m_SongName, SongMode.NORMAL), PersonalBests.BuiltInKey(m_SongName, SongMode.HARD),
+            PersonalBests.BuiltInKey(m_SongName, SongMode.CRAZY)));
+    }
+
+    /// <summary>The highest grade kept under any of <paramref name="keys"/>, or null when none has a counted play.</summary>
+    public static Grade? BestGrade(params string[] keys)
+    {
+        Grade? best = null;
+        foreach (string key in keys)
+            if (PersonalBests.Instance.Get(key) is { plays.Count: > 0 } chart && (best == null || chart.grade > best)) best = chart.grade;
+        return best;
+    }
+
+    void ShowBestGrade(Grade? grade)
+    {
+        if (m_TextBestGrade != null) m_TextBestGrade.text = grade?.ToString() ?? "";
     }
 
     /// <summary>Shows <paramref name="song"/> with <paramref name="stars"/> stars; the row keeps no catalogue song.</summary>
@@ -109,6 +127,10 @@ public class UISong : Behaviour
         UpdateCost();
         if (m_ButtonPlay != null) m_ButtonPlay.interactable = song.charts.Count > 0;
         m_UIStar?.SetStar(stars);
+        var keys = new List<string>(song.charts.Count * 3);
+        foreach (var chart in song.charts)
+            foreach (SongMode mode in Enum.GetValues<SongMode>()) keys.Add(UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode));
+        ShowBestGrade(BestGrade([.. keys]));
     }
 
     /// <summary>The artist and the length ("m:ss"), whichever are known.</summary>

@@ -238,6 +238,23 @@ public class FreePlayUserSongTests
         Assert.Equal(("NORMAL", "Easy"), (p.m_TextMode.text, p.m_TextChart.text));
     }
 
+    // The row's grade is the best of its charts and difficulties; a song never played shows none.
+    [Fact]
+    public void EachRowShowsItsSongsBestGrade()
+    {
+        using var w = World(out string songs);
+        Write(songs, "Good Song", "Harbour Lights", "The Testers", 65, Chart("Easy", Bar) + Chart("Expert", Bar));
+        PersonalBests.Instance.Record(PersonalBests.BuiltInKey("Tutorial", SongMode.NORMAL), Play(6500, Grade.C, 9));
+        PersonalBests.Instance.Record(PersonalBests.BuiltInKey("Tutorial", SongMode.CRAZY), Play(8500, Grade.A, 9));
+        PersonalBests.Instance.Record(UserStars.ScoreKey("Good Song", "chart.sm", "Expert", SongMode.HARD), Play(9700, Grade.SS, 12));
+
+        OpenScanned(w);
+
+        string GradeOf(Func<UISong, bool> which) => w.rows.Single(r => r.gameObject.activeSelf && which(r)).m_TextBestGrade!.text;
+        Assert.Equal(("A", "", "SS"), (GradeOf(r => r.m_UserSong == null && r.m_SongName == "Tutorial"),
+            GradeOf(r => r.m_UserSong == null && r.m_SongName == "Cargo-Hymn"), GradeOf(r => r.m_UserSong?.name == "Good Song")));
+    }
+
     static PlayRecord Play(int accuracyHundredths, Grade grade, int combo) =>
         new() { date = DateTime.UtcNow, accuracyHundredths = accuracyHundredths, grade = grade, maxCombo = combo, won = true };
 
