@@ -78,17 +78,26 @@ public sealed class XvfbSession : IDisposable
     public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
-        lock (m_Lines)
+        int seen = 0;
+        bool drained = false;
+        while (true)
         {
-            int seen = 0;
-            while (true)
+            lock (m_Lines)
             {
                 for (; seen < m_Lines.Count; seen++)
                     if (match(m_Lines[seen])) return true;
                 var left = timeout - clock.Elapsed;
-                if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
-                Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                if (drained || left <= TimeSpan.Zero) return false;
+                if (!m_Process.HasExited)
+                {
+                    Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                    continue;
+                }
             }
+            // An exited process's last lines can still be on their way to the handlers (a loaded machine has shown
+            // "Stopped after" arriving after the exit); WaitForExit() returns once its output is read to the end.
+            m_Process.WaitForExit();
+            drained = true;
         }
     }
 
