@@ -43,8 +43,9 @@ public static class DisplayNumbers
             return new FileStream(Path.Combine(s_Dir, n.ToString(CultureInfo.InvariantCulture) + ".lock"), FileMode.OpenOrCreate,
                 FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Held by another process, or a lock file of another user's: either way not ours to use.
             return null;
         }
     }
