@@ -8,7 +8,6 @@ namespace Singoff.Desktop.Tests;
 /// its screenshot is the ad and not the scene, a key pressed under it never reaches the game, and its close button,
 /// clicked with the pointer, takes it away.
 /// </summary>
-[Collection("Window")]
 public class AdOverlayWindowTests
 {
     // Deployment values that must never reach the log.

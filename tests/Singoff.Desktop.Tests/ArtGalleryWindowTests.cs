@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 namespace Singoff.Desktop.Tests;
 
 /// <summary>The art gallery in a real window: its screenshot shows drawn art and readable names on a dark ground.</summary>
-[Collection("Window")]
 public class ArtGalleryWindowTests
 {
     readonly ITestOutputHelper m_Out;

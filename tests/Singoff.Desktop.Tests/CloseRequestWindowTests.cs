@@ -11,7 +11,6 @@ namespace Singoff.Desktop.Tests;
 /// The request lands wherever the loop happens to be (between updates, in a draw), so twenty are sent, each at its
 /// own delay after its screen came up; the runs go side by side, a few at a time, each on a display of its own.
 /// </summary>
-[Collection("Window")]
 public class CloseRequestWindowTests
 {
     // Away from the numbers other window tests start from; each run searches upwards from its own.

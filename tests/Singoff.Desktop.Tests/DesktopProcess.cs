@@ -15,7 +15,8 @@ internal static class DesktopProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that.</summary>
+    /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that (a window run,
+    /// which waits for one of the <see cref="WindowSlots"/>).</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null)
     {
         var psi = NewStart();
@@ -29,7 +30,8 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        return Finish(psi);
+        if (wrapper is not { Count: > 0 }) return Finish(psi);
+        using (WindowSlots.Take()) return Finish(psi);
     }
 
     /// <summary>Starts <c>dotnet Singoff.Desktop.dll args</c> with its standard input a pipe the test writes to; the caller ends it.</summary>

@@ -9,7 +9,6 @@ namespace Singoff.Desktop.Tests;
 /// records its calls) to stay off when it starts and lets it go when the player pauses, and closing the window asks
 /// nothing more.
 /// </summary>
-[Collection("Window")]
 public class DisplayAwakeWindowTests
 {
     const int FirstDisplay = 340;

@@ -12,7 +12,6 @@ namespace Singoff.Desktop.Tests;
 /// window tests' collection, as it starts an X server.
 /// </summary>
 [Trait("Category", "Match")]
-[Collection("Window")]
 public class DriftTests
 {
     readonly ITestOutputHelper m_Out;

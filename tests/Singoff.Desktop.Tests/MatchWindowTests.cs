@@ -9,7 +9,6 @@ using Color = Singoff.Engine.Color;
 namespace Singoff.Desktop.Tests;
 
 /// <summary>A match in a real window: the screenshot shows the lanes, a falling note and the HUD strip with its point bar.</summary>
-[Collection("Window")]
 public class MatchWindowTests
 {
     const int Width = 1280, Height = 720;

@@ -21,7 +21,6 @@ namespace Singoff.Desktop.Tests;
 /// against the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
 /// SINGOFF_SCREENSHOT_DIR when it is set (tools/screenshots.sh does that).
 /// </summary>
-[Collection("Window")]
 public class ScreenshotTests
 {
     const int Width = 1280, Height = 720;

@@ -12,7 +12,6 @@ namespace Singoff.Desktop.Tests;
 /// and libsox-fmt-all) is missing. In the window tests' collection, as it starts X servers.
 /// </summary>
 [Trait("Category", "Sound")]
-[Collection("Window")]
 public class SoundFormatWindowTests
 {
     const double Tone = 440, Amplitude = 0.5;

@@ -7,7 +7,6 @@ namespace Singoff.Desktop.Tests;
 /// A sound server that dies in the middle of a song: the game plays on and the window still closes when it should.
 /// The device's calls into a dead server may never return, which held the window open for good at its close.
 /// </summary>
-[Collection("Window")]
 public class SoundServerLossTests
 {
     readonly ITestOutputHelper m_Out;
@@ -25,6 +24,7 @@ public class SoundServerLossTests
         using var sound = SoundServerRun.Start(m_Out);
         if (sound == null) return;
         const int seconds = 12;
+        using var slot = WindowSlots.Take();
         var clock = Stopwatch.StartNew();
         var run = Task.Run(() => DesktopProcess.Run(
             ["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", seconds.ToString(), "--data-dir", sound.dir], wrapper, sound.env));

@@ -8,7 +8,6 @@ namespace Singoff.Desktop.Tests;
 /// What the speed benchmark reads from the game: the --frame-stats file (one row a second, written without allocating)
 /// and the window's log lines for the first drawn frame and the peak memory. In the window collection for its window run.
 /// </summary>
-[Collection("Window")]
 public class SpeedFiguresTests
 {
     const string FirstFrame = "Window: first frame drawn ";

@@ -8,8 +8,9 @@ public static class WindowDisplay
     /// <summary>
     /// The command to wrap the game in (empty with a real display), or null when the test is to be skipped
     /// (SINGOFF_SKIP_WINDOW_TEST=1 and no display); fails the test when neither works. <paramref name="firstDisplay"/>
-    /// starts xvfb-run's search for a free display number there, so test classes that may run side by side in two
-    /// test processes never race for one. The display keeps running when its last client leaves (-noreset): the game's
+    /// starts the search for a display number there; the number is held for this test process (see
+    /// <see cref="DisplayNumbers"/>), so window tests running side by side never race for one. A wrapper used for several
+    /// runs one after another reuses its number; runs at the same time each take a wrapper of their own. The display keeps running when its last client leaves (-noreset): the game's
     /// display probe connects and leaves just before the window connects, and a display that resets in between
     /// refuses the window.
     /// </summary>
@@ -17,9 +18,8 @@ public static class WindowDisplay
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Array.Empty<string>();
         if (DesktopProcess.FindOnPath("xvfb-run") is { } xvfb)
-            return firstDisplay is { } n
-                ? new[] { xvfb, "-a", "-n", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24 -noreset" }
-                : new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24 -noreset" };
+            return new[] { xvfb, "-a", "-n", DisplayNumbers.Reserve(firstDisplay ?? DisplayNumbers.Default).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "-s", "-screen 0 1280x720x24 -noreset" };
         if (Environment.GetEnvironmentVariable("SINGOFF_SKIP_WINDOW_TEST") == "1")
         {
             output?.WriteLine("No display and no xvfb-run; skipped because SINGOFF_SKIP_WINDOW_TEST=1");

@@ -1,6 +1,5 @@
 namespace Singoff.Desktop.Tests;
 
-[Collection("Window")]
 public class WindowReportTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace Singoff.Desktop.Tests;
 /// The real executable in a real window: under Xvfb (or the display already there), each run checks what it wrote.
 /// Both runs are in this one class so that they never race for a virtual display.
 /// </summary>
-[Collection("Window")]
 public class WindowTests
 {
     readonly ITestOutputHelper m_Out;

@@ -21,14 +21,17 @@ public sealed class XvfbSession : IDisposable
     readonly TimeSpan m_Wait;
     string? m_Display, m_Auth;
 
-    XvfbSession(Process process, ITestOutputHelper? output, TimeSpan wait)
+    readonly IDisposable m_Slot;
+
+    XvfbSession(Process process, ITestOutputHelper? output, TimeSpan wait, IDisposable slot)
     {
+        m_Slot = slot;
         m_Process = process;
         m_Out = output;
         m_Wait = wait;
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>, looking for a free display from <paramref name="firstDisplay"/> up;
+    /// <summary>Starts the game with <paramref name="args"/> on a display number held for it from <paramref name="firstDisplay"/> up;
     /// <paramref name="env"/> adds to the environment it inherits.</summary>
     public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait,
         IDictionary<string, string>? env = null)
@@ -36,16 +39,21 @@ public sealed class XvfbSession : IDisposable
         var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (env != null)
             foreach (var (name, value) in env) psi.Environment[name] = value;
-        foreach (var a in new[] { "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
+        foreach (var a in new[] { "-n", DisplayNumbers.Reserve(firstDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
                      "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
                      DesktopProcess.dotnet, DesktopProcess.dll })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
-        var s = new XvfbSession(p, output, wait);
+        var s = new XvfbSession(p, output, wait, WindowSlots.Take());
         p.OutputDataReceived += (_, e) => s.Add(e.Data);
         p.ErrorDataReceived += (_, e) => s.Add(e.Data);
-        p.Start();
+        try { p.Start(); }
+        catch
+        {
+            s.m_Slot.Dispose();
+            throw;
+        }
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return s;
@@ -70,17 +78,26 @@ public sealed class XvfbSession : IDisposable
     public bool WaitFor(Func<string, bool> match, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
-        lock (m_Lines)
+        int seen = 0;
+        bool drained = false;
+        while (true)
         {
-            int seen = 0;
-            while (true)
+            lock (m_Lines)
             {
                 for (; seen < m_Lines.Count; seen++)
                     if (match(m_Lines[seen])) return true;
                 var left = timeout - clock.Elapsed;
-                if (left <= TimeSpan.Zero || m_Process.HasExited) return false;
-                Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                if (drained || left <= TimeSpan.Zero) return false;
+                if (!m_Process.HasExited)
+                {
+                    Monitor.Wait(m_Lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                    continue;
+                }
             }
+            // An exited process's last lines can still be on their way to the handlers (a loaded machine has shown
+            // "Stopped after" arriving after the exit); WaitForExit() returns once its output is read to the end.
+            m_Process.WaitForExit();
+            drained = true;
         }
     }
 
@@ -156,5 +173,6 @@ public sealed class XvfbSession : IDisposable
         m_Process.WaitForExit();
         if (m_Out != null) m_Out.WriteLine(Output());
         m_Process.Dispose();
+        m_Slot.Dispose();
     }
 }
