@@ -6,7 +6,8 @@ namespace Singoff.Desktop.Tests;
 /// Bounds how many game windows this test process runs at once. A window under Mesa's software GL draws on several
 /// cores; window tests run side by side with no bound starve one another, and a starved window's updates come late
 /// enough to miss notes and close requests. Each run holds a slot from its start to its end, so test classes run in
-/// parallel while the machine keeps up. SINGOFF_TEST_WINDOWS sets the count; by default three for every eight cores, at least one.
+/// parallel while the machine keeps up. SINGOFF_TEST_WINDOWS sets the count; by default one for every four cores, at least one: with three for every eight,
+/// a machine also loaded by other work starved the timing tests (a close request, a track's end) now and then.
 /// </summary>
 public static class WindowSlots
 {
@@ -16,7 +17,7 @@ public static class WindowSlots
     {
         if (int.TryParse(Environment.GetEnvironmentVariable("SINGOFF_TEST_WINDOWS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
             return n;
-        return Math.Max(1, Environment.ProcessorCount * 3 / 8);
+        return Math.Max(1, Environment.ProcessorCount / 4);
     }
 
     // Set in the flow that holds a slot (and the tasks it starts), so a test that times its run from before the start
