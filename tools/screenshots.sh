@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of every screen as the real window shows it (under Xvfb, driven by xdotool): loading, menu, story,
 # free play's pre-start panel, pause and win; and with ads (the banner at the top centre) the menu, free play, the
-# pre-start panel, a match and win. The screenshot test takes and checks them; this copies them to a
+# pre-start panel, a match and win; and a match on each week's stage. The screenshot test takes and checks them; this copies them to a
 # folder, artifacts/screenshots by default (PNG files are not committed).
 #   tools/screenshots.sh [OUT_DIR]
 set -euo pipefail

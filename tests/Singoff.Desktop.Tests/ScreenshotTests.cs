@@ -15,13 +15,14 @@ namespace Singoff.Desktop.Tests;
 /// song folder the run's data folder holds, the pause screen (Escape in
 /// a match) and the win screen (a short song won on auto-play), with no ads; and again with the ads that a plain start
 /// has (its app-open ad closed with the pointer): the menu, free play's list, the pre-start panel, a match's HUD and
-/// the win screen, each checked as without ads and for the banner over the top centre. Each run has a virtual display
+/// the win screen, each checked as without ads and for the banner over the top centre; and a match on each week's
+/// stage, told from the other weeks' by its backdrop, with its rival, the lanes and the HUD. Each run has a virtual display
 /// of its own, so they
 /// run side by side; each ends at its time limit with the game's own screenshot, which is checked region by region
 /// against the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
 /// SINGOFF_SCREENSHOT_DIR when it is set (tools/screenshots.sh does that).
 /// </summary>
-public class ScreenshotTests
+public partial class ScreenshotTests
 {
     const int Width = 1280, Height = 720;
 
@@ -49,7 +50,7 @@ public class ScreenshotTests
     /// exit code the run ends with.
     /// </summary>
     sealed record Shot(string screen, string[] args, string? cue = null, string[]? keys = null, bool customSong = false, bool ads = false,
-        Func<string, IDisposable?>? prepare = null, int exitCode = 0)
+        Func<string, IDisposable?>? prepare = null, int exitCode = 0, int week = -1)
     {
         public string name => ads ? screen + "-ads" : screen;
     }
@@ -92,8 +93,20 @@ public class ScreenshotTests
         new("freeplay", ["--seconds", "9"], "Change Scene Success", ["Down", "Return"], ads: true),
         new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"], ads: true),
         // Nobody plays: the misses move the split far to the player's side, where the banner used to hide it.
-        new("match", ["--play", "Tutorial", "--seconds", "20"], ads: true),
+        new("match", ["--play", "Tutorial", "--seconds", "20"], ads: true, week: 0),
         new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true, ads: true),
+
+        // A match on each week's stage, its first song a few seconds in: the week's backdrop, its rival, the lanes
+        // and the HUD (the tutorial's stage is the match above).
+        new("week-1", ["--play", "Cargo-Hymn", "--seconds", "8"], week: 1),
+        new("week-2", ["--play", "Auction-Bell", "--seconds", "8"], week: 2),
+        new("week-3", ["--play", "Lantern-Step", "--seconds", "8"], week: 3),
+        new("week-4", ["--play", "Bell-Cord", "--seconds", "8"], week: 4),
+        new("week-5", ["--play", "Tick-Tally", "--seconds", "8"], week: 5),
+        new("week-6", ["--play", "Sprout-Swing", "--seconds", "8"], week: 6),
+        new("week-7", ["--play", "Sparkrain", "--seconds", "8"], week: 7),
+        new("week-8", ["--play", "Lens-Cap", "--seconds", "8"], week: 8),
+        new("week-9", ["--play", "Velvet-Rope", "--seconds", "8"], week: 9),
     };
 
     [Fact]
@@ -109,14 +122,21 @@ public class ScreenshotTests
         foreach (var shot in s_Shots) File.Delete(Path.Combine(pictures, shot.name + ".png"));
         try
         {
-            var runs = new Task<string>[s_Shots.Length];
-            for (int i = 0; i < s_Shots.Length; i++)
+            // The stages' matches only show what they load, so they wait for the others, whose keys and auto-play
+            // keep to the music's time, rather than load the machine under them.
+            var outputs = new string[s_Shots.Length];
+            foreach (bool stages in new[] { false, true })
             {
-                var shot = s_Shots[i];
-                int display = FirstDisplay + i * DisplayStride;
-                runs[i] = Task.Run(() => Take(shot, root, display, xvfb!, xdotool!));
+                var runs = new List<Task>();
+                for (int i = 0; i < s_Shots.Length; i++)
+                {
+                    var shot = s_Shots[i];
+                    if ((shot.week > 0) != stages) continue;
+                    int index = i, display = FirstDisplay + i * DisplayStride;
+                    runs.Add(Task.Run(() => outputs[index] = Take(shot, root, display, xvfb!, xdotool!)));
+                }
+                await Task.WhenAll(runs);
             }
-            string[] outputs = await Task.WhenAll(runs);
 
             var failures = new List<string>();
             for (int i = 0; i < s_Shots.Length; i++)
@@ -136,6 +156,7 @@ public class ScreenshotTests
                 var png = PngImage.Read(file);
                 Check(shot, png, report);
                 if (shot.ads) Banner(png, report);
+                if (shot.week >= 0 && png.width == Width && png.height == Height) Stage(shot.week, png, report);
                 m_Out.WriteLine(report.ToString());
                 failures.AddRange(report.failures);
             }
@@ -233,13 +254,7 @@ public class ScreenshotTests
                 r.Share(png, "Play's lit face", 1016, 572, 156, 56, Color.Lerp(SkinPalette.buttonFace, Color.white, 0.2f), 60, 0.25);
                 break;
             case "match":
-                r.Share(png, "the song's name", 20, 12, 240, 44, SkinPalette.text, 60, 0.03);
                 r.Share(png, "the pause button's face", 1196, 8, 68, 52, SkinPalette.buttonAltFace, 60, 0.2);
-                // Right of the lanes, under the pause button: the player's colour at its left end, the opponent's at the right.
-                r.Share(png, "the point bar's left end", 868, 97, 16, 8, SkinPalette.player, 40, 0.6);
-                r.Share(png, "the point bar's right end", 1216, 97, 16, 8, SkinPalette.opponent, 40, 0.6);
-                // Under the bar, flush with its right end: the accuracy (every note missed, so 0.00%).
-                r.Varied(png, "the accuracy under the bar", 1040, 140, 200, 40, 120, 0.05);
                 break;
             case "settings":
                 r.Share(png, "the title", 540, 62, 200, 40, SkinPalette.panelBorder, 60, 0.1);
