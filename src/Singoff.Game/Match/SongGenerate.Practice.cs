@@ -54,25 +54,8 @@ public partial class SongGenerate
             RefuseStart(name, reason);
             return;
         }
-        m_StartError = null;
-        m_UserSong = user;
-        StopAllCoroutines();
-        // A practice begins on an empty field: a note left from before would fall through the lead-in unjudged.
-        ClearBeatNot();
-        m_PlayMode = PlayMode.SONG;
-        m_SongMode = songMode;
-        m_Practice = range.Copy();
-        m_Practice.rate = PracticeAudio.Snap(range.rate);
-        m_IsPractice = true;
-        IsPracticeLoading = true;
-        ResetLevel();
-        m_AudioBGM?.Stop();
-        m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
-        PushBar(m_MatchStats.GetBarProgress());
-        InitSong(song);
-        InitPlayer();
-        PrepareDance(song, user);
-        PlanPractice(song, m_Practice);
+        SetUpSingle(song, songMode, user, range);
+        PlanPractice(song, m_Practice!);
         BeginSession(null);
         HoldCollector(logIt: true);
         StartCoroutine(coPractice());
@@ -293,6 +276,16 @@ public partial class SongGenerate
     }
 
     // A match started after a practice plays at the written speed with the song's own tracks.
+    void BeginPracticeMode(PracticeRange range)
+    {
+        // A practice begins on an empty field: a note left from before would fall through the lead-in unjudged.
+        ClearBeatNot();
+        m_Practice = range.Copy();
+        m_Practice.rate = PracticeAudio.Snap(range.rate);
+        m_IsPractice = true;
+        IsPracticeLoading = true;
+    }
+
     void EndPracticeMode()
     {
         m_Practice = null;

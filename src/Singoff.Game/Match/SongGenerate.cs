@@ -187,11 +187,26 @@ public partial class SongGenerate : Behaviour
             RefuseStart(name, reason);
             return;
         }
+        SetUpSingle(song, songMode, user, null);
+        BeginSession(null);
+        HoldCollector(logIt: true);
+        StartCountdown();
+        // The levels the analytics count are the catalogue's.
+        if (user == null) AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
+    }
+
+    /// <summary>
+    /// What every start of a single song shares once its checks have passed: the driver's state (a practice's too, when
+    /// <paramref name="practice"/> is given), the tally, the song and its singers. The caller then begins the session.
+    /// </summary>
+    void SetUpSingle(Song song, SongMode songMode, UserSongPlay? user, PracticeRange? practice)
+    {
         m_StartError = null;
         m_UserSong = user;
         // A start in the middle of another match must not leave its countdown or result routine running.
         StopAllCoroutines();
-        EndPracticeMode();
+        if (practice == null) EndPracticeMode();
+        else BeginPracticeMode(practice);
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         ResetLevel();
@@ -201,11 +216,6 @@ public partial class SongGenerate : Behaviour
         InitSong(song);
         InitPlayer();
         PrepareDance(song, user);
-        BeginSession(null);
-        HoldCollector(logIt: true);
-        StartCountdown();
-        // The levels the analytics count are the catalogue's.
-        if (user == null) AnalysticManager.Instance.LogPlayLevel(PlayerData.Instance.GetUnlockSongID(song.songName!));
     }
 
     /// <summary>Starts story week <paramref name="weekData"/> from its first song; refused when any of its songs could not play.</summary>
