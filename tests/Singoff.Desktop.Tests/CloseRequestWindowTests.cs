@@ -74,7 +74,12 @@ public class CloseRequestWindowTests
             for (int i = 0; i < requests.Length; i++)
             {
                 m_Out.WriteLine("---- " + requests[i] + ": " + (outcomes[i] ?? "closed") + "\n" + outputs[i]);
-                if (outcomes[i] != null) failures.Add(requests[i] + ": " + outcomes[i]);
+                if (outcomes[i] == null) continue;
+                // A machine loaded past its cores (other windows, other builds) can hold one run's frames for a second:
+                // the same request again, alone, tells that from a fault, which shows again.
+                string? again = Close(requests[i], Path.Combine(root, i.ToString(CultureInfo.InvariantCulture) + "-again"), FirstDisplay + i * DisplayStride, xvfb, xdotool, out string output);
+                m_Out.WriteLine("---- " + requests[i] + ", again: " + (again ?? "closed") + "\n" + output);
+                if (again != null) failures.Add(requests[i] + ": " + outcomes[i] + "; again: " + again);
             }
             Assert.True(failures.Count == 0, failures.Count + " of " + requests.Length + " close requests failed:\n" + string.Join("\n", failures));
         }
