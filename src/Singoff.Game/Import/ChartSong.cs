@@ -30,7 +30,7 @@ public static class ChartSong
     public static Song Build(UserSong song, UserChart chart, SongMode mode, double shiftMs)
     {
         var built = chart.ownChart != null ? FromOwnChart(chart.ownChart, shiftMs) : FromImported(chart.chart, shiftMs);
-        built.songName = song.title.Length > 0 ? song.title : song.name;
+        built.songName = song.shownName;
         built.fileName = chart.file;
         built.songMode = mode;
         built.needsVoices = false;

@@ -11,6 +11,9 @@ public sealed class UserSong
     /// <summary>The folder's full path.</summary>
     public string folder = "";
     public string title = "", artist = "";
+
+    /// <summary>What the song is called on screens and in messages: its title, else its folder's name.</summary>
+    public string shownName => title.Length > 0 ? title : name;
     /// <summary>The audio file's path relative to the folder; null when none could be chosen.</summary>
     public string? audio;
     /// <summary>The audio file's length from its header; null when it could not be read.</summary>

@@ -40,7 +40,7 @@ public static class MatchStarter
     /// </summary>
     public static string? StartUserSong(UserSong song, UserChart chart, SongMode mode, PracticeRange? practice = null)
     {
-        string label = song.title.Length > 0 ? song.title : song.name;
+        string label = song.shownName;
         var driver = SongGenerate.Instance;
         if (driver == null) return Refuse(label, "no match driver in the scene");
         if (PrepareUserSong(driver, song, chart, mode, out var built, out var play) is { } refused) return refused;
@@ -52,7 +52,7 @@ public static class MatchStarter
     // The match of a user song's chart: its song, track and opponent; or the refusal, shown and logged.
     static string? PrepareUserSong(SongGenerate driver, UserSong song, UserChart chart, SongMode mode, out Song? built, out UserSongPlay? play)
     {
-        string label = song.title.Length > 0 ? song.title : song.name;
+        string label = song.shownName;
         built = null;
         play = null;
         if (!song.charts.Contains(chart)) return driver.RefuseStart(label, "the chart \"" + chart.chart.name + "\" is not one of the song's");

@@ -21,27 +21,24 @@ public static class UserStars
     /// The key of one chart's star at one difficulty. Every character but ASCII letters, digits, '-' and '.' is written
     /// as '_' and its UTF-16 code in hex, so no name can run into the next part or into another key.
     /// </summary>
-    public static string Key(string folder, string chartFile, string chartName, SongMode mode)
-    {
-        var key = new StringBuilder(KeyPrefix);
-        Escape(key, folder).Append('/');
-        Escape(key, chartFile).Append('/');
-        Escape(key, chartName).Append('/').Append((int)mode);
-        return key.ToString();
-    }
+    public static string Key(string folder, string chartFile, string chartName, SongMode mode) =>
+        ChartKey(KeyPrefix, folder, chartFile, chartName).Append((int)mode).ToString();
 
     /// <summary>
     /// The personal-best key (<see cref="PersonalBests"/>) of one chart at one difficulty: "user:" then the folder's
     /// name, the chart's file and the chart's name, escaped as in <see cref="Key"/>, and the difficulty. A built-in
     /// song's key ("NAME/DIFFICULTY") never starts so.
     /// </summary>
-    public static string ScoreKey(string folder, string chartFile, string chartName, SongMode mode)
+    public static string ScoreKey(string folder, string chartFile, string chartName, SongMode mode) =>
+        ChartKey(ScoreKeyPrefix, folder, chartFile, chartName).Append(mode).ToString();
+
+    // The prefix, then the three names escaped, each followed by '/': the difficulty comes last.
+    static StringBuilder ChartKey(string prefix, string folder, string chartFile, string chartName)
     {
-        var key = new StringBuilder(ScoreKeyPrefix);
+        var key = new StringBuilder(prefix);
         Escape(key, folder).Append('/');
         Escape(key, chartFile).Append('/');
-        Escape(key, chartName).Append('/').Append(mode);
-        return key.ToString();
+        return Escape(key, chartName).Append('/');
     }
 
     public static int Get(string folder, string chartFile, string chartName, SongMode mode) =>
