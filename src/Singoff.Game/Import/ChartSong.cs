@@ -23,13 +23,12 @@ public static class ChartSong
     public const double MinSectionMs = 500;
 
     /// <summary>
-    /// The song for a match of <paramref name="chart"/> at <paramref name="mode"/>. <paramref name="shiftMs"/> moves
-    /// every note later: where the audio file's playable sound starts after its first sample (a decoder's start
-    /// delay, from the file's header), the notes are shifted by that much to stay on the music.
+    /// The song for a match of <paramref name="chart"/> at <paramref name="mode"/>. Its notes keep the chart's times:
+    /// the sound backend starts a track at its first real sample (past an MP3's encoder delay), where the charts count from.
     /// </summary>
-    public static Song Build(UserSong song, UserChart chart, SongMode mode, double shiftMs)
+    public static Song Build(UserSong song, UserChart chart, SongMode mode)
     {
-        var built = chart.ownChart != null ? FromOwnChart(chart.ownChart, shiftMs) : FromImported(chart.chart, shiftMs);
+        var built = chart.ownChart != null ? FromOwnChart(chart.ownChart) : FromImported(chart.chart);
         built.songName = song.shownName;
         built.fileName = chart.file;
         built.songMode = mode;
@@ -59,15 +58,15 @@ public static class ChartSong
         return n;
     }
 
-    static Song FromImported(ImportedChart chart, double shiftMs)
+    static Song FromImported(ImportedChart chart)
     {
         var tempo = chart.tempo;
         var song = new Song { bpm = tempo.Count > 0 ? (float)tempo[0].bpm : 120f, speed = 1f, validScore = true };
-        var bounds = SectionStarts(chart, shiftMs);
+        var bounds = SectionStarts(chart);
         int previousBpm = int.MinValue;
         for (int s = 0; s < bounds.Count; s++)
         {
-            int bpm = (int)Math.Round(BpmAt(tempo, bounds[s].tempoMs));
+            int bpm = (int)Math.Round(BpmAt(tempo, bounds[s]));
             song.notes.Add(new Note
             {
                 lengthInSteps = MeasuresPerSection * BeatsPerMeasure * 4,
@@ -81,8 +80,8 @@ public static class ChartSong
         int section = 0;
         foreach (var note in chart.notes)
         {
-            double time = note.timeMs + shiftMs;
-            while (section + 1 < bounds.Count && bounds[section + 1].timeMs <= time) section++;
+            double time = note.timeMs;
+            while (section + 1 < bounds.Count && bounds[section + 1] <= time) section++;
             song.notes[section].sectionNotes.Add(new SectionNote { time = time, noteID = note.lane, pressTime = (float)Math.Round(note.holdMs) });
         }
         song.sections = song.notes.Count;
@@ -91,16 +90,16 @@ public static class ChartSong
 
     const double MaxLeadMs = 60_000;
 
-    // Where each section starts: its time in the song (shifted) and on the tempo map. The first starts at the tempo
-    // map's first point, and sections follow until the last note's end is covered.
-    static List<(double timeMs, double tempoMs)> SectionStarts(ImportedChart chart, double shiftMs)
+    // Where each section starts, in ms. The first starts at the tempo map's first point, and sections follow until the
+    // last note's end is covered.
+    static List<double> SectionStarts(ImportedChart chart)
     {
         var tempo = chart.tempo;
         double last = 0;
         foreach (var note in chart.notes) last = Math.Max(last, note.timeMs + note.holdMs);
         // On the tempo map's grid, from its first point; one far before the music would only add empty sections.
         double start = tempo.Count > 0 && tempo[0].timeMs > -MaxLeadMs ? tempo[0].timeMs : 0;
-        var starts = new List<(double, double)> { (start + shiftMs, start) };
+        var starts = new List<double> { start };
         double at = start;
         const double beatsPerSection = MeasuresPerSection * BeatsPerMeasure;
         while (at <= last)
@@ -108,26 +107,26 @@ public static class ChartSong
             double next = Advance(tempo, at, beatsPerSection);
             if (next - at < MinSectionMs) next = at + MinSectionMs;
             at = next;
-            if (at <= last) starts.Add((at + shiftMs, at));
+            if (at <= last) starts.Add(at);
         }
         return starts;
     }
 
     /// <summary>
-    /// The chart's beats from its tempo map's first point to <paramref name="untilMs"/>, in song time (shifted by
-    /// <paramref name="shiftMs"/>), at least <paramref name="minGapMs"/> apart: beats closer than that are skipped.
+    /// The chart's beats from its tempo map's first point to <paramref name="untilMs"/>, in song time, at least
+    /// <paramref name="minGapMs"/> apart: beats closer than that are skipped.
     /// </summary>
-    public static double[] Beats(ImportedChart chart, double untilMs, double shiftMs, double minGapMs)
+    public static double[] Beats(ImportedChart chart, double untilMs, double minGapMs)
     {
         var beats = new List<double>();
         var tempo = chart.tempo;
         double at = tempo.Count > 0 && tempo[0].timeMs > -MaxLeadMs ? tempo[0].timeMs : 0;
         double last = double.NegativeInfinity;
-        while (at + shiftMs <= untilMs)
+        while (at <= untilMs)
         {
-            if (at + shiftMs - last >= minGapMs)
+            if (at - last >= minGapMs)
             {
-                last = at + shiftMs;
+                last = at;
                 if (last >= 0) beats.Add(last);
             }
             double next = Advance(tempo, at, 1);
@@ -171,7 +170,7 @@ public static class ChartSong
     }
 
     // A fresh copy each match: the chart held by the library stays as it was read.
-    static Song FromOwnChart(Song own, double shiftMs)
+    static Song FromOwnChart(Song own)
     {
         var song = new Song
         {
@@ -187,7 +186,7 @@ public static class ChartSong
                 keepEveryNote = true,
             };
             foreach (var n in section.sectionNotes)
-                copy.sectionNotes.Add(new SectionNote { time = n.time + shiftMs, noteID = n.noteID, pressTime = n.pressTime });
+                copy.sectionNotes.Add(new SectionNote { time = n.time, noteID = n.noteID, pressTime = n.pressTime });
             song.notes.Add(copy);
         }
         song.sections = song.notes.Count;

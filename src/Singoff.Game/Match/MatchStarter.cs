@@ -60,11 +60,7 @@ public static class MatchStarter
         if (file == null) return driver.RefuseStart(label, problem!);
         var track = Resources.LoadAudioFile(file);
         if (track == null) return driver.RefuseStart(label, "audio " + SongGenerate.WhyNotPlayable(file));
-        // Chart times count from the track's first sound. The sound backend already starts the track there, past any
-        // frames the header puts in front of it (an MP3's encoder delay, AudioClip.startDelayFrames), so nothing
-        // shifts; a track whose charts count from elsewhere would move every note by the difference here.
-        const double TrackStartDelayMs = 0;
-        built = ChartSong.Build(song, chart, mode, TrackStartDelayMs);
+        built = ChartSong.Build(song, chart, mode);
         built.scoreKey = UserStars.ScoreKey(song.name, chart.file, chart.chart.name, mode);
         string opponent = SongFolderSettings.Opponent(song);
         Debug.Log("Song folder " + LogText.Clean(song.folder, 4 * LogText.DefaultMax) + ": chart " + LogText.Quote(chart.chart.name) + " of "

@@ -20,7 +20,7 @@ public partial class SongGenerate
     {
         m_NextDanceBeat = 0;
         m_DanceBeats = user != null && song.player2StartPoint > 0 && !HasOpponentNotes(song)
-            ? ChartSong.Beats(user.chart.chart, m_SongTime * 1000.0, 0, DanceGapMs)
+            ? ChartSong.Beats(user.chart.chart, m_SongTime * 1000.0, DanceGapMs)
             : [];
     }
 

@@ -79,7 +79,7 @@ public class PanelPractice : Behaviour
         ArgumentNullException.ThrowIfNull(song);
         m_UserSong = song;
         m_UserChart = chart;
-        return Open(ChartSong.Build(song, chart, mode, 0), song.shownName, mode);
+        return Open(ChartSong.Build(song, chart, mode), song.shownName, mode);
     }
 
     bool Open(Song song, string songName, SongMode mode)

@@ -29,7 +29,7 @@ public class ChartSongTests
         var userChart = new UserChart("chart.sm", "sm", chart);
         folder.charts.Add(userChart);
 
-        var song = ChartSong.Build(folder, userChart, SongMode.HARD, 0);
+        var song = ChartSong.Build(folder, userChart, SongMode.HARD);
 
         Assert.Equal(perSection, string.Join(" ", song.notes.Select(s => s.sectionNotes.Count)));
         Assert.All(song.notes, s => Assert.True(s.mustHitSection));
