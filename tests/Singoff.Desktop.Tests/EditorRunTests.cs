@@ -94,6 +94,23 @@ public class EditorRunTests
     }
 
     [Fact]
+    public void SaveWarnsOfTheChartsProblemsAndSavesIt()
+    {
+        string dir = DesktopProcess.NoAdsDataDir();
+        try
+        {
+            // The track lasts 20 s: beat 40 at 120 bpm.
+            var r = Edit(dir, ["--edit-new", "TRACK"], "note 4 LEFT\nhold 5 LEFT 2\nnote 6 LEFT\nnote 44 UP\nsave\n");
+
+            Assert.True(r.exitCode == 0, r.stderr);
+            Assert.Contains("Editor: warning: the hold at beat 5 on LEFT lasts past the next note of its lane (beat 6)", r.stdout);
+            Assert.Contains("Editor: warning: the note at beat 44 on UP starts past the end of the track (20 s)", r.stdout);
+            Assert.Equal(4, Read(Path.Combine(dir, "Songs", "Track", "Track-easy.json")).notes.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AKilledEditLeavesItsLastSaveAndAnAutosaveTheNextStartOffersBack()
     {
         string dir = DesktopProcess.NoAdsDataDir();

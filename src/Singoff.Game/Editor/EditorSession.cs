@@ -15,7 +15,7 @@ namespace Singoff.Game.Editor;
 public sealed class EditorSession
 {
     // The tracks a song folder plays, as its scan looks for them.
-    static readonly string[] s_AudioExtensions = [".ogg", ".mp3", ".wav", ".flac"];
+    internal static readonly string[] s_AudioExtensions = [".ogg", ".mp3", ".wav", ".flac"];
 
     public readonly EditorChart chart = new();
 
