@@ -1,3 +1,4 @@
+using Singoff.Engine;
 using Singoff.Game.Editor;
 using Singoff.Game.Match;
 using Singoff.Game.Music;
@@ -63,6 +64,54 @@ public class EditorTestPlayTests
         Assert.False(File.Exists(session.savePath));
         Assert.Empty(run.errors);
         EditorTestPlay.returned -= back.Add;
+    }
+
+    [Fact]
+    public void ABuiltInSongsCopyNotYetSavedTestPlaysOnTheSongsOwnTrack()
+    {
+        using var run = new GameRun();
+        var session = EditorSession.OpenBuiltIn("Bell-Cord", SongMode.HARD, Path.Combine(run.host.dataDir, "Songs"), () => 0);
+        session.chart.SelectAll();
+        session.chart.MirrorSelection();
+        // The last 20 s of the chart: its player notes from there are the ones to hit.
+        var game = GameRun.Chart("Bell-Cord", SongMode.HARD);
+        double last = session.chart.tempo.BeatToMs(session.chart.notes[^1].beat) / 1000;
+        double fromBeat = Math.Floor(session.chart.tempo.MsToBeat((last - 20) * 1000));
+        double from = session.chart.tempo.BeatToMs(fromBeat) / 1000;
+        int expected = 0;
+        foreach (var section in game.notes)
+            if (section.mustHitSection)
+                foreach (var n in section.sectionNotes)
+                    if (n.time / 1000.0 >= from - 1e-6) expected++;
+        Assert.True(expected > 10, expected + " notes to play");
+        var back = new List<double>();
+        EditorTestPlay.returned += back.Add;
+
+        Assert.Null(EditorTestPlay.Start(session, fromBeat, autoplay: true));
+        run.menu.Hide();
+        run.Until(() => back.Count > 0, 10 * GameRun.Minute, "the end of the test-play");
+
+        Assert.Equal([fromBeat], back);
+        Assert.Equal((expected, 0), (run.stats.perfect, run.stats.miss));
+        Assert.Same(Resources.LoadAudioClip("Sounds/Bell-Cord/Inst"), run.driver.m_AudioInst!.clip);
+        Assert.False(Directory.Exists(session.folder));
+        Assert.Empty(run.errors);
+        EditorTestPlay.returned -= back.Add;
+    }
+
+    [Fact]
+    public async Task ABuiltInSongsWaveformIsItsRenderedTrack()
+    {
+        using var run = new GameRun();
+        var session = EditorSession.OpenBuiltIn("Bell-Cord", SongMode.HARD, Path.Combine(run.host.dataDir, "Songs"), () => 0);
+
+        var clip = await EditorTrack.LoadAsync(session);
+        var waveform = await Waveform.Get(clip!);
+
+        Assert.Equal(EditorTrack.Seconds(session)!.Value, waveform!.seconds, 1);
+        waveform.Peak(0, waveform.seconds, out float min, out float max);
+        Assert.True(max > 0.1f && min < -0.1f, min + " to " + max);
+        Assert.Empty(run.errors);
     }
 
     [Fact]
