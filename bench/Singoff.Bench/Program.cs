@@ -7,11 +7,13 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
     /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
-    /// frames of a real match in play, and exits non-zero if either allocated anything (or the match did not play).
+    /// frames of a real match in play, then over 1,200 frames of the editor's playback of 5,000 notes, and exits
+    /// non-zero if any allocated anything (or the match or the playback did not play).
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
     /// <c>--stretch-check</c> times stretching a 120 s track to 0.75x on one thread, with its goal.
+    /// <c>--waveform-check</c> times the editor's waveform of a 5-minute track, made on a worker, with its goal.
     /// <c>--cache-check</c> plays every built-in song's audio into an empty cache and exits non-zero if the cache grows
     /// past its budget or the first loads wait longer than a WAV cache made them.
     /// </summary>
@@ -21,6 +23,7 @@ public static class Program
         if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
         if (args.Length == 1 && args[0] == "--scan-check") return ScanCheck.Run();
         if (args.Length == 1 && args[0] == "--stretch-check") return StretchCheck.Run();
+        if (args.Length == 1 && args[0] == "--waveform-check") return WaveformCheck.Run();
         if (args.Length == 1 && args[0] == "--cache-check") return AudioCacheCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -30,7 +33,8 @@ public static class Program
     {
         int engine = EngineFrames();
         int match = MatchAllocationCheck.Run();
-        return Math.Max(engine, match);
+        int editor = EditorPlaybackAllocationCheck.Run();
+        return Math.Max(Math.Max(engine, match), editor);
     }
 
     static int EngineFrames()

@@ -12,6 +12,7 @@ public sealed partial class EditorChart
     readonly List<EditorSection> m_Sections = [new EditorSection(0, true)];
     readonly HashSet<EditorNote> m_Selected = new();
     readonly List<EditorNote> m_Clipboard = new();
+    readonly List<ChartProblem> m_ReadFaults = new();
     TempoMap m_Tempo = new();
     long m_SavedSerial;
     EditStep? m_Open;
@@ -47,6 +48,14 @@ public sealed partial class EditorChart
 
     public int clipboardCount => m_Clipboard.Count;
 
+    /// <summary>
+    /// What the file read had wrong that the chart shows otherwise (a tempo of zero, a section with no owner): listed
+    /// among the problems until a save writes the chart as it is shown.
+    /// </summary>
+    public IReadOnlyList<ChartProblem> readFaults => m_ReadFaults;
+
+    internal void AddReadFault(ChartProblem fault) => m_ReadFaults.Add(fault);
+
     /// <summary>Changes since the last save (or since the chart was opened): the UI asks before leaving.</summary>
     public bool isDirty => history.current != m_SavedSerial;
 
@@ -54,6 +63,7 @@ public sealed partial class EditorChart
     public void MarkSaved()
     {
         m_SavedSerial = history.current;
+        m_ReadFaults.Clear();
         Touch();
     }
 
@@ -76,6 +86,7 @@ public sealed partial class EditorChart
         m_Notes.AddRange(noteList);
         m_Notes.Sort();
         m_Selected.Clear();
+        m_ReadFaults.Clear();
         Touch();
     }
 

@@ -73,13 +73,25 @@ public static class EditorChartFile
         Song song;
         try { song = ChartReader.Parse(bytes, shown, Path.GetFileNameWithoutExtension(shown), null, mode); }
         catch (ChartException e) { throw new EditorException(e.Message, e); }
-        var saved = ReadTempo(bytes, shown);
-        var tempo = saved ?? TempoOfSections(song);
+        var faults = new List<ChartProblem>();
+        TempoMap? saved;
+        bool[] owned;
+        using (var doc = JsonDocument.Parse(bytes))
+        {
+            var songObject = doc.RootElement.TryGetProperty("song", out var o) && o.ValueKind == JsonValueKind.Object ? o : default;
+            saved = songObject.ValueKind == JsonValueKind.Object ? ReadTempo(songObject, shown) : null;
+            owned = Owned(songObject, song.notes.Count);
+        }
+        var tempo = saved ?? TempoOfSections(song, faults);
         var sections = new List<EditorSection>();
         var notes = new List<EditorNote>();
         double beat = 0;
-        foreach (var section in song.notes)
+        for (int s = 0; s < song.notes.Count; s++)
         {
+            var section = song.notes[s];
+            if (!owned[s])
+                faults.Add(new ChartProblem(ChartProblemKind.NoOwner, beat, null, "the section at beat " + EditorChart.Number(beat)
+                    + " has no \"mustHitSection\" in the file, so it is the opponent's: set whose turn it is"));
             if (sections.Count == 0 || sections[^1].player != section.mustHitSection) sections.Add(new EditorSection(beat, section.mustHitSection));
             beat += Math.Max(0, section.lengthInSteps) / 4.0;
             foreach (var n in section.sectionNotes)
@@ -99,6 +111,22 @@ public static class EditorChartFile
         chart.speed = song.speed > 0 ? song.speed : chart.speed;
         chart.needsVoices = song.needsVoices;
         chart.Load(tempo, sections, notes);
+        foreach (var fault in faults) chart.AddReadFault(fault);
+    }
+
+    // Which sections say whose turn they are; the game reads one that does not as the opponent's.
+    static bool[] Owned(JsonElement song, int count)
+    {
+        var owned = new bool[count];
+        Array.Fill(owned, true);
+        if (song.ValueKind != JsonValueKind.Object || !song.TryGetProperty("notes", out var list) || list.ValueKind != JsonValueKind.Array) return owned;
+        int i = 0;
+        foreach (var section in list.EnumerateArray())
+        {
+            if (i >= count) break;
+            owned[i++] = section.ValueKind != JsonValueKind.Object || section.TryGetProperty("mustHitSection", out _);
+        }
+        return owned;
     }
 
     // Section starts in beats, and the end: every BeatsPerSection beats, and at every tempo change and turn, up to
@@ -116,10 +144,8 @@ public static class EditorChartFile
         return list;
     }
 
-    static TempoMap? ReadTempo(byte[] bytes, string shown)
+    static TempoMap? ReadTempo(JsonElement song, string shown)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        if (!doc.RootElement.TryGetProperty("song", out var song) || song.ValueKind != JsonValueKind.Object) return null;
         if (!song.TryGetProperty("tempo", out var changes)) return null;
         var map = new TempoMap();
         try
@@ -140,15 +166,18 @@ public static class EditorChartFile
         return map;
     }
 
-    // As the game reads the sections: each lasts its steps (a quarter beat each) at its tempo.
-    static TempoMap TempoOfSections(Song song)
+    // As the game reads the sections: each lasts its steps (a quarter beat each) at its tempo. A tempo that is none
+    // keeps the one before (the default at the start), and is listed for the author.
+    static TempoMap TempoOfSections(Song song, List<ChartProblem> faults)
     {
         var map = new TempoMap();
         double bpm = TempoMap.IsTempo(song.bpm) ? song.bpm : TempoMap.DefaultBpm;
+        if (!TempoMap.IsTempo(song.bpm)) faults.Add(ZeroTempo(0, song.bpm, bpm));
         map.Set(0, bpm);
         double beat = 0;
         foreach (var section in song.notes)
         {
+            if (section.changeBPM && !TempoMap.IsTempo(section.bpm)) faults.Add(ZeroTempo(beat, section.bpm, bpm));
             if (section.changeBPM && TempoMap.IsTempo(section.bpm) && section.bpm != bpm)
             {
                 bpm = section.bpm;
@@ -158,6 +187,10 @@ public static class EditorChartFile
         }
         return map;
     }
+
+    static ChartProblem ZeroTempo(double beat, double read, double used) =>
+        new(ChartProblemKind.ZeroTempo, beat, null, "the file gives a tempo of " + EditorChart.Number(read) + " at beat " + EditorChart.Number(beat)
+            + "; the editor keeps " + EditorChart.Number(used) + " bpm there: set the tempo");
 
     static double OnGrid(double beat, double tolerance)
     {

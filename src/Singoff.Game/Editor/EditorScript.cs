@@ -12,7 +12,8 @@ namespace Singoff.Game.Editor;
 /// note BEAT LANE         a tap (LANE: LEFT DOWN UP RIGHT)    hold BEAT LANE BEATS   a hold
 /// section BEAT player|opponent   whose turn from BEAT on
 /// select FROM TO | select all | select none      the notes starting in [FROM, TO)
-/// move BEATS [LANES]  mirror  copy  paste BEAT  delete  undo  redo  save
+/// move BEATS [LANES]  mirror  copy  paste BEAT  delete  undo  redo
+/// save                   writes the chart; its problems (see ChartProblems) are printed as warnings first
 /// wait SECONDS           editing time passes (an autosave each minute with unsaved changes)
 /// recover                take the autosave a crash left in place of the chart
 /// </code>
@@ -127,6 +128,9 @@ public sealed class EditorScript
                     m_Out.WriteLine("Editor: took the autosave back; 'save' keeps it");
                     break;
                 case "save":
+                    // Problems are told, not refused: a chart half made is saved as it is, and the author fixes it after.
+                    var problems = ChartProblems.Find(chart, EditorTrack.Seconds(m_Session));
+                    foreach (var problem in problems) m_Out.WriteLine("Editor: warning: " + problem.message);
                     m_Session.Save();
                     m_Out.WriteLine("Editor: saved " + chart.notes.Count + " notes to " + m_Session.savePath);
                     break;

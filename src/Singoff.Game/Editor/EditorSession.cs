@@ -15,7 +15,7 @@ namespace Singoff.Game.Editor;
 public sealed class EditorSession
 {
     // The tracks a song folder plays, as its scan looks for them.
-    static readonly string[] s_AudioExtensions = [".ogg", ".mp3", ".wav", ".flac"];
+    internal static readonly string[] s_AudioExtensions = [".ogg", ".mp3", ".wav", ".flac"];
 
     public readonly EditorChart chart = new();
 
@@ -34,6 +34,9 @@ public sealed class EditorSession
     public string? offeredAutosave { get; private set; }
 
     public readonly EditorAutosave autosave;
+
+    /// <summary>The chart of another format the chart was made from, when the folder had none of ours at the mode; else null.</summary>
+    public UserChart? importedFrom { get; private set; }
 
     EditorSession(string folder, string savePath, SongMode mode, string? builtIn, Func<double> clock)
     {
@@ -82,7 +85,17 @@ public sealed class EditorSession
         string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
         var session = new EditorSession(folder, FindChart(folder, name, mode), mode, null, clock);
         if (File.Exists(session.savePath)) session.ReadSave();
-        else session.chart.songName = name;
+        else
+        {
+            session.chart.songName = name;
+            // A chart of another format starts the chart; the save writes ours beside it.
+            if (EditorImport.Find(folder, mode) is { } imported)
+            {
+                EditorImport.Load(imported.chart, session.chart);
+                session.chart.MarkUnsaved();
+                session.importedFrom = imported;
+            }
+        }
         return session;
     }
 

@@ -5,7 +5,7 @@ public class Note
 {
     // Kept notes closer than this (seconds) on one lane are duplicates. The constant is a 32-bit float on purpose:
     // it lies just above 0.2, so notes exactly 200 ms apart count as too close.
-    const float DuplicateLimit = 0.2f;
+    public const float DuplicateLimit = 0.2f;
 
     /// <summary>Index of the section in <see cref="Song.notes"/>, set by <see cref="Song.Init"/>.</summary>
     public int noteID;
