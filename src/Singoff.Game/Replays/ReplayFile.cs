@@ -48,6 +48,7 @@ public static class ReplayFile
             json.WriteNumber("updateRate", replay.updateRate);
             json.WriteNumber("scrollSpeed", replay.scrollSpeed);
             if (replay.fallTimeMs is int fall) json.WriteNumber("fallTimeMs", fall);
+            json.WriteString("scrollDirection", replay.upscroll ? "up" : "down");
             json.WriteString("version", replay.gameVersion);
             json.WriteString("outcome", replay.outcome);
             json.WriteString("date", replay.date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
@@ -160,6 +161,13 @@ public static class ReplayFile
             {
                 if (fallTime.ValueKind != JsonValueKind.Number || !fallTime.TryGetInt32(out int ms) || ms <= 0) throw new FormatException(place + "fallTimeMs: not a whole number of ms above 0");
                 replay.fallTimeMs = ms;
+            }
+            // Added later still: a file without it was played with the receptors at the bottom.
+            if (root.TryGetProperty("scrollDirection", out var direction))
+            {
+                string? way = direction.ValueKind == JsonValueKind.String ? direction.GetString() : null;
+                if (way is not ("down" or "up")) throw new FormatException(place + "scrollDirection: not \"down\" or \"up\"");
+                replay.upscroll = way == "up";
             }
             replay.gameVersion = Text(root, "version", place);
             replay.outcome = Text(root, "outcome", place);

@@ -15,7 +15,7 @@ public class ReplayFileTests
         {
             song = "Ropeknot", chartKey = "Ropeknot/HARD", mode = SongMode.HARD, chartHash = "00ff", audioOffsetMs = -12, visualOffsetMs = 30,
             ghostTapping = true, updateRate = 240, gameVersion = "1.2.3", outcome = "lost", date = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc),
-            perfect = 1, great = 2, cool = 3, bad = 4, miss = 5, scrollSpeed = 2.5f, fallTimeMs = 900,
+            perfect = 1, great = 2, cool = 3, bad = 4, miss = 5, scrollSpeed = 2.5f, fallTimeMs = 900, upscroll = true,
         };
         replay.events.Add(new ReplayEvent(-0.25, NotePos.RIGHT, true));
         replay.events.Add(new ReplayEvent(-0.2, NotePos.RIGHT, false));
@@ -35,14 +35,14 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void AReplayWrittenBeforeTheScrollSpeedWasKeptPlaysAtTheDifficultysOwnFall()
+    public void AReplayWrittenBeforeTheScrollSpeedWasKeptPlaysAtTheDifficultysOwnFallAndDownscroll()
     {
-        byte[] bytes = Swap(ReplayFile.Write(Sample()), ",\"scrollSpeed\":2.5,\"fallTimeMs\":900", "");
-        Assert.DoesNotContain("scrollSpeed", Encoding.UTF8.GetString(bytes));
+        byte[] bytes = Swap(ReplayFile.Write(Sample()), ",\"scrollSpeed\":2.5,\"fallTimeMs\":900,\"scrollDirection\":\"up\"", "");
+        Assert.DoesNotContain("scroll", Encoding.UTF8.GetString(bytes));
 
         var read = ReplayFile.Read(bytes, "r.replay");
 
-        Assert.Equal((1f, (int?)null), (read.scrollSpeed, read.fallTimeMs));
+        Assert.Equal((1f, (int?)null, false), (read.scrollSpeed, read.fallTimeMs, read.upscroll));
         Assert.Equal(Sample().events.Count, read.events.Count);
     }
 
@@ -55,6 +55,7 @@ public class ReplayFileTests
         { "a format of the future", b => Swap(b, "\"format\":1", "\"format\":2"), "r.replay: header: format 2 is not one this version reads" },
         { "a difficulty that is none", b => Swap(b, "\"HARD\"", "\"EASY\""), "r.replay: header: difficulty: \"EASY\"" },
         { "a scroll speed that is none", b => Swap(b, "\"scrollSpeed\":2.5", "\"scrollSpeed\":-1"), "r.replay: header: scrollSpeed: not a number above 0" },
+        { "a scroll direction that is none", b => Swap(b, "\"up\"", "\"sideways\""), "r.replay: header: scrollDirection: not \"down\" or \"up\"" },
         { "a time going back", _ => ReplayFile.Write(GoingBack()), "r.replay: event 6 (byte " },
     };
 
