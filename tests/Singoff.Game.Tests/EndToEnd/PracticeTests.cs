@@ -156,6 +156,64 @@ public class PracticeTests
         Assert.Empty(run.errors);
     }
 
+    static void Pad(GameRun run, GamepadButton button)
+    {
+        Input.QueueButton(button, true);
+        run.host.Frame();
+        Input.QueueButton(button, false);
+        run.host.Frame();
+    }
+
+    [Fact]
+    public void ThePauseScreenSetsAPracticesEndAndLoopByKeysAndPadAndThePracticeEndsThere()
+    {
+        using var run = new GameRun();
+        var song = GameRun.Chart(SongName, Mode);
+        var sections = new List<double>();
+        SongGenerate.PracticeSections(song, sections);
+        run.driver.IsActiveAutoPlay = true;
+        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
+        run.menu.Hide();
+        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
+        run.host.Frames(30);
+        run.host.Tap(KeyCode.Escape);
+        run.host.Frames(2);
+        var pause = run.pause;
+        Assert.Equal(("TO END", "LOOP ON"), (pause.m_TextPracticeTo!.text, pause.m_TextLoop!.text));
+
+        // Keys: down from the start's > to the end's, then its < from the song's end back to the section after the next.
+        EventSystem.SetSelected(pause.m_ButtonFromUp);
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(pause.m_ButtonToUp, EventSystem.selected);
+        run.Key(KeyCode.LeftArrow);
+        Assert.Same(pause.m_ButtonToDown, EventSystem.selected);
+        for (int i = 0; i < sections.Count - 5; i++) run.Key(KeyCode.Return);
+        // Never to or before the start.
+        for (int i = 0; i < 3; i++) run.Key(KeyCode.Return);
+        Assert.Equal("TO " + (int)sections[4] / 60 + ":" + (sections[4] % 60).ToString("00.0", System.Globalization.CultureInfo.InvariantCulture), pause.m_TextPracticeTo.text);
+        run.Click(pause.m_ButtonToUp!);
+        // The pad: left past the end's < to the loop, A turns it off; then A on Resume.
+        Pad(run, GamepadButton.DpadLeft);
+        Pad(run, GamepadButton.DpadLeft);
+        Assert.Same(pause.m_ButtonLoop, EventSystem.selected);
+        Pad(run, GamepadButton.FaceDown);
+        Assert.Equal("LOOP OFF", pause.m_TextLoop.text);
+        EventSystem.SetSelected(pause.m_ButtonResume);
+        Pad(run, GamepadButton.FaceDown);
+
+        var practice = run.driver.m_Practice!;
+        Assert.Equal((sections[3], sections[5], false, 1.0), (practice.from, practice.to, practice.loop, practice.rate));
+        // Without the loop the practice ends after the range's last note and hands back to free play, each of its notes judged once.
+        int notes = 0;
+        foreach (var section in song.notes)
+            if (section.mustHitSection)
+                foreach (var n in section.sectionNotes)
+                    if (n.time / 1000.0 >= sections[3] && n.time / 1000.0 < sections[5]) notes++;
+        run.Until(() => run.freePlay.gameObject.activeSelf, 100 * GameRun.Minute, "the practice's end");
+        Assert.Equal((notes, 0), (run.driver.m_MatchStats.perfect, run.driver.m_MatchStats.miss));
+        Assert.Empty(run.errors);
+    }
+
     static double Nearest(List<double> times, double t)
     {
         double best = double.MaxValue;
