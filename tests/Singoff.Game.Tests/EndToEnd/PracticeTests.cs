@@ -1,9 +1,12 @@
 using Singoff.Engine;
 using Singoff.Engine.UI;
+using Singoff.Game.Import;
+using Singoff.Game.Music;
 using Singoff.Game.Screens;
 using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.SongData;
+using Singoff.Game.Tests.Screens;
 
 namespace Singoff.Game.Tests.EndToEnd;
 
@@ -154,6 +157,60 @@ public class PracticeTests
         Assert.Equal(0.75, run.driver.Clock.rate);
         Assert.InRange(run.driver.Clock.time, sections[4] - SongGenerate.BarSeconds(song) - 0.05, sections[4]);
         Assert.Empty(run.errors);
+    }
+
+    // Free play's own-songs row, its PRACTICE, a section and a rate picked, played to the end twice: the stretched track
+    // is made once into the data folder's practice cache, and the next start (a new run) plays that file.
+    [Fact]
+    public void AUserSongIsPractisedFromFreePlayOnItsStretchedTrackWhichTheNextStartTakesFromTheCache()
+    {
+        string data = GameRun.NewDataDir();
+        try
+        {
+            // Eight bars of four taps at 120 BPM: 16 s of notes on a 20 s track.
+            UserSongFolders.Write(Path.Combine(data, SongLibrary.DataFolderName), "Good Song", "Harbour Lights", "The Testers", 20,
+                UserSongFolders.Chart("Easy", string.Join("\n,\n", Enumerable.Repeat(UserSongFolders.Bar, 8))));
+            string cache = Path.Combine(data, PracticeAudio.CacheFolder);
+            for (int start = 0; start < 2; start++)
+            {
+                using var run = new GameRun(dataDir: data);
+                Assert.True(UserSongFolders.UntilWorker(run.host, () => UserLibrary.scanCount > 0), "the song folders were not scanned");
+                run.Click(run.menu.m_ButtonFreePlay!);
+                var fp = run.freePlay;
+                var row = fp.m_UISongs.Single(r => r.gameObject.activeSelf && r.m_UserSong != null);
+                fp.m_ScrollRect!.ScrollTo(row.rectTransform);
+                run.host.Frame();
+                run.Click(row.activeButton!);
+                run.Click(fp.m_ButtonPractice!);
+                var picker = fp.m_PanelPractice!;
+                Assert.Same(row.m_UserSong, picker.m_UserSong);
+                run.Click(picker.m_ButtonStartNext!);
+                run.Click(picker.m_ButtonStartNext!);
+                for (int i = 0; i < 5; i++) run.Click(picker.m_ButtonRatePrevious!);
+                double from = picker.m_Sections[2];
+                Assert.Equal(0.75, picker.m_Rate, 6);
+                run.driver.IsActiveAutoPlay = true;
+                run.Click(picker.m_ButtonStart!);
+
+                Assert.True(UserSongFolders.UntilWorker(run.host, () => run.driver.IsStartCountTime), "the practice's music did not start\n" + run.Errors());
+                var track = run.driver.m_AudioInst!.clip!;
+                Assert.StartsWith(cache + Path.DirectorySeparatorChar, track.file);
+                Assert.True(File.Exists(track.file));
+                Assert.Equal(start == 0 ? 1 : 0, run.Logged("Practice: track stretched to 0.75x"));
+                Assert.Equal(0.75, run.driver.Clock.rate);
+
+                run.Until(() => run.session.outcome == SongGenerate.PracticeDone && fp.gameObject.activeSelf, 10 * GameRun.Minute, "the practice's end");
+                // The taps from the third bar on, each judged once.
+                int notes = (int)Math.Round((16 - from) * 2);
+                Assert.Equal((notes, 0), (run.stats.perfect, run.stats.miss));
+                Assert.Empty(run.errors);
+            }
+            Assert.Single(Directory.GetFiles(cache));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     static void Pad(GameRun run, GamepadButton button)
