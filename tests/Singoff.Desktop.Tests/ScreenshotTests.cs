@@ -280,12 +280,14 @@ public partial class ScreenshotTests
                 r.Darker(png, "the dimmed stage", 70, 420, 110, 120, 0.4);
                 break;
             case "pause":
-                r.Share(png, "the title", 400, 112, 480, 64, SkinPalette.panelBorder, 60, 0.02);
-                r.Share(png, "the auto-play switch", 440, 208, 200, 48, SkinPalette.panelShade, 40, 0.3);
-                r.Share(png, "Resume's face", 490, 300, 300, 80, SkinPalette.buttonFace, 90, 0.2);
-                r.Share(png, "Restart's face", 490, 404, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
-                r.Varied(png, "Restart's label", 560, 414, 160, 44, 120, 0.05);
-                r.Share(png, "Quit's face", 490, 508, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                // The panel as tall as a match's pause screen shows, its top 112 px down.
+                r.Share(png, "the title", 400, 156, 480, 64, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the auto-play switch", 440, 252, 200, 48, SkinPalette.panelShade, 40, 0.3);
+                r.Share(png, "Resume's face", 490, 332, 300, 80, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "Restart's face", 490, 428, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Varied(png, "Restart's label", 560, 438, 160, 44, 120, 0.05);
+                r.Share(png, "Quit's face", 490, 524, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the backdrop under the panel, left of the lanes", 360, 614, 140, 40, SkinPalette.panel, 40, 0, 0.05);
                 break;
             case "tutorial":
                 // Under each receptor, its keys on a dark chip.

@@ -171,19 +171,28 @@ public static class MatchHud
         pause.m_ButtonQuit = quit;
         pause.m_ButtonRestart = restart;
         pause.m_ButtonSettings = settings;
-        PracticeRow(panel, pause);
+        var practiceRow = PracticeRow(panel, pause);
+        // As tall as what it shows: the practice's rows only in a practice. Hidden, the rows wait inside the shorter
+        // panel, where no button of it lies outside the panel it belongs to.
+        var panelRect = panel.gameObject.GetComponent<RectTransform>()!;
+        pause.m_FitPanel = practice =>
+        {
+            SizePopup(panelRect, new Vector2(600, practice ? PausePracticeHeight : PausePlainHeight));
+            practiceRow.anchoredPosition = new Vector2(0, practice ? PracticeRowTop : PracticeRowTop - (PausePracticeHeight - PausePlainHeight));
+        };
+        pause.m_FitPanel(false);
         Modal(screen, resume, resume, restart, quit, pause.m_ButtonRateDown, pause.m_ButtonRateUp, pause.m_ButtonFromDown, pause.m_ButtonFromUp,
             pause.m_ButtonLoop, pause.m_ButtonToDown, pause.m_ButtonToUp, settings, toggle);
         return pause;
     }
 
-    // The pause panel's height with the practice's rows under Quit.
-    const float PausePracticeHeight = 652f;
+    // The pause panel's height with the practice's rows under Quit, and without them; where the rows begin.
+    const float PausePracticeHeight = 652f, PausePlainHeight = 496f, PracticeRowTop = 488f;
 
     // A practice's rows under Quit, hidden in a match: the rate and the start, then the loop and the end (under the start).
-    static void PracticeRow(Transform panel, PanelPause pause)
+    static RectTransform PracticeRow(Transform panel, PanelPause pause)
     {
-        var row = Box(panel, "Practice").Place(new Vector2(0.5f, 0f), new Vector2(0, 488), new Vector2(560, 140));
+        var row = Box(panel, "Practice").Place(new Vector2(0.5f, 0f), new Vector2(0, PracticeRowTop), new Vector2(560, 140));
         pause.m_PracticeRow = row.gameObject;
         (pause.m_ButtonRateDown, pause.m_TextPracticeRate, pause.m_ButtonRateUp) = PracticeStepper(row, "Rate", 0f, 0f);
         (pause.m_ButtonFromDown, pause.m_TextPracticeFrom, pause.m_ButtonFromUp) = PracticeStepper(row, "From", 288f, 0f);
@@ -191,6 +200,7 @@ public static class MatchHud
         pause.m_TextLoop = pause.m_ButtonLoop.transform.Find("Text")!.gameObject.GetComponent<Text>();
         (pause.m_ButtonToDown, pause.m_TextPracticeTo, pause.m_ButtonToUp) = PracticeStepper(row, "To", 288f, 76f);
         row.gameObject.SetActive(false);
+        return row;
     }
 
     static (Button down, Text value, Button up) PracticeStepper(RectTransform row, string name, float x, float y)

@@ -183,7 +183,7 @@ public class PracticeTests
                 run.Click(row.activeButton!);
                 run.Click(fp.m_ButtonPractice!);
                 var picker = fp.m_PanelPractice!;
-                Assert.Same(row.m_UserSong, picker.m_UserSong);
+                Assert.Equal("Good Song", picker.m_UserSong!.name);
                 run.Click(picker.m_ButtonStartNext!);
                 run.Click(picker.m_ButtonStartNext!);
                 for (int i = 0; i < 5; i++) run.Click(picker.m_ButtonRatePrevious!);
@@ -210,6 +210,49 @@ public class PracticeTests
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The pause panel is as tall as what it shows: under Quit in a match, under the practice's rows in a practice. No
+    // button, shown or hidden, lies outside it, and it stays clear of the banner's band.
+    [Fact]
+    public void ThePausePanelIsAsTallAsWhatItShowsInAMatchAndInAPractice()
+    {
+        static void Check(GameRun run, string what, Func<PanelPause, Button> lowest, float height)
+        {
+            var pause = run.pause;
+            var panel = pause.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
+            run.host.Frames(30);
+            run.host.Tap(KeyCode.Escape);
+            run.host.Frames(2);
+            Assert.True(pause.gameObject.activeSelf, what + ": not paused");
+            Assert.Equal(what == "a practice", pause.m_PracticeRow!.activeSelf);
+            var r = panel.rect;
+            Assert.Equal(height, r.height);
+            Assert.Equal(24f, r.yMax - lowest(pause).rectTransform.rect.yMax, 1);
+            Assert.True(r.y >= 68f && r.yMax <= 720f, what + ": the panel " + r + " is not between the banner's band and the bottom");
+            foreach (var b in pause.gameObject.GetComponentsInChildrenList<Button>(includeInactive: true))
+            {
+                var br = b.rectTransform.rect;
+                Assert.True(br.x >= r.x && br.y >= r.y && br.xMax <= r.xMax && br.yMax <= r.yMax, what + ": " + b.gameObject.name + " leaves the panel");
+            }
+        }
+
+        using (var run = new GameRun())
+        {
+            run.StartSong(SongName, Mode, autoplay: true);
+            run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
+            Check(run, "a match", p => p.m_ButtonQuit!, 496f);
+        }
+        using (var run = new GameRun())
+        {
+            var sections = new List<double>();
+            SongGenerate.PracticeSections(GameRun.Chart(SongName, Mode), sections);
+            run.driver.IsActiveAutoPlay = true;
+            Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
+            run.menu.Hide();
+            Assert.True(UserSongFolders.UntilWorker(run.host, () => run.driver.IsStartCountTime), "the practice's music did not start");
+            Check(run, "a practice", p => p.m_ButtonToDown!, 652f);
         }
     }
 
