@@ -17,8 +17,10 @@ namespace Singoff.Desktop;
 /// update rate of <see cref="GameSettings"/>, the draws at the frame limiter's rate.
 /// </summary>
 /// <remarks>
-/// Why the loop is paced this way. A press should be judged within about a millisecond of when it happened, so input
-/// is polled before every update and updates run far more often than draws (1000 a second by default). A blocking
+/// Why the loop is paced this way. A press should be judged within about a millisecond of when it happened: each key
+/// press carries the X server's stamp where there is one (<see cref="X11KeyTimes"/>), since raylib reads input only
+/// between draws; and while a match is in play, input is polled before every update and updates run far more often
+/// than draws (1000 a second by default), out of play once per draw (<see cref="IdlePolicy"/>). A blocking
 /// vsync swap would hold the updates back for up to a whole refresh, so the swap never waits (no vsync, no raylib
 /// frame target) and the draws are paced by the clock instead: a draw falls due every 1/rate s and is made right after
 /// the first update at or past that moment, so it never shows a state more than one update old. Each update is fed
