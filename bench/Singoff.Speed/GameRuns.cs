@@ -151,7 +151,7 @@ internal sealed class GameRuns
     /// <summary>CPU time a second of the game's process over a window, with its draw rate and what a draw held.</summary>
     public sealed class CpuFigures
     {
-        public double cpuPerSecond, drawRate, updateRate;
+        public double cpuPerSecond, mainThreadPerSecond, drawRate, updateRate;
         public BareLoopSettings draws = new();
     }
 
@@ -175,7 +175,7 @@ internal sealed class GameRuns
         using var run = Xvfb.Start(Command(args.ToArray()), m_Options.display);
         var rows = new List<FrameStatsRow>();
         int pid = 0;
-        double from = double.NaN, cpuFrom = 0;
+        double from = double.NaN, cpuFrom = 0, mainFrom = 0;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         double wallFrom = 0;
         while (true)
@@ -192,12 +192,18 @@ internal sealed class GameRuns
             {
                 if (!ready) continue;
                 from = last.at;
-                cpuFrom = CpuSeconds(pid);
+                cpuFrom = CpuSeconds("/proc/" + pid + "/stat");
+                mainFrom = CpuSeconds("/proc/" + pid + "/task/" + pid + "/stat");
                 wallFrom = wall.Elapsed.TotalSeconds;
                 continue;
             }
             if (wall.Elapsed.TotalSeconds - wallFrom < m_Options.window) continue;
-            var f = new CpuFigures { cpuPerSecond = (CpuSeconds(pid) - cpuFrom) / (wall.Elapsed.TotalSeconds - wallFrom) };
+            double span = wall.Elapsed.TotalSeconds - wallFrom;
+            var f = new CpuFigures
+            {
+                cpuPerSecond = (CpuSeconds("/proc/" + pid + "/stat") - cpuFrom) / span,
+                mainThreadPerSecond = (CpuSeconds("/proc/" + pid + "/task/" + pid + "/stat") - mainFrom) / span,
+            };
             run.Kill();
             var inside = rows.Where(r => r.at - r.span >= from).ToList();
             if (inside.Count == 0) throw new InvalidOperationException("no frame-stats row inside the CPU window");
@@ -218,11 +224,11 @@ internal sealed class GameRuns
 
     const double CpuWarmUp = 5;
 
-    /// <summary>User and system CPU seconds of a live process, all its threads (/proc/PID/stat, in clock ticks of 1/100 s).</summary>
-    static double CpuSeconds(int pid)
+    /// <summary>User and system CPU seconds of a live process (/proc/PID/stat, all its threads) or of one thread (/proc/PID/task/TID/stat), in clock ticks of 1/100 s.</summary>
+    static double CpuSeconds(string file)
     {
-        if (pid <= 0) throw new InvalidOperationException("the frame-stats file named no process id");
-        string stat = File.ReadAllText("/proc/" + pid + "/stat");
+        if (file.StartsWith("/proc/0/", StringComparison.Ordinal)) throw new InvalidOperationException("the frame-stats file named no process id");
+        string stat = File.ReadAllText(file);
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         // After the name: state is field 3, utime 14 and stime 15.
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;

@@ -138,14 +138,15 @@ internal static class Program
         {
             Say("The game on the " + what + " at its default frame limiter, " + F(o.window, "0") + " s...");
             var g = runs.Cpu(name);
-            Say("  " + F(g.cpuPerSecond, "0.00") + " CPU s a second; " + F(g.drawRate, "0.0") + " draws and " + F(g.updateRate, "0") + " updates a second; a draw held " + g.draws);
+            Say("  " + F(g.cpuPerSecond, "0.00") + " CPU s a second (" + F(g.mainThreadPerSecond, "0.00") + " on the main thread, the update loop's); "
+                + F(g.drawRate, "0.0") + " draws and " + F(g.updateRate, "0") + " updates a second; a draw held " + g.draws);
             Say("Bare raylib loop, the same at " + g.draws.fps + " frames a second...");
             var (_, bareCpu) = BareLoopRun(g.draws, o);
             double ratio = bareCpu > 0 ? g.cpuPerSecond / bareCpu : double.PositiveInfinity;
             bool ok = ratio <= goal;
             if (!ok) failed++;
-            lines.Add("  CPU a second, " + (what + ":").PadRight(15) + " game " + F(g.cpuPerSecond, "0.00") + ", bare " + F(bareCpu, "0.00")
-                + ", ratio " + F(ratio, "0.00") + "   goal <= " + F(goal, "0.0") + "   " + Verdict(ok));
+            lines.Add("  CPU a second, " + (what + ":").PadRight(15) + " game " + F(g.cpuPerSecond, "0.00") + " (main thread " + F(g.mainThreadPerSecond, "0.00")
+                + ", " + F(g.updateRate, "0") + " updates), bare " + F(bareCpu, "0.00") + ", ratio " + F(ratio, "0.00") + "   goal <= " + F(goal, "0.0") + "   " + Verdict(ok));
         }
         Say("");
         Say("Figures (" + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC; CPU seconds used a second by all the process's threads):");
