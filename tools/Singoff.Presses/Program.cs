@@ -114,10 +114,20 @@ internal static class Program
         Say("");
         Say("Figures (" + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC; windows PERFECT " + F(run.perfectMs)
             + ", GREAT " + F(run.greatMs) + ", COOL " + F(run.coolMs) + " ms either side; load " + LoadAverage() + "):");
-        Say("  presses sent " + all.Count + ", judged " + errors.Count + "; sends that took over 1 ms: " + all.Count(x => x.sent.took > 0.001));
+        Say("  presses sent " + all.Count + ", judged " + errors.Count + "; the X server took " + all.Count(x => x.sent.took > 0.002)
+            + " of them more than 2 ms after the send (a round trip behind each)");
         if (sorted.Count > 0)
             Say("  judged minus sent, ms: min " + F(sorted[0]) + ", median " + F(sorted[sorted.Count / 2]) + ", 99th " + F(sorted[(int)(sorted.Count * 0.99)])
                 + ", max " + F(sorted[^1]));
+        // The server stamps a press when it makes the event: one it made late under the load is judged late, and
+        // the game cannot see that. Those it made within 2 ms of the send show the game's own part.
+        var prompt = all.Where(x => x.judged != null && x.sent.took < 0.002).Select(x => x.judged!.offsetMs - x.sent.sentOffsetMs).ToList();
+        if (prompt.Count > 1)
+        {
+            double pm = prompt.Average();
+            Say("  of them, the " + prompt.Count + " the X server took within 2 ms of the send: mean " + F(pm) + " ms, standard deviation "
+                + F(Math.Sqrt(prompt.Sum(e => (e - pm) * (e - pm)) / prompt.Count)) + " ms, worst " + F(prompt.Max(Math.Abs)) + " ms");
+        }
         bool meanOk = errors.Count > 0 && Math.Abs(mean) <= MeanGoalMs, sdOk = errors.Count > 1 && sd < SpreadGoalMs;
         bool badOk = badInPerfect == 0 && all.Count >= o.presses;
         Say("  mean offset, judged minus sent     " + F(mean).PadLeft(8) + " ms   goal within ±" + F(MeanGoalMs) + "   " + Verdict(meanOk));

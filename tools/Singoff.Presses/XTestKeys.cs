@@ -35,12 +35,15 @@ internal sealed class XTestKeys : IDisposable
         return new XTestKeys(display);
     }
 
-    /// <summary>Presses or lets go of <paramref name="lane"/>'s key; returns when it was sent and how long the send took (seconds).</summary>
+    /// <summary>
+    /// Presses or lets go of <paramref name="lane"/>'s key; returns when it was sent and how long until the server had
+    /// made the event (seconds): the round trip of a request behind it, so a server held back by the load shows.
+    /// </summary>
     public (double sentAt, double took) Send(int lane, bool down)
     {
         long t0 = Stopwatch.GetTimestamp();
         XTestFakeKeyEvent(m_Display, m_Codes[lane], down, 0);
-        XFlush(m_Display);
+        XSync(m_Display, false);
         long t1 = Stopwatch.GetTimestamp();
         return (t0 / (double)Stopwatch.Frequency, (t1 - t0) / (double)Stopwatch.Frequency);
     }
@@ -49,7 +52,7 @@ internal sealed class XTestKeys : IDisposable
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XSync(IntPtr display, bool discard);
     [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libXtst.so.6")] static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
