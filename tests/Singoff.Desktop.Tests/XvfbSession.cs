@@ -15,6 +15,9 @@ public sealed class XvfbSession : IDisposable
 {
     const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
 
+    /// <summary>The game window's whole title, the version in it, as an xdotool --name pattern.</summary>
+    public static string WindowTitle => "^Singoff " + Regex.Escape(Singoff.Engine.Application.version) + "$";
+
     readonly Process m_Process;
     readonly List<string> m_Lines = new();
     readonly ITestOutputHelper? m_Out;
