@@ -36,7 +36,7 @@ timed() { local s=$SECONDS; "$@"; say "  ($((SECONDS - s)) s)"; }
 publish_flags=(-c Release --self-contained -nologo -v q -p:PublishReadyToRun=true -p:DebugType=none
   -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false)
 
-icons=$work/icon
+icons=$out/icon
 say "icon -> $icons"
 icon_cmd=(dotnet run -c Release --project tools/Singoff.Icon -- "$icons")
 if [ -z "${DISPLAY:-}" ]; then icon_cmd=(xvfb-run -a -s "-screen 0 640x480x24" "${icon_cmd[@]}"); fi

@@ -10,6 +10,8 @@ deb=$out/singoff_${version}_amd64.deb
 root=$(mktemp -d)
 trap 'rm -rf "$root"' EXIT
 umask 022
+# mktemp made the root private; the package's top entry carries its mode, and dpkg -x gives it to the folder it fills.
+chmod 0755 "$root"
 
 mkdir -p "$root/opt" "$root/usr/bin" "$root/usr/games" "$root/usr/share/applications" "$root/usr/share/doc/singoff" "$root/usr/share/lintian/overrides" "$root/DEBIAN"
 cp -a "$stage" "$root/opt/singoff"
