@@ -10,7 +10,11 @@ deb=$PWD/artifacts/singoff_${version}_amd64.deb
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1 && [ "${SINGOFF_UNPACK_ONLY:-}" != 1 ]; then
-  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/dev/null
+  # apt-get fetches what the package depends on; package lists never read on this machine are read first.
+  if ! DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/dev/null; then
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/dev/null
+  fi
   game=/usr/bin/singoff
   echo "check-installed: installed $deb"
 else

@@ -23,6 +23,8 @@ done
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || { echo "package.sh: no plain x.y.z <Version> in Directory.Build.props" >&2; exit 1; }
+# One time for every file in the archives (the last commit's, or SOURCE_DATE_EPOCH's): the same tree packs the same.
+export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 315532800)}
 out=$root/artifacts
 work=$out/work
 mkdir -p "$out"
@@ -62,11 +64,10 @@ player_readme() {
   sed "s/@VERSION@/$version/g" packaging/README-players.txt > "$1"
 }
 
-# A folder packed as NAME.tar.gz in artifacts/, its entries in a fixed order with one owner and time, so that the same
-# files give the same archive.
+# A folder packed as an archive in artifacts/, its entries in a fixed order with one owner and time.
 pack_tar() {
   local parent=$1 name=$2
-  tar -C "$parent" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@${SOURCE_DATE_EPOCH:-0}" -cf - "$name" | gzip -n -9 > "$out/$3"
+  tar -C "$parent" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" -cf - "$name" | gzip -n -9 > "$out/$3"
   say "  $out/$3 ($(du -h "$out/$3" | cut -f1))"
 }
 
@@ -94,7 +95,7 @@ if [ $want_windows = 1 ]; then
   mv "$stage/Singoff.Desktop.exe" "$stage/Singoff.exe"
   player_readme "$stage/README.txt"
   rm -f "$out/$name.zip"
-  (cd "$work" && TZ=UTC find "$name" -exec touch -h -d "@${SOURCE_DATE_EPOCH:-315532800}" {} + && find "$name" -print | LC_ALL=C sort | zip -q -X -9 "$out/$name.zip" -@)
+  (cd "$work" && TZ=UTC find "$name" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} + && find "$name" -print | LC_ALL=C sort | zip -q -X -9 "$out/$name.zip" -@)
   say "  $out/$name.zip ($(du -h "$out/$name.zip" | cut -f1))"
 fi
 

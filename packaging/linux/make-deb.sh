@@ -31,8 +31,10 @@ for f in "$icons"/singoff-*.png; do
   install -D -m 0644 "$f" "$root/usr/share/icons/hicolor/${size}x${size}/apps/singoff.png"
 done
 install -m 0644 "$here/copyright" "$root/usr/share/doc/singoff/copyright"
-sed "s/@VERSION@/$version/g; s/@DATE@/$(date -u -R -d "@${SOURCE_DATE_EPOCH:-0}")/" "$here/changelog" | gzip -n -9 > "$root/usr/share/doc/singoff/changelog.gz"
+sed "s/@VERSION@/$version/g; s/@DATE@/$(date -u -R -d "@${SOURCE_DATE_EPOCH:-$(date +%s)}")/" "$here/changelog" | gzip -n -9 > "$root/usr/share/doc/singoff/changelog.gz"
 install -m 0644 "$here/lintian-overrides" "$root/usr/share/lintian/overrides/singoff"
+mkdir -p "$root/usr/share/man/man6"
+sed "s/@VERSION@/$version/g" "$here/singoff.6" | gzip -n -9 > "$root/usr/share/man/man6/singoff.6.gz"
 
 # What the native code links against, as dpkg-shlibdeps finds it from the system's packages, then what raylib and
 # .NET load at run time by name (dlopen), which no tool can see: OpenGL, X11 and its extensions (GLFW), ALSA
