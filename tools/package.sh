@@ -42,7 +42,14 @@ icons=$out/icon
 say "icon -> $icons"
 icon_cmd=(dotnet run -c Release --project tools/Singoff.Icon -- "$icons")
 if [ -z "${DISPLAY:-}" ]; then icon_cmd=(xvfb-run -a -s "-screen 0 640x480x24" "${icon_cmd[@]}"); fi
-timed "${icon_cmd[@]}" | grep -v "^/" || true
+render_icon() {
+  if ! "${icon_cmd[@]}" > "$work/icon.log" 2>&1; then
+    cat "$work/icon.log" >&2
+    echo "package.sh: the icon could not be rendered" >&2
+    exit 1
+  fi
+}
+timed render_icon
 
 # publish RID DIR [extra msbuild properties]: the game's files for RID in DIR, checked for the RID's own native raylib.
 publish() {
