@@ -79,6 +79,7 @@ pack_tar() {
 }
 
 if [ $want_linux = 1 ]; then
+  t0=$SECONDS
   name=singoff-$version-linux-x64
   stage=$work/$name
   publish linux-x64 "$stage/app"
@@ -92,9 +93,11 @@ if [ $want_linux = 1 ]; then
   player_readme "$stage/README.txt"
   pack_tar "$work" "$name" "$name.tar.gz"
   packaging/linux/make-deb.sh "$stage" "$icons" "$version" "$out"
+  say "linux: $((SECONDS - t0)) s"
 fi
 
 if [ $want_windows = 1 ]; then
+  t0=$SECONDS
   name=singoff-$version-win-x64
   stage=$work/$name
   publish win-x64 "$stage" -p:SingoffIcon="$icons/singoff.ico" -p:SingoffWindowsGui=true
@@ -104,10 +107,12 @@ if [ $want_windows = 1 ]; then
   rm -f "$out/$name.zip"
   (cd "$work" && TZ=UTC find "$name" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} + && find "$name" -print | LC_ALL=C sort | zip -q -X -9 "$out/$name.zip" -@)
   say "  $out/$name.zip ($(du -h "$out/$name.zip" | cut -f1))"
+  say "windows: $((SECONDS - t0)) s"
 fi
 
 if [ $want_macos = 1 ]; then
   for rid in osx-arm64 osx-x64; do
+    t0=$SECONDS
     name=singoff-$version-$rid
     stage=$work/$name
     app=$stage/Singoff.app/Contents
@@ -119,6 +124,7 @@ if [ $want_macos = 1 ]; then
     printf 'APPL????' > "$app/PkgInfo"
     player_readme "$stage/README.txt"
     pack_tar "$work" "$name" "$name.tar.gz"
+    say "$rid: $((SECONDS - t0)) s"
   done
 fi
 say "done: $out"
