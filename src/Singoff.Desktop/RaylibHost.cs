@@ -95,7 +95,8 @@ internal sealed class RaylibHost : IDisposable
         // they are rasterised and text by its mipmaps, and frames used to reach the window as a 1:1 copy that a 4x buffer
         // could not smooth anyway; its resolve made each draw 1.8 times as long under Mesa's software GL, for some 30 MB.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Singoff");
+        // The title carries the version, so a player can tell which build a window (or a bug report's screenshot) is.
+        Raylib.InitWindow(WindowWidth, WindowHeight, Application.productName + " " + Application.version);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         // Escape belongs to the game, not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

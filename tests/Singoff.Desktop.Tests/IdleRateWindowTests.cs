@@ -42,7 +42,7 @@ public class IdleRateWindowTests
 
             Assert.True(run.WaitFor(l => l.StartsWith("Window: 1280x720, updates at 60 Hz " + Idle, StringComparison.Ordinal), s_Wait), "the window did not start at the draw rate");
             Assert.True(run.WaitFor(l => RateLine(l, inPlay: true), s_Wait), "the match never went to the fast rate");
-            string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            string window = run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
             Thread.Sleep(1500);
             run.Xdo(xdotool, "key", "--window", window, "Escape");
             Assert.True(run.WaitFor(l => l == "Window: updates at 60 Hz " + Idle + ", draws at 60 Hz (frame limiter vsync: the display's rate)", s_Wait),
