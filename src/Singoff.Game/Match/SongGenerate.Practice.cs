@@ -195,6 +195,7 @@ public partial class SongGenerate
         {
             double due = start + bar * cue / 4;
             while (Time.timeAsDouble + CueEpsilon < due) yield return null;
+            PlaySoundFx(cue, (float)(Time.timeAsDouble - due));
             ShowCue(cue);
         }
     }
