@@ -15,10 +15,9 @@ namespace Singoff.Desktop.Audio;
 /// the reported time is the start of that last step, run on with the real clock, never further than the step's end:
 /// a stream that stalls still stops, and a stream not yet taken from stands at its start.
 /// <para>
-/// Every start from a position (a play from a place, a seek, a resume) fills the stream's buffers from that place
+/// Every start from a position (a play from a place, a seek) fills the stream's buffers from that place
 /// and only then lets it play, from as much further in as the device's next mix lies after the frame's time (see
-/// <see cref="MixClock"/>), so that it is heard at the position asked for as of that frame. raylib counts the played
-/// time from 0 at each start; the voice adds where it started.
+/// <see cref="MixClock"/>), so that it is heard at the position asked for as of that frame.
 /// </para>
 /// <para>
 /// The frames in front of the sound (<see cref="AudioClip.startDelayFrames"/>: an MP3's encoder and decoder delay)
@@ -44,8 +43,6 @@ internal sealed class MusicVoice : RaylibVoice
     double m_Step;
     // Where the stream was heard when it was paused.
     float m_PausedTime;
-    // Where the stream was started: raylib counts its played time from 0 at each start, wherever the start is.
-    float m_Base;
     // A start after the next mix, waiting for the feeder: the moment (Stopwatch seconds) its position 0 is due.
     bool m_Waiting, m_PausedWaiting;
     double m_WaitingFor;
@@ -117,7 +114,6 @@ internal sealed class MusicVoice : RaylibVoice
             Raylib.PlayMusicStream(m_Music);
             m_Waiting = false;
             Restart(m_Skip);
-            m_Base = m_Skip;
         }
     }
 
@@ -146,7 +142,6 @@ internal sealed class MusicVoice : RaylibVoice
             m_WaitingFor = zeroAt;
             m_Waiting = true;
             Restart(m_Skip);
-            m_Base = m_Skip;
             return;
         }
         StartAt(zeroAt);
@@ -179,13 +174,13 @@ internal sealed class MusicVoice : RaylibVoice
             // Stopped, both halves of the buffer count as spent, so the fill below takes both from the new place.
             Raylib.StopMusicStream(m_Music);
             SeekStream(at);
+            // Where the decoder landed, which raylib's played time counts on from.
             at = Raylib.GetMusicTimePlayed(m_Music) - m_Skip;
             Raylib.UpdateMusicStream(m_Music);
             if (MixClock.mixes == mixes) break;
         }
         Raylib.PlayMusicStream(m_Music);
         Restart(at + m_Skip);
-        m_Base = at + m_Skip;
     }
 
     // The sound's time, the skipped frames taken off the stream's.
@@ -246,7 +241,7 @@ internal sealed class MusicVoice : RaylibVoice
             if (m_PausedWaiting) StartAt(owner.frameSeconds - m_PausedTime);
             else Raylib.ResumeMusicStream(m_Music);
             m_PausedWaiting = false;
-            Restart(m_Base + Raylib.GetMusicTimePlayed(m_Music));
+            Restart(Raylib.GetMusicTimePlayed(m_Music));
         }
     }
 
@@ -264,7 +259,7 @@ internal sealed class MusicVoice : RaylibVoice
             m_Ended = true;
             return;
         }
-        float played = m_Base + Raylib.GetMusicTimePlayed(m_Music);
+        float played = Raylib.GetMusicTimePlayed(m_Music);
         if (played == m_Played) return;
         double step = played - m_Played;
         m_Step = step > 0 && step <= LongestStep ? step : 0;

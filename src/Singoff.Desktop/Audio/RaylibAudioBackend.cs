@@ -31,7 +31,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     short* m_Silence;
     bool m_Shut;
     // When the update running now began (a Stopwatch reading): what a voice started "as of this frame" counts from.
+    // Known from the host's FrameStarts to this backend's Update; outside that (no host runs frames) it is now.
     long m_FrameAt;
+    bool m_InFrame;
     bool m_MixesLogged;
 
     RaylibAudioBackend()
@@ -44,7 +46,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         FeedKeepAlive();
         Raylib.PlayAudioStream(m_KeepAlive);
         MixClock.Attach();
-        m_FrameAt = Stopwatch.GetTimestamp();
         m_Feeder = new Thread(FeedMusic) { IsBackground = true, Name = "Music feeder", Priority = ThreadPriority.AboveNormal };
         m_Feeder.Start();
     }
@@ -63,10 +64,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     /// <summary>The update that begins at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> reading) is the frame whose time voices start from.</summary>
-    public void FrameStarts(long timestamp) => m_FrameAt = timestamp;
+    public void FrameStarts(long timestamp)
+    {
+        m_FrameAt = timestamp;
+        m_InFrame = true;
+    }
 
     /// <summary>This frame's time in <see cref="Stopwatch"/> seconds.</summary>
-    internal double frameSeconds => m_FrameAt / (double)Stopwatch.Frequency;
+    internal double frameSeconds => (m_InFrame ? m_FrameAt : Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
 
     /// <summary>
     /// Seconds from this frame's time to where the device's next mix begins on its output, which is where a clip
@@ -120,6 +125,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         // Index loop from the end: a voice that ends may be disposed by its owner later, never during this pass.
         for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Update(unscaledDelta);
+        m_InFrame = false;
     }
 
     void FeedKeepAlive()

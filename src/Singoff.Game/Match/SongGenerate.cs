@@ -402,6 +402,7 @@ public partial class SongGenerate : Behaviour
         m_Session.songMode = m_SongMode;
         m_Session.outcome = MatchSession.Unfinished;
         m_Session.matchStartedAt = Time.timeAsDouble;
+        m_FirstCountdown = true;
         m_Session.song = m_Song?.songName;
         m_Session.songIndex = 0;
         m_Session.resultShownAt = null;
@@ -445,12 +446,17 @@ public partial class SongGenerate : Behaviour
         double musicWait = Math.Max(0f, TravelTime + m_AudioOffset);
         double now = Time.timeAsDouble;
         Clock.BeginTimeline(Math.Max(now, AudioSystem.backend.AlignStart(now + musicWait) - musicWait));
+        // The match is timed from its first countdown (input scripts, the report's seconds), which a draw may have held.
+        if (m_FirstCountdown) m_Session.matchStartedAt = Clock.timelineStartedAt;
+        m_FirstCountdown = false;
         ZeroSongTime();
         StartCoroutine(coPreStart());
     }
 
     // Between a start and the draw after it (see coAfterNextDraw): the match has begun, its countdown not yet.
     bool m_AwaitingDraw;
+    // The session began and its first countdown has not yet.
+    bool m_FirstCountdown;
 
     IEnumerator coPreStart()
     {
