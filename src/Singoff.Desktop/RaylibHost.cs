@@ -148,6 +148,7 @@ internal sealed class RaylibHost : IDisposable
             // A window mode chosen on the settings screen takes effect before the frame that shows it.
             WindowSettings.Sync();
             m_Renderer.DrawFrame(m_Box, last ? m_Options.screenshot : null);
+            RenderRegistry.FrameDrawn();
             m_Draws++;
             if (m_Draws == 1) LogFirstFrame();
             if (m_Stats != null)
@@ -234,6 +235,8 @@ internal sealed class RaylibHost : IDisposable
 
     void RunUpdate()
     {
+        // The frame's time is this moment's: a sound started in the frame is placed from here.
+        m_Audio?.FrameStarts(Stopwatch.GetTimestamp());
         double now = Now;
         double elapsed = now - m_LastUpdate;
         m_LastUpdate = now;

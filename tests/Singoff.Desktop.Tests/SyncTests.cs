@@ -94,7 +94,7 @@ public class SyncTests
         Assert.Equal(countdown, r.countdownStart, 0.001);
         Assert.Equal(offsetMs, r.offsetMs, 1.0);
         Assert.Equal(countdown + SongGenerate.GetDelayTime(mode) + offsetMs / 1000, r.musicFileStart, 0.001);
-        Assert.Equal(Math.Abs(offsetMs) <= SyncAnalysis.ToleranceMs, r.pass);
+        Assert.Equal(Math.Abs(offsetMs) <= SyncAnalysis.ToleranceMs && skipped < 0 && late < 0, r.pass);
         if (skipped >= 0) Assert.True(double.IsNaN(r.cueAt[skipped]));
         Assert.Equal(SyncReferences.CueCount - (skipped >= 0 ? 1 : 0) - (late >= 0 ? 1 : 0), r.cuesUsed);
     }
@@ -112,11 +112,12 @@ public class SyncTests
         Assert.StartsWith("no countdown cue found in the recording (4.00 s", r.failure);
     }
 
-    // Each cue and the music reach the sink up to a frame (a slow software draw) and a device period (18.75 ms) after
-    // their times. Measured on a loaded machine: +4 to +19 ms. The match's first draw can take a second: the cue due in
-    // it comes late or, when the next one is due too, is skipped; every other cue must be heard.
+    // The cues and the music are placed on the device's mixes, the music on a mix's first frame: measured on a loaded
+    // machine, within 1 ms but for a start the loaded machine let slip to the next mix (+10.8 ms once in 21 runs).
+    // The countdown waits for the match's first draw, so no cue falls in it: all four are heard, on time. The bound
+    // here is the CI's, looser than the sync program's goal.
     [Fact]
-    public void InTheRealWindowTheMusicComesOneTravelTimeAfterTheCountdownAtEachDifficultyWithinThirtyMilliseconds()
+    public void InTheRealWindowTheMusicComesOneTravelTimeAfterTheCountdownWithinTwentyMillisecondsAndEveryCueIsHeard()
     {
         var wrapper = WindowDisplay.Wrapper(m_Out, SyncSession.DefaultFirstDisplay);
         if (wrapper == null) return;
@@ -146,8 +147,8 @@ public class SyncTests
         {
             Assert.True(r.failure == null, r.mode + ": " + r.failure);
             Assert.Equal(0, r.gameExitCode);
-            Assert.True(r.cuesFound >= SyncReferences.CueCount - 1, r.mode + ": only " + r.cuesFound + " countdown cues were heard");
-            Assert.InRange(r.offsetMs, -SyncAnalysis.ToleranceMs, SyncAnalysis.ToleranceMs);
+            Assert.True(r.allCues, r.mode + ": " + r.cuesUsed + " of " + r.cuesFound + " countdown cues heard were on time");
+            Assert.InRange(r.offsetMs, -20.0, 20.0);
         }
     }
 }

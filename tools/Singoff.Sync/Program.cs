@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Singoff.Game.Music;
+using Singoff.Game.SongData;
 
 namespace Singoff.Sync;
 
@@ -44,9 +45,12 @@ internal static class Program
         var results = new List<SyncResult>();
         foreach (var mode in o.modes)
         {
-            var r = session.Measure(mode);
-            results.Add(r);
-            Console.Out.WriteLine(r.Describe());
+            for (int run = 1; run <= o.runs; run++)
+            {
+                var r = session.Measure(mode, run);
+                results.Add(r);
+                Console.Out.WriteLine("Run " + run + " of " + o.runs + ", " + r.Describe());
+            }
         }
         return Summary(results, clock.Elapsed);
     }
@@ -66,13 +70,42 @@ internal static class Program
 
     static int Summary(List<SyncResult> results, TimeSpan took)
     {
+        var inv = CultureInfo.InvariantCulture;
+        string goal = "goal |offset| <= " + SyncAnalysis.ToleranceMs.ToString(inv) + " ms and 4 of 4 cues on time in every run";
         int passed = 0;
         foreach (var r in results)
             if (r.pass) passed++;
-        bool all = passed == results.Count;
-        Console.Out.WriteLine("Result: " + (all ? "PASS" : "FAIL") + " (" + passed + " of " + results.Count + " difficulties within "
-            + SyncAnalysis.ToleranceMs.ToString(CultureInfo.InvariantCulture) + " ms) in " + took.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s");
-        return all ? ExitPass : ExitFail;
+        // One line per difficulty, in the order played: each run's offset and cues, the worst offset.
+        var modes = new List<SongMode>();
+        foreach (var r in results)
+            if (!modes.Contains(r.mode)) modes.Add(r.mode);
+        foreach (var mode in modes)
+        {
+            var offsets = new List<string>();
+            var cues = new List<string>();
+            double worst = 0;
+            bool all = true;
+            foreach (var r in results)
+            {
+                if (r.mode != mode) continue;
+                all &= r.pass;
+                if (r.failure != null)
+                {
+                    offsets.Add("not measured");
+                    cues.Add("-");
+                    continue;
+                }
+                offsets.Add(r.offsetMs.ToString("+0.0;-0.0;0.0", inv));
+                cues.Add(r.cuesUsed + (r.cuesUsed == r.cuesFound ? "" : "+" + (r.cuesFound - r.cuesUsed) + " late"));
+                worst = Math.Max(worst, Math.Abs(r.offsetMs));
+            }
+            Console.Out.WriteLine(mode.ToString().PadRight(6) + ": offsets " + string.Join(", ", offsets) + " ms (worst "
+                + worst.ToString("0.0", inv) + "); cues heard on time " + string.Join(", ", cues) + " of 4; " + goal + "  " + (all ? "PASS" : "FAIL"));
+        }
+        bool every = passed == results.Count;
+        Console.Out.WriteLine("Result: " + (every ? "PASS" : "FAIL") + " (" + passed + " of " + results.Count + " runs within the goal) in "
+            + took.TotalSeconds.ToString("0.0", inv) + " s");
+        return every ? ExitPass : ExitFail;
     }
 
     static string Ms(int samples) => (samples * 1000.0 / SyncReferences.SampleRate).ToString("0.0", CultureInfo.InvariantCulture);

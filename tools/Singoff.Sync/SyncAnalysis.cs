@@ -17,7 +17,7 @@ namespace Singoff.Sync;
 public static class SyncAnalysis
 {
     /// <summary>The largest offset that passes, in milliseconds.</summary>
-    public const double ToleranceMs = 30;
+    public const double ToleranceMs = 5;
 
     /// <summary>Below this correlation a cue is taken as not found: the four cues' shapes are far apart, the cue alone scores 1.</summary>
     public const double MinCueMatch = 0.7;

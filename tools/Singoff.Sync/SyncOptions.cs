@@ -10,6 +10,8 @@ public sealed class SyncOptions
     public string? keep;
     public string? analyse;
     public int firstDisplay = SyncSession.DefaultFirstDisplay;
+    /// <summary>Runs per difficulty.</summary>
+    public int runs = 5;
     public bool help;
 
     /// <summary>The options in <paramref name="args"/>, or null and <paramref name="error"/>.</summary>
@@ -25,7 +27,7 @@ public sealed class SyncOptions
                 o.help = true;
                 continue;
             }
-            if (a is not ("--song" or "--modes" or "--keep" or "--analyse" or "--display"))
+            if (a is not ("--song" or "--modes" or "--keep" or "--analyse" or "--display" or "--runs"))
             {
                 error = "unknown option '" + a + "'";
                 return null;
@@ -41,6 +43,13 @@ public sealed class SyncOptions
                 case "--song": o.song = v; break;
                 case "--keep": o.keep = v; break;
                 case "--analyse": o.analyse = v; break;
+                case "--runs":
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out o.runs) || o.runs < 1)
+                    {
+                        error = "--runs: '" + v + "' is not a number of runs (1 or more)";
+                        return null;
+                    }
+                    break;
                 case "--display":
                     if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out o.firstDisplay))
                     {
@@ -90,17 +99,19 @@ public sealed class SyncOptions
 
         Plays a song in the real game window with its sound going to a PulseAudio null sink of its own, records the
         sink, and measures where the instrumental's first onset falls against the countdown's start (seen through
-        the countdown's cues): it is due one travel time later (NORMAL 6 s, HARD 4 s, CRAZY 2 s), goal within 30 ms.
+        the countdown's cues): it is due one travel time later (NORMAL 6 s, HARD 4 s, CRAZY 2 s). Goal, in every run:
+        within 5 ms, and all four cues heard on time.
 
           --song NAME        the song to play (default Tutorial)
           --modes LIST       difficulties, comma-separated: normal,hard,crazy (default all three)
-          --keep DIR         keep each recording there as NAME-MODE.wav
+          --runs N           runs per difficulty (default 5)
+          --keep DIR         keep each recording there as NAME-MODE-RUN.wav, and the game's log as NAME-MODE-RUN.log
           --analyse FILE     measure a kept recording (WAV or raw s16le stereo 44.1 kHz) instead of playing;
                              needs --modes with the one difficulty it was made at
           --display N        look for a free virtual display from N up (default 250)
           --help             this text
 
         Needs pulseaudio, parec (pulseaudio-utils) and, without a DISPLAY, xvfb-run (xvfb).
-        Exit code: 0 every difficulty within the goal, 1 a goal failed or nothing could be measured, 2 a usage error.
+        Exit code: 0 every run within the goal, 1 a goal failed or nothing could be measured, 2 a usage error.
         """;
 }

@@ -49,7 +49,10 @@ public sealed class SyncResult
     /// <summary>The game's exit code, when the recording came from a run of it.</summary>
     public int? gameExitCode { get; set; }
 
-    public bool pass => failure == null && Math.Abs(offsetMs) <= SyncAnalysis.ToleranceMs && gameExitCode is null or 0;
+    /// <summary>Every cue was heard, and on time (with the others).</summary>
+    public bool allCues => cuesFound == SyncReferences.CueCount && cuesUsed == SyncReferences.CueCount;
+
+    public bool pass => failure == null && Math.Abs(offsetMs) <= SyncAnalysis.ToleranceMs && allCues && gameExitCode is null or 0;
 
     /// <summary>The line a person reads, and under it where each cue was found.</summary>
     public string Describe()
@@ -62,7 +65,7 @@ public sealed class SyncResult
                 .Append(S(musicFileStart)).Append(" s, first onset ").Append(S(firstOnset)).Append(" s, expected ").Append(S(expected))
                 .Append(" s (travel ").Append(travel.ToString("0", CultureInfo.InvariantCulture)).Append(" s), offset ")
                 .Append(offsetMs.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture)).Append(" ms (goal |offset| <= ")
-                .Append(SyncAnalysis.ToleranceMs.ToString(CultureInfo.InvariantCulture)).Append(" ms)");
+                .Append(SyncAnalysis.ToleranceMs.ToString(CultureInfo.InvariantCulture)).Append(" ms, every cue heard on time)");
         }
         if (gameExitCode is { } code) sb.Append(", game exit ").Append(code);
         sb.Append("  ").Append(pass ? "PASS" : "FAIL");

@@ -57,11 +57,11 @@ public sealed class SyncSession : IDisposable
     public static double RunSeconds(SongMode mode) =>
         StartupSeconds + SongGenerate.GetDelayTime(mode) + SyncReferences.DefaultOpeningSeconds + 0.5;
 
-    /// <summary>Plays the song at <paramref name="mode"/> in the window and measures the recording.</summary>
-    public SyncResult Measure(SongMode mode)
+    /// <summary>Plays the song at <paramref name="mode"/> in the window and measures the recording; <paramref name="run"/> numbers what is kept.</summary>
+    public SyncResult Measure(SongMode mode, int run = 1)
     {
         string name = mode.ToString().ToLowerInvariant();
-        string dir = Path.Combine(m_Dir, name);
+        string dir = Path.Combine(m_Dir, name + "-" + run.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
@@ -96,7 +96,13 @@ public sealed class SyncSession : IDisposable
             bytes = recorder.Stop();
         }
 
-        if (m_Keep != null) Keep(bytes, Path.Combine(m_Keep, song + "-" + name + ".wav"));
+        if (m_Keep != null)
+        {
+            string kept = Path.Combine(m_Keep, song + "-" + name + "-" + run.ToString(CultureInfo.InvariantCulture));
+            Keep(bytes, kept + ".wav");
+            string log = Path.Combine(data, "singoff.log");
+            if (File.Exists(log)) File.Copy(log, kept + ".log", true);
+        }
         var result = SyncAnalysis.Analyse(Pcm.MonoFromS16Le(bytes, SoundServer.Channels), references, mode);
         result.gameExitCode = game.exitCode;
         result.gameMusicStartedAt = MusicStartedAt(report);

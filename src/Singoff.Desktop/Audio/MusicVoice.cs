@@ -15,6 +15,11 @@ namespace Singoff.Desktop.Audio;
 /// the reported time is the start of that last step, run on with the real clock, never further than the step's end:
 /// a stream that stalls still stops, and a stream not yet taken from stands at its start.
 /// <para>
+/// Every start from a position (a play from a place, a seek) fills the stream's buffers from that place
+/// and only then lets it play, from as much further in as the device's next mix lies after the frame's time (see
+/// <see cref="MixClock"/>), so that it is heard at the position asked for as of that frame.
+/// </para>
+/// <para>
 /// The frames in front of the sound (<see cref="AudioClip.startDelayFrames"/>: an MP3's encoder and decoder delay)
 /// are skipped by a seek when the stream starts, and the reported time is the stream's less them, so time 0 is the
 /// sound's first sample, as for the other formats.
@@ -38,6 +43,9 @@ internal sealed class MusicVoice : RaylibVoice
     double m_Step;
     // Where the stream was heard when it was paused.
     float m_PausedTime;
+    // A start after the next mix, waiting for the feeder: the moment (Stopwatch seconds) its position 0 is due.
+    bool m_Waiting, m_PausedWaiting;
+    double m_WaitingFor;
     // The stream reached its end and stopped itself, seen by the feeder: raylib then puts its played time back to 0,
     // so from here until the frames' Update stops the voice, the voice reports where it was heard last, not playing.
     volatile bool m_Ended;
@@ -81,10 +89,10 @@ internal sealed class MusicVoice : RaylibVoice
                 tracked = t;
                 if (m_Valid && playing)
                 {
-                    SeekStream(t);
-                    Restart(Raylib.GetMusicTimePlayed(m_Music));
-                    // A paused stream reports where it stood; after a seek that is the new place.
+                    // A paused stream reports where it stood; after a seek that is the new place, and its resume
+                    // lines it up with the next mix.
                     if (paused) m_PausedTime = t;
+                    else StartAt(owner.frameSeconds - t);
                 }
             }
         }
@@ -100,12 +108,79 @@ internal sealed class MusicVoice : RaylibVoice
             tracked = 0;
             if (!m_Valid) return;
             Raylib.StopMusicStream(m_Music);
-            Raylib.PlayMusicStream(m_Music);
             if (m_Skip > 0) SeekStream(0f);
             // Fill the stream's buffers now rather than at the feeder's next pass.
             Raylib.UpdateMusicStream(m_Music);
+            Raylib.PlayMusicStream(m_Music);
+            m_Waiting = false;
             Restart(m_Skip);
         }
+    }
+
+    public override void PlayFrom(float seconds)
+    {
+        lock (m_Lock)
+        {
+            playing = true;
+            paused = false;
+            m_Ended = false;
+            tracked = Math.Clamp(seconds, 0f, clip.length);
+            if (m_Valid) StartOrWait(owner.frameSeconds - seconds);
+        }
+    }
+
+    /// <summary>
+    /// Starts the stream so that its position 0 lies at <paramref name="zeroAt"/> (<see cref="Stopwatch"/> seconds):
+    /// at once, as far in as the next mix lies after that moment, when the next mix is the one nearest to it or a
+    /// later one; otherwise the feeder starts it just after the mix before the one nearest (see <see cref="Feed"/>).
+    /// </summary>
+    void StartOrWait(double zeroAt)
+    {
+        if (MixClock.NextMix(out double next, out double period, out _) && next < zeroAt - period / 2)
+        {
+            Raylib.StopMusicStream(m_Music);
+            m_WaitingFor = zeroAt;
+            m_Waiting = true;
+            Restart(m_Skip);
+            return;
+        }
+        StartAt(zeroAt);
+    }
+
+    // A waiting start is made once the next mix is the one nearest its moment; the frames try too, as the feeder can be
+    // held off the processor for a whole mix on a loaded machine. Under the music lock.
+    bool StartIfDue()
+    {
+        if (MixClock.NextMix(out double next, out double period, out _) && next < m_WaitingFor - period / 2) return false;
+        StartAt(m_WaitingFor);
+        return true;
+    }
+
+    /// <summary>
+    /// (Re)starts the stream from where its position 0 at <paramref name="zeroAt"/> puts it when the device's next mix
+    /// begins (where the frame's time would, when the device's pace is not known yet). The buffers are filled before
+    /// the stream is let play, and filled again when a mix came while they were: the stream would then be first taken
+    /// a mix later. The place is the one the decoder found, which for a QOA file is the start of its frame of 5,120
+    /// samples: it is what the voice then reports, and the song clock follows.
+    /// </summary>
+    void StartAt(double zeroAt)
+    {
+        m_Waiting = false;
+        float at = 0;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            double from = MixClock.NextMix(out double next, out _, out long mixes) ? next : owner.frameSeconds;
+            at = (float)Math.Clamp(from - zeroAt, 0, clip.length);
+            // Stopped, both halves of the buffer count as spent, so the fill below takes both from the new place.
+            Raylib.StopMusicStream(m_Music);
+            SeekStream(at);
+            // Where the decoder landed, which raylib's played time counts on from.
+            at = Raylib.GetMusicTimePlayed(m_Music) - m_Skip;
+            Raylib.UpdateMusicStream(m_Music);
+            if (MixClock.mixes == mixes) break;
+        }
+        Raylib.PlayMusicStream(m_Music);
+        Restart(at + m_Skip);
     }
 
     // The sound's time, the skipped frames taken off the stream's.
@@ -134,6 +209,7 @@ internal sealed class MusicVoice : RaylibVoice
             paused = false;
             m_Ended = false;
             tracked = 0;
+            m_Waiting = false;
             if (m_Valid) Raylib.StopMusicStream(m_Music);
         }
     }
@@ -146,6 +222,9 @@ internal sealed class MusicVoice : RaylibVoice
             paused = true;
             if (!m_Valid) return;
             m_PausedTime = Heard();
+            // A start still waiting is made on resume instead, from where it stands.
+            m_PausedWaiting = m_Waiting;
+            m_Waiting = false;
             Raylib.PauseMusicStream(m_Music);
         }
     }
@@ -157,15 +236,23 @@ internal sealed class MusicVoice : RaylibVoice
             if (!paused) return;
             paused = false;
             if (!m_Valid) return;
-            Raylib.ResumeMusicStream(m_Music);
+            // Goes on from where the mixer had taken it to (the song clock takes the stream's time once it moves);
+            // a stream paused before its start begins where the pause left it.
+            if (m_PausedWaiting) StartAt(owner.frameSeconds - m_PausedTime);
+            else Raylib.ResumeMusicStream(m_Music);
+            m_PausedWaiting = false;
             Restart(Raylib.GetMusicTimePlayed(m_Music));
         }
     }
 
-    /// <summary>Refills the stream's spent buffers; on the feeder thread, with the music lock held.</summary>
+    /// <summary>
+    /// Starts a stream waiting for its moment once the next mix is the one nearest to it, then refills the stream's
+    /// spent buffers; on the feeder thread, with the music lock held.
+    /// </summary>
     internal void Feed()
     {
         if (!m_Valid || !playing || paused || m_Ended) return;
+        if (m_Waiting && !StartIfDue()) return;
         Raylib.UpdateMusicStream(m_Music);
         if (!Raylib.IsMusicStreamPlaying(m_Music))
         {
@@ -189,7 +276,11 @@ internal sealed class MusicVoice : RaylibVoice
             return;
         }
         bool ended;
-        lock (m_Lock) ended = m_Ended || !Raylib.IsMusicStreamPlaying(m_Music);
+        lock (m_Lock)
+        {
+            if (m_Waiting && !StartIfDue()) return;
+            ended = m_Ended || !Raylib.IsMusicStreamPlaying(m_Music);
+        }
         if (ended) Stop(); // reached the end without looping
     }
 

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Singoff.Engine;
+using Debug = Singoff.Engine.Debug;
 
 namespace Singoff.Desktop.Audio;
 
@@ -28,6 +30,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     AudioStream m_KeepAlive;
     short* m_Silence;
     bool m_Shut;
+    // When the update running now began (a Stopwatch reading): what a voice started "as of this frame" counts from.
+    // Known from the host's FrameStarts to this backend's Update; outside that (no host runs frames) it is now.
+    long m_FrameAt;
+    bool m_InFrame;
+    bool m_MixesLogged;
 
     RaylibAudioBackend()
     {
@@ -38,6 +45,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetAudioStreamVolume(m_KeepAlive, 0f);
         FeedKeepAlive();
         Raylib.PlayAudioStream(m_KeepAlive);
+        MixClock.Attach();
         m_Feeder = new Thread(FeedMusic) { IsBackground = true, Name = "Music feeder", Priority = ThreadPriority.AboveNormal };
         m_Feeder.Start();
     }
@@ -53,6 +61,31 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 for (int i = 0; i < m_Music.Count; i++) m_Music[i].Feed();
             Thread.Sleep(FeedIntervalMs);
         }
+    }
+
+    /// <summary>The update that begins at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> reading) is the frame whose time voices start from.</summary>
+    public void FrameStarts(long timestamp)
+    {
+        m_FrameAt = timestamp;
+        m_InFrame = true;
+    }
+
+    /// <summary>This frame's time in <see cref="Stopwatch"/> seconds.</summary>
+    internal double frameSeconds => (m_InFrame ? m_FrameAt : Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+
+    /// <summary>
+    /// Seconds from this frame's time to where the device's next mix begins on its output, which is where a clip
+    /// started now is first heard (0 while the device's pace is not yet known); <paramref name="mixes"/> tells,
+    /// compared with <see cref="MixClock.mixes"/> later, whether another mix came first.
+    /// </summary>
+    internal double LeadToNextMix(out long mixes) =>
+        MixClock.NextMix(out double at, out _, out mixes) ? at - frameSeconds : 0;
+
+    /// <summary>The game's time mapped to the wall clock by this frame's (the game's seconds run at real time here).</summary>
+    public double AlignStart(double gameTime)
+    {
+        double wall = frameSeconds + (gameTime - Time.timeAsDouble);
+        return gameTime + (MixClock.NextMixStart(wall) - wall);
     }
 
     /// <summary>Opens the sound device; null when there is none.</summary>
@@ -85,8 +118,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (m_Shut) return;
         FeedKeepAlive();
+        if (!m_MixesLogged && MixClock.Describe() is { } mixes)
+        {
+            m_MixesLogged = true;
+            Debug.Log("Audio: " + mixes);
+        }
         // Index loop from the end: a voice that ends may be disposed by its owner later, never during this pass.
         for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Update(unscaledDelta);
+        m_InFrame = false;
     }
 
     void FeedKeepAlive()
@@ -140,6 +179,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             clip.backendHandle = null;
         }
         m_Loaded.Clear();
+        MixClock.Detach();
         Raylib.StopAudioStream(m_KeepAlive);
         Raylib.UnloadAudioStream(m_KeepAlive);
         NativeMemory.Free(m_Silence);

@@ -21,6 +21,8 @@ internal abstract class RaylibVoice : IAudioVoice
 
     protected AudioClip clip { get; }
 
+    protected RaylibAudioBackend owner => m_Owner;
+
     protected bool playing;
     protected bool paused;
 
@@ -52,6 +54,8 @@ internal abstract class RaylibVoice : IAudioVoice
     public abstract float time { get; set; }
 
     public abstract void Play();
+
+    public abstract void PlayFrom(float seconds);
 
     public abstract void Stop();
 

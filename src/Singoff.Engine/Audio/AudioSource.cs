@@ -80,8 +80,17 @@ public sealed class AudioSource : Behaviour
         foreach (var v in m_OneShots) v.Resume();
     }
 
-    /// <summary>Plays the clip from the start.</summary>
-    public void Play()
+    /// <summary>Plays the clip from the start, whenever the device first takes it.</summary>
+    public void Play() => Start(null);
+
+    /// <summary>
+    /// Plays the clip from <paramref name="seconds"/> in, as of this frame's time: a sound due before the update that
+    /// starts it starts as far into the clip as it is late, and a device that takes it only at its next mix starts it
+    /// that much further in, so that it is heard where it was meant to be (see <see cref="IAudioVoice.PlayFrom"/>).
+    /// </summary>
+    public void PlayFrom(float seconds) => Start(seconds);
+
+    void Start(float? from)
     {
         if (m_Clip == null) return;
         if (m_Voice == null || m_VoiceClip != m_Clip)
@@ -92,7 +101,8 @@ public sealed class AudioSource : Behaviour
         }
         m_Voice.volume = m_Volume * AudioSystem.masterVolume;
         m_Voice.loop = m_Loop;
-        m_Voice.Play();
+        if (from is float seconds) m_Voice.PlayFrom(seconds);
+        else m_Voice.Play();
     }
 
     public void Stop() => m_Voice?.Stop();

@@ -30,7 +30,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         readonly AudioClip m_Clip;
         bool m_Playing;
         bool m_Paused;
+        // Below 0 while a start asked for after the frame is still to come.
         double m_Time;
+        // Started for a moment after its frame, not reached yet: not playing.
+        bool m_Pending;
 
         public Voice(SilentAudioBackend owner, AudioClip clip)
         {
@@ -38,11 +41,11 @@ public sealed class SilentAudioBackend : IAudioBackend
             m_Clip = clip;
         }
 
-        public bool isPlaying => m_Playing && !m_Paused;
+        public bool isPlaying => m_Playing && !m_Paused && !m_Pending;
 
         public float time
         {
-            get => (float)m_Time;
+            get => (float)Math.Max(m_Time, 0);
             set => m_Time = Math.Clamp(value, 0f, m_Clip.length);
         }
 
@@ -50,15 +53,19 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public bool loop { get; set; }
 
-        public void Play()
+        public void Play() => PlayFrom(0f);
+
+        public void PlayFrom(float seconds)
         {
-            m_Time = 0;
+            m_Time = Math.Min(seconds, m_Clip.length);
             m_Playing = true;
             m_Paused = false;
+            m_Pending = m_Time < 0;
         }
 
         public void Stop()
         {
+            m_Pending = false;
             m_Playing = false;
             m_Paused = false;
             m_Time = 0;
@@ -75,6 +82,13 @@ public sealed class SilentAudioBackend : IAudioBackend
         {
             if (!m_Playing || m_Paused) return;
             m_Time += dt;
+            // Each frame counts the time up to the next (a voice started in a frame has played that frame's time by
+            // the next), so a start due after this frame is reached once the count is past 0, beyond float rounding.
+            if (m_Pending)
+            {
+                if (m_Time <= 1e-6) return;
+                m_Pending = false;
+            }
             double len = m_Clip.length;
             if (m_Time < len) return;
             if (loop && len > 0) m_Time %= len;

@@ -89,13 +89,22 @@ public sealed class SongClock
     /// The music starts at game time <paramref name="now"/> of frame <paramref name="frame"/>, from <see cref="time"/>
     /// (0 after <see cref="Reset"/>, or where a <see cref="Seek"/> put it).
     /// </summary>
-    public void Start(double now, int frame)
+    public void Start(double now, int frame) => StartAt(now, now, frame);
+
+    /// <summary>
+    /// The music started at game time <paramref name="due"/>, seen by the frame at <paramref name="now"/> (no
+    /// earlier): the clock is placed on the timeline at <paramref name="due"/> and has run from there to now, as the
+    /// stream, started that far in, has.
+    /// </summary>
+    public void StartAt(double due, double now, int frame)
     {
+        due = Math.Min(due, now);
         m_Running = true;
         m_Paused = false;
+        m_Time += (now - due) * rate;
         m_ReadAt = now;
         m_ReadFrame = frame;
-        musicStartedAt = now - timelineStartedAt;
+        musicStartedAt = due - timelineStartedAt;
         maxDriftMs = 0;
         ArmSnap();
     }

@@ -87,8 +87,15 @@ public partial class SongGenerate
         dim.enabled = percent > 0;
     }
 
-    // The timeline begins now.
-    void ZeroSongTime() => m_SongZeroAt = Time.timeAsDouble + TravelTime;
+    // The timeline begins at the clock's start of it: now, or within a mix of the sound device from now. The notes,
+    // armed to count down from now, wait as much longer.
+    void ZeroSongTime()
+    {
+        m_SongZeroAt = Clock.timelineStartedAt + TravelTime;
+        float later = (float)(Clock.timelineStartedAt - Time.timeAsDouble);
+        if (later <= 0f) return;
+        for (int i = 0; i < m_SongNotes.Count; i++) m_SongNotes[i].SetDelayTime(-later);
+    }
 
     // The spawn callback of every section. A chart's note is due at its chart time exactly, though its spawn came on
     // the first frame at or after the time to spawn it: so the same presses are judged alike at any frame rate.

@@ -203,6 +203,9 @@ public partial class SongGenerate
         for (int cue = 0; cue < 4; cue++)
         {
             double due = start + bar * cue / 4;
+            // As the countdown's cues: the sound handed over a little ahead, to begin on the beat.
+            while (Time.timeAsDouble + CueEpsilon < due - CueSoundLead) yield return null;
+            PlaySoundFx(cue, (float)(Time.timeAsDouble - due));
             while (Time.timeAsDouble + CueEpsilon < due) yield return null;
             ShowCue(cue);
         }

@@ -54,10 +54,14 @@ public partial class SongGenerate
         });
     }
 
-    void PlaySoundFx(int index)
+    void PlaySoundFx(int index) => PlaySoundFx(index, null);
+
+    /// <summary>Plays entry <paramref name="index"/>; from <paramref name="from"/> seconds in as of this frame (see <see cref="AudioSource.PlayFrom"/>), or plainly.</summary>
+    void PlaySoundFx(int index, float? from)
     {
         if (m_AudioSoundFx == null || index >= m_AudioClipStartVoice.Count || m_AudioClipStartVoice[index] == null) return;
         m_AudioSoundFx.clip = m_AudioClipStartVoice[index];
-        m_AudioSoundFx.Play();
+        if (from is float seconds) m_AudioSoundFx.PlayFrom(seconds);
+        else m_AudioSoundFx.Play();
     }
 }

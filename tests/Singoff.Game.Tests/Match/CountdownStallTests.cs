@@ -23,7 +23,7 @@ public class CountdownStallTests
         double travel = SongGenerate.GetDelayTime(mode);
         var played = new double[] { -1, -1, -1, -1 };
         double? musicAt = null;
-        AudioClip? heard = null;
+        Sprite? shown = f.driver.m_StartImage!.sprite;
 
         f.host.step = stall;
         f.host.Frame();
@@ -31,13 +31,15 @@ public class CountdownStallTests
         while (Time.timeAsDouble - start < travel + 0.5)
         {
             double t = Time.timeAsDouble - start;
-            var clip = f.driver.m_AudioSoundFx!.clip;
-            if (clip != heard)
+            // A cue is shown at its time; its sound was handed to the device by then (a little ahead, to begin on it).
+            var sprite = f.driver.m_StartImage.sprite;
+            if (sprite != shown)
             {
-                heard = clip;
-                int cue = f.driver.m_AudioClipStartVoice.IndexOf(clip);
+                shown = sprite;
+                int cue = f.driver.m_StartSprites.IndexOf(sprite);
                 Assert.InRange(cue, 0, 3);
                 Assert.Equal(-1, played[cue]);
+                Assert.Same(f.driver.m_AudioClipStartVoice[cue], f.driver.m_AudioSoundFx!.clip);
                 played[cue] = t;
             }
             musicAt ??= f.driver.IsStartCountTime ? t : null;

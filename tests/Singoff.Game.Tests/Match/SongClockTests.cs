@@ -137,6 +137,21 @@ public class SongClockTests
         Assert.Equal(0.0, run.clock.maxDriftMs);
     }
 
+    [Fact]
+    public void AStartSeenLateIsPlacedWhereTheMusicWasDueAndHasRunSinceThen()
+    {
+        // The stream was started as far in as the frame was late: 32 ms at 14.032 s for a start due at 14 s.
+        var run = new Run { now = 14.032, position = 0.032, playing = true };
+        run.clock.BeginTimeline(10.0);
+        run.clock.StartAt(14.0, run.now, run.frame);
+
+        Assert.Equal(4.0, run.clock.musicStartedAt!.Value, 9);
+        Assert.Equal(0.032, run.clock.time, 9);
+        run.Seconds(1);
+        Assert.Equal(1.032, run.clock.time, 6);
+        Assert.InRange(run.clock.maxDriftMs!.Value, 0.0, 0.01);
+    }
+
     [Theory]
     [InlineData(99.99, false)]
     [InlineData(100.01, true)]

@@ -105,6 +105,34 @@ public class TimingPrecisionTests
         Assert.Equal(travel + 0.5, noteArrivedAt!.Value, 2);
     }
 
+    // The update that starts the music comes after its moment whenever that moment falls between two updates: the
+    // music is then placed where it was due, the track that far in and the clock run on from there, not started late.
+    [Theory]
+    [InlineData(SongMode.CRAZY, 0.007)]
+    [InlineData(SongMode.HARD, 0.045)]
+    [InlineData(SongMode.NORMAL, 0.0133)]
+    public void AnUpdateAfterTheMusicsMomentStartsTheTrackAndTheClockAsFarInAsItIsLate(SongMode mode, double step)
+    {
+        using var f = new MatchFixture();
+        f.host.step = step;
+        f.Start(Song1, mode, 30f);
+        double start = Time.timeAsDouble;
+        float travel = SongGenerate.GetDelayTime(mode);
+        // The frames run on from the start in whole steps: the first at or after the music's moment is this late.
+        double late = Math.Ceiling(travel / step - 1e-9) * step - travel;
+        Assert.True(late > 0.001, "the music's moment falls on a frame");
+
+        Assert.True(f.host.Until(() => f.driver.IsStartCountTime, 3000));
+
+        Assert.Equal(start + late + travel, Time.timeAsDouble, 6);
+        Assert.Equal(travel, f.driver.m_Session.musicStartedAt!.Value, 6);
+        Assert.Equal(late, f.driver.Clock.time, 6);
+        // The track was started that far in: the clock, comparing itself with it every frame, never finds it apart.
+        f.host.Frames(60);
+        Assert.True(f.driver.m_AudioInst!.isPlaying);
+        Assert.InRange(f.driver.m_Session.maxDriftMs!.Value, 0.0, 0.1);
+    }
+
     [Theory]
     [InlineData(1.0 / 60.0)]
     [InlineData(Millisecond)]
