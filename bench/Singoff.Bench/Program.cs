@@ -12,6 +12,7 @@ public static class Program
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
     /// <c>--stretch-check</c> times stretching a 120 s track to 0.75x on one thread, with its goal.
+    /// <c>--waveform-check</c> times the editor's waveform of a 5-minute track, made on a worker, with its goal.
     /// <c>--cache-check</c> plays every built-in song's audio into an empty cache and exits non-zero if the cache grows
     /// past its budget or the first loads wait longer than a WAV cache made them.
     /// </summary>
@@ -21,6 +22,7 @@ public static class Program
         if (args.Length == 1 && args[0] == "--hold-cost") return HoldCostCheck.Run();
         if (args.Length == 1 && args[0] == "--scan-check") return ScanCheck.Run();
         if (args.Length == 1 && args[0] == "--stretch-check") return StretchCheck.Run();
+        if (args.Length == 1 && args[0] == "--waveform-check") return WaveformCheck.Run();
         if (args.Length == 1 && args[0] == "--cache-check") return AudioCacheCheck.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -41,6 +41,12 @@ public static class EditorTrack
         }
     }
 
+    /// <summary>
+    /// <see cref="Load"/> on a worker: a built-in song's first render takes seconds, which the editor's frames go on
+    /// through.
+    /// </summary>
+    public static Task<AudioClip?> LoadAsync(EditorSession session) => Task.Run(() => Load(session));
+
     /// <summary>The track as a clip to play and to draw: the folder's file, else the built-in song's render; null when there is none.</summary>
     public static AudioClip? Load(EditorSession session)
     {
