@@ -32,6 +32,7 @@ public sealed class EditorScreen : Behaviour
     public readonly EditorDrag drag = new();
     TimelineDrawer? m_Drawer;
     OverviewDrawer? m_OverviewDrawer;
+    WaveformDrawer? m_Waveform;
     EditorKeys? m_Keys;
     EditorMouse? m_Mouse;
 
@@ -79,17 +80,25 @@ public sealed class EditorScreen : Behaviour
     public EditorChart chart => session.chart;
 
     /// <summary>Things drawn this frame by the timeline and the overview, for the draw-list check.</summary>
-    public int drawnCount => (m_Drawer?.drawn ?? 0) + (m_OverviewDrawer?.drawn ?? 0);
+    public int drawnCount => (m_Drawer?.drawn ?? 0) + (m_OverviewDrawer?.drawn ?? 0) + (m_Waveform?.drawn ?? 0);
+
+    /// <summary>The waveform's peaks are in and drawn.</summary>
+    public bool waveformShown => m_Waveform is { ready: true };
 
     public bool helpShown => m_Help != null && m_Help.activeSelf;
     public bool asking => (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) || (m_LeaveQuestion != null && m_LeaveQuestion.activeSelf);
 
+    int m_OpenedAt;
+
     protected override void Awake()
     {
         s_Instance = this;
+        // The key that opened the editor is not also its first command.
+        m_OpenedAt = Time.frameCount;
         if (m_Session != null) trackSeconds = EditorTrack.Seconds(m_Session);
         m_Drawer = new TimelineDrawer(this, m_Timeline!.transform);
         m_OverviewDrawer = new OverviewDrawer(this, m_Overview!);
+        m_Waveform = new WaveformDrawer(this, m_Drawer.extra, m_Session != null ? EditorTrack.Load(m_Session) : null);
         m_Keys = new EditorKeys(this);
         m_Mouse = new EditorMouse(this);
         Say(m_Session == null ? "" : "Editing " + m_Session.savePath + (chart.isDirty ? " (not saved yet)" : ""));
@@ -104,7 +113,8 @@ public sealed class EditorScreen : Behaviour
     protected override void Update()
     {
         if (m_Session == null) return;
-        if (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) m_Keys!.AskRecover();
+        if (Time.frameCount == m_OpenedAt) { }
+        else if (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) m_Keys!.AskRecover();
         else if (m_LeaveQuestion != null && m_LeaveQuestion.activeSelf) m_Keys!.AskLeave();
         else if (helpShown) m_Keys!.OnHelp();
         else
@@ -114,6 +124,7 @@ public sealed class EditorScreen : Behaviour
         }
         if (m_Session.autosave.Update()) Say("Autosaved to " + m_Session.autosave.path);
         problems.Refresh(chart, trackSeconds);
+        m_Waveform!.Draw();
         m_Drawer!.Draw();
         m_OverviewDrawer!.Draw();
         m_Panel?.Refresh(this);

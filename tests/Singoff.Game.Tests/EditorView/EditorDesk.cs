@@ -16,6 +16,9 @@ sealed class EditorDesk : IDisposable
 {
     public readonly GameRun run;
     public readonly string folder;
+
+    /// <summary>Where the chart open in the editor saves.</summary>
+    public string savePath { get; private set; } = "";
     readonly string m_Root;
 
     public EditorDesk(Action<string>? prepare = null)
@@ -31,7 +34,9 @@ sealed class EditorDesk : IDisposable
     /// <summary>Opens the folder's NORMAL chart in the editor, as the picker does.</summary>
     public void Open()
     {
-        EditorScene.Open(EditorSession.OpenFolder(folder, SongMode.NORMAL, () => Time.unscaledTimeAsDouble));
+        var session = EditorSession.OpenFolder(folder, SongMode.NORMAL, () => Time.unscaledTimeAsDouble);
+        savePath = session.savePath;
+        EditorScene.Open(session);
         run.host.Frames(2);
     }
 
@@ -74,7 +79,7 @@ sealed class EditorDesk : IDisposable
     public IReadOnlyList<EditorNote> Saved()
     {
         var back = new EditorChart();
-        EditorChartFile.Read(File.ReadAllBytes(screen.session.savePath), screen.session.savePath, SongMode.NORMAL, back);
+        EditorChartFile.Read(File.ReadAllBytes(savePath), savePath, SongMode.NORMAL, back);
         return back.notes;
     }
 

@@ -34,4 +34,48 @@ public sealed class EditorSceneTests
         Assert.Equal([new EditorNote(1, 1, 0), new EditorNote(2, 2, 1.5)], desk.Saved());
         Assert.Empty(desk.run.errors);
     }
+
+    [Fact]
+    public void TheMenusEditorOpensABuiltInSongAsACopyAndEscapeComesBack()
+    {
+        using var run = new EndToEnd.GameRun();
+        run.menu.OnOpenEditor();
+        run.host.Frames(2);
+        Assert.False(run.menu.IsShown);
+
+        run.Key(KeyCode.Return);
+        run.host.Frames(2);
+        var screen = EditorScreen.Instance;
+        Assert.NotNull(screen);
+        Assert.NotNull(screen.session.builtIn);
+        Assert.StartsWith(Path.Combine(Application.persistentDataPath, "Songs"), screen.session.savePath);
+        Assert.NotEmpty(screen.chart.notes);
+
+        // Not saved anywhere yet: leaving asks, and L leaves without making the copy.
+        run.Key(KeyCode.Escape);
+        Assert.True(screen.asking);
+        run.Key(KeyCode.L);
+        Assert.Null(EditorScreen.Instance);
+        Assert.False(File.Exists(screen.session.savePath));
+        Assert.True(run.menu.IsShown);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void LeavingWithUnsavedChangesAsksAndSaveAndLeaveKeepsThem()
+    {
+        using var desk = new EditorDesk();
+        desk.Key(KeyCode.F);
+        Assert.Equal([new EditorNote(0, 1, 0)], desk.chart.notes);
+
+        // The first Escape lets go of the placed note's selection, the second asks.
+        desk.Key(KeyCode.Escape);
+        desk.Key(KeyCode.Escape);
+        Assert.NotNull(EditorScreen.Instance);
+        Assert.True(desk.screen.asking);
+        desk.Key(KeyCode.S);
+
+        Assert.Null(EditorScreen.Instance);
+        Assert.Equal([new EditorNote(0, 1, 0)], desk.Saved());
+    }
 }
