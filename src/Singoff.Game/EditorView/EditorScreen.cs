@@ -101,8 +101,10 @@ public sealed class EditorScreen : Behaviour
         m_Waveform = new WaveformDrawer(this, m_Drawer.extra, m_Session != null ? EditorTrack.Load(m_Session) : null);
         m_Keys = new EditorKeys(this);
         m_Mouse = new EditorMouse(this);
-        Say(m_Session == null ? "" : "Editing " + m_Session.savePath + (chart.isDirty ? " (not saved yet)" : ""));
-        if (m_Session?.offeredAutosave != null) m_RecoverQuestion?.SetActive(true);
+        if (m_Session == null) return;
+        Debug.Log("Editor: opened " + m_Session.savePath + ", " + chart.notes.Count + " notes");
+        Say("Editing " + m_Session.savePath + (chart.isDirty ? " (not saved yet)" : ""));
+        if (m_Session.offeredAutosave != null) m_RecoverQuestion?.SetActive(true);
     }
 
     protected override void OnDestroy()

@@ -166,7 +166,8 @@ public sealed class TimelineDrawer
             float y0 = Math.Max(TimelineView.Top, y), y1 = Math.Min(TimelineView.Bottom, view.BeatToY(beat + hold));
             if (y1 > y0) trails.Take(x + TimelineView.LaneWidth * 0.32f, y0, TimelineView.LaneWidth * 0.36f, y1 - y0, color.WithAlpha(color.a * 0.6f));
         }
-        if (y + NoteHeight * 0.5f < TimelineView.Top || y - NoteHeight * 0.5f > TimelineView.Bottom) return;
+        // Only heads wholly on the timeline: nothing spills over its edges.
+        if (y - NoteHeight * 0.5f - 3 < TimelineView.Top || y + NoteHeight * 0.5f + 3 > TimelineView.Bottom) return;
         if (selected) m_Rims.Take(x + 3, y - NoteHeight * 0.5f - 3, TimelineView.LaneWidth - 6, NoteHeight + 6, s_Rim);
         heads.Take(x + 6, y - NoteHeight * 0.5f, TimelineView.LaneWidth - 12, NoteHeight, color);
     }
