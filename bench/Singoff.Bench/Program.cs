@@ -7,7 +7,8 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
     /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
-    /// frames of a real match in play, and exits non-zero if either allocated anything (or the match did not play).
+    /// frames of a real match in play, then over the editor's frames with 5,000 notes (with the most boxes a frame drew),
+    /// and exits non-zero if any allocated anything, the editor drew past its goal, or the match did not play.
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
@@ -32,7 +33,8 @@ public static class Program
     {
         int engine = EngineFrames();
         int match = MatchAllocationCheck.Run();
-        return Math.Max(engine, match);
+        int editor = EditorAllocationCheck.Run();
+        return Math.Max(Math.Max(engine, match), editor);
     }
 
     static int EngineFrames()

@@ -15,6 +15,7 @@ public sealed class EditorPanel
     public Text? m_Title, m_Snap, m_Tempo, m_Counts, m_Saved, m_Measure, m_Beat, m_Message, m_ProblemsHeading;
     public readonly Text?[] m_Problems = new Text?[ProblemLines];
 
+    readonly List<string> m_TempoLines = new();
     long m_Revision = -1;
     int m_MessageSerial = -1, m_Measured = -1, m_Beaten = -1;
     double m_TempoAt = -1;
@@ -24,18 +25,29 @@ public sealed class EditorPanel
         var chart = screen.chart;
         double playhead = screen.view.playhead;
         double segment = EditorKeys.SegmentStart(chart.tempo, playhead);
-        if (m_Revision != chart.revision || segment != m_TempoAt)
+        if (m_Revision != chart.revision)
         {
             m_Revision = chart.revision;
-            m_TempoAt = segment;
+            m_TempoAt = -1;
+            // A line per tempo change, made once per edit: crossing one while scrolling only picks another.
+            m_TempoLines.Clear();
+            var changes = chart.tempo.changes;
+            for (int i = 0; i < changes.Count; i++)
+                m_TempoLines.Add("TEMPO  " + EditorChart.Number(Math.Round(changes[i].bpm, 3)) + " BPM from beat " + EditorChart.Number(changes[i].beat)
+                    + "   OFFSET  " + EditorChart.Number(Math.Round(chart.tempo.offsetSeconds, 4)) + " s");
             Set(m_Title, chart.songName + " · " + screen.session.mode);
             Set(m_Snap, chart.snap == 0 ? "SNAP  off" : "SNAP  1/" + chart.snap);
-            Set(m_Tempo, "TEMPO  " + EditorChart.Number(Math.Round(chart.tempo.BpmAt(playhead), 3)) + " BPM from beat " + EditorChart.Number(segment)
-                + "   OFFSET  " + EditorChart.Number(Math.Round(chart.tempo.offsetSeconds, 4)) + " s");
             Set(m_Counts, "NOTES  " + chart.notes.Count + "   SELECTED  " + chart.selection.Count + "   UNDO  " + chart.history.undoCount);
             Set(m_Saved, chart.isDirty ? "UNSAVED CHANGES (Ctrl+S saves)" : "SAVED");
             if (m_Saved != null) m_Saved.color = chart.isDirty ? Art.SkinPalette.panelBorder : Art.SkinPalette.modeNormal;
             Problems(screen.problems.list);
+        }
+        if (segment != m_TempoAt)
+        {
+            m_TempoAt = segment;
+            var changes = chart.tempo.changes;
+            for (int i = 0; i < changes.Count; i++)
+                if (changes[i].beat == segment) Set(m_Tempo, m_TempoLines[i]);
         }
         int measure = (int)Math.Floor(playhead / Snap.BeatsPerMeasure);
         int beat = (int)Math.Floor(playhead - measure * Snap.BeatsPerMeasure);
