@@ -39,8 +39,12 @@ public sealed class EditorSceneTests
     public void TheMenusEditorOpensABuiltInSongAsACopyAndEscapeComesBack()
     {
         using var run = new EndToEnd.GameRun();
-        run.menu.OnOpenEditor();
-        run.host.Frames(2);
+        // Story mode, Free play, Settings, then Editor at its right.
+        run.Key(KeyCode.DownArrow);
+        run.Key(KeyCode.DownArrow);
+        run.Key(KeyCode.RightArrow);
+        Assert.Same(run.menu.m_ButtonEditor, Engine.UI.EventSystem.selected);
+        run.Key(KeyCode.Return);
         Assert.False(run.menu.IsShown);
 
         run.Key(KeyCode.Return);
