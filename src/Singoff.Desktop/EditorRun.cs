@@ -47,6 +47,8 @@ internal static class EditorRun
             return Program.ExitFailed;
         }
         Console.Out.WriteLine("Editor: " + session.savePath + (File.Exists(session.savePath) ? "" : " (not saved yet)") + ", " + session.chart.notes.Count + " notes");
+        if (session.importedFrom is { } imported)
+            Console.Out.WriteLine("Editor: made from the chart \"" + LogText.Clean(imported.chart.name) + "\" of " + LogText.Clean(imported.file) + "; 'save' writes it beside it");
         if (session.offeredAutosave != null)
             Console.Out.WriteLine("Editor: an autosave newer than the saved chart is at " + session.offeredAutosave + ": 'recover' takes it back");
         script = new EditorScript(session, Console.Out);

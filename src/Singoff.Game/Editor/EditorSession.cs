@@ -35,6 +35,9 @@ public sealed class EditorSession
 
     public readonly EditorAutosave autosave;
 
+    /// <summary>The chart of another format the chart was made from, when the folder had none of ours at the mode; else null.</summary>
+    public UserChart? importedFrom { get; private set; }
+
     EditorSession(string folder, string savePath, SongMode mode, string? builtIn, Func<double> clock)
     {
         this.folder = folder;
@@ -82,7 +85,17 @@ public sealed class EditorSession
         string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
         var session = new EditorSession(folder, FindChart(folder, name, mode), mode, null, clock);
         if (File.Exists(session.savePath)) session.ReadSave();
-        else session.chart.songName = name;
+        else
+        {
+            session.chart.songName = name;
+            // A chart of another format starts the chart; the save writes ours beside it.
+            if (EditorImport.Find(folder, mode) is { } imported)
+            {
+                EditorImport.Load(imported.chart, session.chart);
+                session.chart.MarkUnsaved();
+                session.importedFrom = imported;
+            }
+        }
         return session;
     }
 

@@ -56,10 +56,23 @@ public static class PracticeAudio
     /// <paramref name="source"/> at <paramref name="rate"/> (snapped): the source itself at 1x, else a task that
     /// stretches it once (later calls for the same track and rate get the same task).
     /// </summary>
-    public static Task<AudioClip?> Get(AudioClip source, double rate)
+    public static Task<AudioClip?> Get(AudioClip source, double rate) => Stretched(source, Snap(rate));
+
+    /// <summary>
+    /// <paramref name="source"/> at exactly <paramref name="rate"/> (<see cref="TimeStretch.SlowestRate"/> to
+    /// <see cref="TimeStretch.MaxRate"/>, to the hundredth), made and kept as <see cref="Get"/> makes its tracks: the
+    /// editor's playback, whose quarter speed practice does not offer.
+    /// </summary>
+    public static Task<AudioClip?> GetAt(AudioClip source, double rate)
+    {
+        if (!(rate >= TimeStretch.SlowestRate && rate <= TimeStretch.MaxRate))
+            throw new ArgumentOutOfRangeException(nameof(rate), rate, "rate must be 0.25 to 1.5");
+        return Stretched(source, Math.Round(rate, 2));
+    }
+
+    static Task<AudioClip?> Stretched(AudioClip source, double rate)
     {
         ArgumentNullException.ThrowIfNull(source);
-        rate = Snap(rate);
         if (rate == 1.0) return Task.FromResult<AudioClip?>(source);
         string key = Identity(source) + "|" + rate.ToString("0.00", CultureInfo.InvariantCulture);
         string file = Path.Combine(Application.persistentDataPath, CacheFolder, FilePrefix + Hash(key) + ".wav");

@@ -13,8 +13,11 @@ namespace Singoff.Game.Music;
 /// </summary>
 public static class TimeStretch
 {
-    /// <summary>Slowest rate: half speed.</summary>
+    /// <summary>Slowest rate practice offers: half speed.</summary>
     public const double MinRate = 0.5;
+
+    /// <summary>Slowest rate a sound can be stretched to: quarter speed, the editor's slowest playback.</summary>
+    public const double SlowestRate = 0.25;
 
     /// <summary>Fastest rate: one and a half times.</summary>
     public const double MaxRate = 1.5;
@@ -39,7 +42,7 @@ public static class TimeStretch
         ArgumentNullException.ThrowIfNull(samples);
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a sound needs channels");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a sound needs a sample rate");
-        if (!(rate >= MinRate && rate <= MaxRate)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "rate must be 0.5 to 1.5");
+        if (!(rate >= SlowestRate && rate <= MaxRate)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "rate must be 0.25 to 1.5");
         int frames = samples.Length / channels;
         if (rate == 1.0) return (float[])samples.Clone();
 

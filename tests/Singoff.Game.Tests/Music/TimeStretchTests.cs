@@ -6,7 +6,7 @@ public sealed class TimeStretchTests
 {
     const int Rate = 44100;
 
-    public static TheoryData<double> Rates => new() { 0.5, 0.75, 0.95, 1.05, 1.25, 1.5 };
+    public static TheoryData<double> Rates => new() { 0.25, 0.5, 0.75, 0.95, 1.05, 1.25, 1.5 };
 
     [Theory]
     [MemberData(nameof(Rates))]
@@ -68,7 +68,10 @@ public sealed class TimeStretchTests
             Assert.True(onset >= 0, "click " + c + " is missing at " + rate + "x");
             // A grain can carry a click up to its own length early (an echo when slowed) or cut its start (sped up).
             double errorMs = (onset - expected) * 1000.0 / Rate;
-            Assert.InRange(errorMs, -TimeStretch.GrainSeconds * 1000, TimeStretch.GrainSeconds * 1000);
+            // Below half speed a grain is laid three or more times over, so a click can sound up to a grain of the
+            // input early.
+            double bound = TimeStretch.GrainSeconds * 1000 / (rate < TimeStretch.MinRate ? rate : 1);
+            Assert.InRange(errorMs, -bound, bound);
             if (c == 0) firstOnset = onset;
             lastOnset = onset;
         }
@@ -77,7 +80,7 @@ public sealed class TimeStretchTests
     }
 
     [Theory]
-    [InlineData(0.45)]
+    [InlineData(0.2)]
     [InlineData(1.55)]
     [InlineData(double.NaN)]
     public void RatesOutsideTheRangeAreRefused(double rate) =>

@@ -1,0 +1,96 @@
+using Singoff.Engine;
+using Singoff.Engine.Headless;
+using Singoff.Game.Editor;
+using Singoff.Game.Music;
+
+namespace Singoff.Game.Tests.Editor;
+
+/// <summary>
+/// The editor's playback on the silent backend, whose voices report their played time: the track stretched to each
+/// rate, and the clicks on the notes and the beats sounding as the playhead passes them.
+/// </summary>
+[Collection("World")]
+public sealed class EditorPlaybackTests : IDisposable
+{
+    const int Rate = 8000;
+    const double Frame = 1.0 / 60;
+    readonly string m_Dir = Directory.CreateTempSubdirectory("singoff-playback-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, true);
+
+    // 120 bpm from 0.1 s: beat b is at 0.1 + b / 2 seconds; a 6 s track ends at beat 11.8.
+    (HeadlessHost host, EditorChart chart, EditorPlayback playback, List<PlaybackClick> clicks) Start()
+    {
+        var host = new HeadlessHost(m_Dir);
+        string file = Path.Combine(m_Dir, "Track.wav");
+        var pcm = new short[6 * Rate];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(8000 * Math.Sin(i * 0.3));
+        WavWriter.Write(file, pcm, 1, Rate);
+        var chart = new EditorChart();
+        chart.SetOffset(0.1);
+        chart.Load(chart.tempo, [new EditorSection(0, true)],
+            [new(2, 0, 0), new(2.5, 0, 0), new(2.5, 3, 0), new(3.75, 1, 0), new(5, 2, 1.5), new(9, 0, 0)]);
+        var playback = new GameObject("Playback").AddComponent<EditorPlayback>();
+        playback.Setup(chart, Resources.LoadAudioFile(file));
+        var clicks = new List<PlaybackClick>();
+        playback.clicked += clicks.Add;
+        return (host, chart, playback, clicks);
+    }
+
+    // The track at the rate, made before the playback asks for it: the frames then need not wait on the worker.
+    Task<AudioClip?> Stretched(double rate) => PracticeAudio.GetAt(Resources.LoadAudioFile(Path.Combine(m_Dir, "Track.wav"))!, rate);
+
+    [Theory]
+    [InlineData(0.25)]
+    [InlineData(0.5)]
+    [InlineData(0.75)]
+    [InlineData(1.0)]
+    public async Task ClicksSoundOnTheNotesAndBeatsAtEveryRate(double rate)
+    {
+        var (host, chart, playback, clicks) = Start();
+        using var _ = host;
+        playback.metronome = true;
+        await Stretched(rate);
+
+        playback.Play(2, rate);
+        Assert.True(host.Until(() => playback.beat >= 10, 5000));
+
+        Assert.Equal([2, 2.5, 3.75, 5, 9], clicks.Where(c => !c.metronome).Select(c => c.beat));
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8, 9, 10], clicks.Where(c => c.metronome).Select(c => c.beat));
+        foreach (var click in clicks)
+        {
+            // Sounded on the first frame the playhead is at or past it.
+            double due = chart.tempo.BeatToMs(click.beat) / 1000;
+            Assert.InRange(click.songSeconds, due, due + Frame * rate + 1e-6);
+        }
+        var music = playback.gameObject.GetComponent<AudioSource>()!;
+        Assert.Equal(6 / rate, music.clip!.length, 2);
+        // The voice has played one more frame since the playhead read it.
+        Assert.InRange(music.time * rate - playback.songSeconds, 0, Frame * rate + 1e-6);
+    }
+
+    [Fact]
+    public async Task ThePlayheadStopsAtTheTracksEndAndStaysWhereItStopped()
+    {
+        var (host, _, playback, clicks) = Start();
+        using var _ = host;
+
+        playback.Play(10.5, 1.0);
+        Assert.True(host.Until(() => !playback.isPlaying, 600));
+
+        Assert.Equal(6.0, playback.songSeconds, 1);
+        Assert.Empty(clicks);
+        host.Frames(30);
+        Assert.Equal(6.0, playback.songSeconds, 1);
+
+        playback.Seek(4);
+        await Stretched(0.5);
+        playback.Play(playback.beat, 0.5);
+        host.Until(() => clicks.Count > 0, 600);
+        Assert.Equal(5, clicks[0].beat);
+        playback.Stop();
+        double stoppedAt = playback.beat;
+        host.Frames(30);
+        Assert.Equal(stoppedAt, playback.beat);
+    }
+}
