@@ -12,6 +12,9 @@ public sealed class EditorKeys
     /// <summary>The lane keys that place a note at the playhead: the game's second set (D F J K), the arrows being taken.</summary>
     public static readonly KeyCode[] LaneKeys = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
 
+    /// <summary>The keys of the playback rates, in the order of <see cref="EditorPlayback.Rates"/>.</summary>
+    public static readonly KeyCode[] RateKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4];
+
     readonly EditorScreen m_Screen;
     int m_RangeMark = -1;
 
@@ -101,6 +104,13 @@ public sealed class EditorKeys
         if (Input.GetKeyDown(KeyCode.R)) MeasureRange();
         if (Input.GetKeyDown(KeyCode.O)) ToggleOwner();
         if (Input.GetKeyDown(KeyCode.T)) TempoChange();
+        if (Input.GetKeyDown(KeyCode.Space)) m_Screen.TogglePlay();
+        for (int i = 0; i < RateKeys.Length; i++)
+            if (Input.GetKeyDown(RateKeys[i])) m_Screen.SetRate(EditorPlayback.Rates[i]);
+        if (Input.GetKeyDown(KeyCode.N)) Switch(metronome: true);
+        if (Input.GetKeyDown(KeyCode.H)) Switch(metronome: false);
+        if (Input.GetKeyDown(KeyCode.Q)) Tap();
+        if (Input.GetKeyDown(KeyCode.F5)) m_Screen.TestPlay(autoplay: shift);
         double bpmStep = shift ? 0.1 : 1;
         if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus)) NudgeTempo(bpmStep);
         if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) NudgeTempo(-bpmStep);
@@ -124,7 +134,49 @@ public sealed class EditorKeys
     /// <summary>Moves the playhead by <paramref name="beats"/>, landing on the grid.</summary>
     public void ScrollBy(double beats) => ScrollTo(chart.snap == 0 ? view.playhead + beats : Snap.Apply(view.playhead + beats, chart.snap));
 
-    public void ScrollTo(double beat) => view.playhead = Math.Clamp(beat, 0, Math.Max(0, m_Screen.songBeats));
+    public void ScrollTo(double beat)
+    {
+        view.playhead = Math.Clamp(beat, 0, Math.Max(0, m_Screen.songBeats));
+        m_Screen.playback?.Seek(view.playhead);
+    }
+
+    void Switch(bool metronome)
+    {
+        if (m_Screen.playback is not { } playback) return;
+        if (metronome) playback.metronome = !playback.metronome;
+        else playback.hitClicks = !playback.hitClicks;
+        m_Screen.playSerial++;
+    }
+
+    // Q on the beat while the music plays; Shift+Q takes the proposed tempo and offset.
+    void Tap()
+    {
+        var tap = m_Screen.tap;
+        if (shift)
+        {
+            if (tap.bpm is not double bpm || tap.offsetSeconds is not double offset)
+            {
+                m_Screen.Say("Tap tempo: tap Q on the beat while the music plays, then Shift+Q takes the tempo");
+                return;
+            }
+            m_Screen.Try(() =>
+            {
+                chart.SetTempo(0, Math.Round(bpm, 2));
+                chart.SetOffset(Math.Round(offset, 3));
+                m_Screen.Say("Tapped tempo taken: " + EditorChart.Number(Math.Round(bpm, 2)) + " BPM, offset " + EditorChart.Number(Math.Round(offset, 3)) + " s");
+            });
+            return;
+        }
+        if (m_Screen.playback is not { isPlaying: true } playback)
+        {
+            m_Screen.Say("Tap tempo: start the music (Space) and tap Q on the beat");
+            return;
+        }
+        tap.Tap(playback.songSeconds);
+        m_Screen.Say(tap.bpm is double proposed
+            ? "Tap " + tap.count + ": " + EditorChart.Number(Math.Round(proposed, 2)) + " BPM, offset " + EditorChart.Number(Math.Round(tap.offsetSeconds ?? 0, 3)) + " s (Shift+Q takes it)"
+            : "Tap 1: keep tapping on the beat");
+    }
 
     public void SetSnap(int direction)
     {

@@ -12,12 +12,12 @@ public sealed class EditorPanel
 {
     public const int ProblemLines = 9;
 
-    public Text? m_Title, m_Snap, m_Tempo, m_Counts, m_Saved, m_Measure, m_Beat, m_Message, m_ProblemsHeading;
+    public Text? m_Title, m_Play, m_Snap, m_Tempo, m_Counts, m_Saved, m_Measure, m_Beat, m_Message, m_ProblemsHeading;
     public readonly Text?[] m_Problems = new Text?[ProblemLines];
 
     readonly List<string> m_TempoLines = new();
     long m_Revision = -1;
-    int m_MessageSerial = -1, m_Measured = -1, m_Beaten = -1;
+    int m_MessageSerial = -1, m_PlaySerial = -1, m_Measured = -1, m_Beaten = -1;
     double m_TempoAt = -1;
 
     public void Refresh(EditorScreen screen)
@@ -60,6 +60,12 @@ public sealed class EditorPanel
         {
             m_Beaten = beat;
             Set(m_Beat, EditorNumbers.Whole(beat + 1));
+        }
+        if (m_PlaySerial != screen.playSerial && screen.playback is { } playback)
+        {
+            m_PlaySerial = screen.playSerial;
+            Set(m_Play, (playback.isPlaying ? "PLAYING" : "STOPPED") + " at " + EditorChart.Number(screen.rate) + "x   METRONOME "
+                + (playback.metronome ? "on" : "off") + "   NOTE CLICKS " + (playback.hitClicks ? "on" : "off"));
         }
         if (m_MessageSerial != screen.messageSerial)
         {

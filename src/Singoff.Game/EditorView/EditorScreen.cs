@@ -13,7 +13,15 @@ namespace Singoff.Game.EditorView;
 public sealed class EditorScreen : Behaviour
 {
     static EditorScreen? s_Instance;
-    static EditorScreen() { World.AddResetHook(() => s_Instance = null); }
+    static EditorScreen()
+    {
+        World.AddResetHook(() =>
+        {
+            s_Instance = null;
+            left = null;
+            testPlayReturned = null;
+        });
+    }
 
     /// <summary>The editor that is open, or null.</summary>
     public static EditorScreen? Instance => IsAlive(s_Instance) ? s_Instance : null;
@@ -21,7 +29,32 @@ public sealed class EditorScreen : Behaviour
     /// <summary>Raised when the editor is left (after a save or a choice not to); the opener closes its scene.</summary>
     public static event Action? left;
 
+    /// <summary>Raised when a test-play has come back to the editor; the opener tidies the screens the match left open.</summary>
+    public static event Action? testPlayReturned;
+
+    /// <summary>Plays the track from the playhead (Space), with note clicks and the metronome.</summary>
+    public EditorPlayback? playback { get; private set; }
+
+    /// <summary>The taps of tap tempo (Q while the music plays).</summary>
+    public readonly TapTempo tap = new();
+
+    /// <summary>The rate the music plays at, one of <see cref="EditorPlayback.Rates"/>.</summary>
+    public double rate = 1.0;
+
+    /// <summary>Bumped when the playback's settings change, so the panel redraws their line only then.</summary>
+    public int playSerial;
+
+    /// <summary>A test-play of the chart is on: the editor is hidden and Escape comes back.</summary>
+    public bool testPlaying { get; private set; }
+
+    readonly Action<double> m_OnTestPlayReturned;
+
+    public EditorScreen() => m_OnTestPlayReturned = OnTestPlayReturned;
+
     public EditorSession? m_Session;
+
+    /// <summary>The editor's canvas: turned off while a test-play shows the match under it.</summary>
+    public Canvas? m_Canvas;
     public RectTransform? m_Timeline, m_Overview;
     public EditorPanel? m_Panel;
 
@@ -98,10 +131,14 @@ public sealed class EditorScreen : Behaviour
         if (m_Session != null) trackSeconds = EditorTrack.Seconds(m_Session);
         m_Drawer = new TimelineDrawer(this, m_Timeline!.transform);
         m_OverviewDrawer = new OverviewDrawer(this, m_Overview!);
-        m_Waveform = new WaveformDrawer(this, m_Drawer.extra, m_Session != null ? EditorTrack.Load(m_Session) : null);
+        var track = m_Session != null ? EditorTrack.Load(m_Session) : null;
+        m_Waveform = new WaveformDrawer(this, m_Drawer.extra, track);
+        playback = gameObject.AddComponent<EditorPlayback>();
         m_Keys = new EditorKeys(this);
         m_Mouse = new EditorMouse(this);
         if (m_Session == null) return;
+        playback.Setup(chart, track);
+        EditorTestPlay.returned += m_OnTestPlayReturned;
         Debug.Log("Editor: opened " + m_Session.savePath + ", " + chart.notes.Count + " notes");
         Say("Editing " + m_Session.savePath + (chart.isDirty ? " (not saved yet)" : ""));
         if (m_Session.offeredAutosave != null) m_RecoverQuestion?.SetActive(true);
@@ -109,12 +146,20 @@ public sealed class EditorScreen : Behaviour
 
     protected override void OnDestroy()
     {
+        EditorTestPlay.returned -= m_OnTestPlayReturned;
+        if (testPlaying) EditorTestPlay.Leave();
         if (s_Instance == this) s_Instance = null;
     }
 
     protected override void Update()
     {
         if (m_Session == null) return;
+        if (testPlaying)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) EditorTestPlay.Leave();
+            return;
+        }
+        if (playback is { isPlaying: true } playing) view.playhead = Math.Max(0, playing.beat);
         if (Time.frameCount == m_OpenedAt) { }
         else if (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) m_Keys!.AskRecover();
         else if (m_LeaveQuestion != null && m_LeaveQuestion.activeSelf) m_Keys!.AskLeave();
@@ -203,6 +248,52 @@ public sealed class EditorScreen : Behaviour
         m_RecoverQuestion?.SetActive(false);
         EditorAutosave.Discard(session.savePath);
         Say("Discarded the autosave");
+    }
+
+    /// <summary>Plays from the playhead, or stops.</summary>
+    public void TogglePlay()
+    {
+        if (playback == null) return;
+        if (playback.isPlaying) playback.Stop();
+        else
+        {
+            tap.Reset();
+            Try(() => playback.Play(Math.Max(0, view.playhead), rate));
+        }
+        playSerial++;
+    }
+
+    /// <summary>Plays at <paramref name="newRate"/> from now on (from the playhead again when playing).</summary>
+    public void SetRate(double newRate)
+    {
+        rate = newRate;
+        if (playback is { isPlaying: true }) Try(() => playback.Play(Math.Max(0, view.playhead), rate));
+        playSerial++;
+    }
+
+    /// <summary>Test-plays the chart from the playhead; the editor hides until the match is left or over.</summary>
+    public void TestPlay(bool autoplay)
+    {
+        playback?.Stop();
+        if (EditorTestPlay.Start(session, Math.Max(0, view.playhead), autoplay) is { } refused)
+        {
+            Say(refused);
+            return;
+        }
+        testPlaying = true;
+        if (m_Canvas != null) m_Canvas.enabled = false;
+    }
+
+    void OnTestPlayReturned(double beat)
+    {
+        if (!testPlaying) return;
+        testPlaying = false;
+        if (m_Canvas != null) m_Canvas.enabled = true;
+        view.playhead = beat;
+        // The Escape that left the match is not also the editor's.
+        m_OpenedAt = Time.frameCount;
+        Say("Back from the test-play at beat " + EditorChart.Number(beat));
+        testPlayReturned?.Invoke();
     }
 
     public void ToggleHelp() => m_Help?.SetActive(!helpShown);

@@ -16,15 +16,15 @@ internal static class EditorDialogs
     public static GameObject Help(Transform parent)
     {
         var all = EditorShortcuts.All;
-        const float row = 22f;
+        const float row = 20f;
         var (screen, panel) = Popup(parent, "Help", new Vector2(1040, all.Length * row + 90));
         var title = Heading(panel, "Title", "EDITOR SHORTCUTS  (F1 or Escape closes)", 26f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);
         title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(980, 36));
         for (int i = 0; i < all.Length; i++)
         {
-            var keys = Label(panel, "Keys", all[i].keys, 17f, SkinPalette.text, TextAnchor.MiddleLeft);
+            var keys = Label(panel, "Keys", all[i].keys, 16f, SkinPalette.text, TextAnchor.MiddleLeft);
             keys.rectTransform.Place(Vector2.Zero, new Vector2(30, 60 + i * row), new Vector2(330, row));
-            var does = Label(panel, "Does", all[i].does, 17f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
+            var does = Label(panel, "Does", all[i].does, 16f, SkinPalette.textSoft, TextAnchor.MiddleLeft);
             does.rectTransform.Place(Vector2.Zero, new Vector2(370, 60 + i * row), new Vector2(640, row));
         }
         return screen.gameObject;

@@ -48,12 +48,28 @@ public static class EditorScene
         SongGenerate.Instance?.StopBGM();
         EditorScreen.left -= OnLeft;
         EditorScreen.left += OnLeft;
+        EditorScreen.testPlayReturned -= OnTestPlayReturned;
+        EditorScreen.testPlayReturned += OnTestPlayReturned;
         s_Scene = SceneManager.LoadScene(Name, LoadSceneMode.Additive);
+    }
+
+    // The match, left, opened the screen a song is left to (free play) and the menu's music, under the editor.
+    static void OnTestPlayReturned()
+    {
+        var menu = PanelMenu.Instance;
+        if (menu != null)
+        {
+            menu.Hide();
+            menu.m_PanelFreePlay?.gameObject.SetActive(false);
+            menu.m_PanelStoryMode?.gameObject.SetActive(false);
+        }
+        SongGenerate.Instance?.StopBGM();
     }
 
     static void OnLeft()
     {
         EditorScreen.left -= OnLeft;
+        EditorScreen.testPlayReturned -= OnTestPlayReturned;
         if (s_Scene is { isLoaded: true } scene) SceneManager.UnloadScene(scene);
         s_Scene = null;
         SongGenerate.Instance?.PlayBGM(0);
@@ -68,6 +84,7 @@ public static class EditorScene
         var root = AsleepRoot(canvas.transform, "Editor");
         var screen = root.gameObject.AddComponent<EditorScreen>();
         screen.m_Session = session;
+        screen.m_Canvas = canvas.GetComponent<Canvas>();
         Picture(Box(root.transform, "Background").Stretch(), SkinPalette.background);
 
         Lanes(root.transform);
@@ -124,6 +141,7 @@ public static class EditorScene
             return t;
         }
         panel.m_Snap = Row("Snap", 20f, SkinPalette.text);
+        panel.m_Play = Row("Play", 18f, SkinPalette.text);
         panel.m_Tempo = Row("Tempo", 18f, SkinPalette.text);
         panel.m_Counts = Row("Counts", 18f, SkinPalette.text);
         panel.m_Saved = Row("Saved", 18f, SkinPalette.modeNormal);

@@ -82,4 +82,59 @@ public sealed class EditorSceneTests
         Assert.Null(EditorScreen.Instance);
         Assert.Equal([new EditorNote(0, 1, 0)], desk.Saved());
     }
+
+    // A 20 s track of quiet noise at 120 bpm, so a test-play and the playback have music to follow.
+    static void Track(string folder)
+    {
+        var pcm = new short[22050 * 20];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)((i * 7919 % 2000) - 1000);
+        Game.Music.WavWriter.Write(Path.Combine(folder, "Desk Song.wav"), pcm, 1, 22050);
+    }
+
+    [Fact]
+    public void SpacePlaysFromThePlayheadAndTheLaneKeysPlaceWhereItHasGot()
+    {
+        using var desk = new EditorDesk(Track);
+        desk.Key(KeyCode.Alpha2);
+        desk.Key(KeyCode.Space);
+        Assert.True(desk.screen.playback!.isPlaying);
+        Assert.Equal(0.5, desk.screen.playback.rate);
+        desk.run.Until(() => desk.view.playhead >= 2, 10 * EndToEnd.GameRun.Minute, "the playhead at beat 2");
+
+        desk.Key(KeyCode.J);
+        desk.Key(KeyCode.Space);
+        Assert.False(desk.screen.playback.isPlaying);
+        var placed = Assert.Single(desk.chart.notes);
+        Assert.Equal(2, placed.lane);
+        // On the 1/16 grid, where the playhead was (half speed: a beat a second).
+        Assert.InRange(placed.beat, 2, 2.5);
+        Assert.Equal(0, placed.beat * 4 % 1);
+        Assert.Empty(desk.run.errors);
+    }
+
+    [Fact]
+    public void F5TestPlaysFromThePlayheadAndEscapeComesBackThere()
+    {
+        using var desk = new EditorDesk(Track);
+        for (int beat = 8; beat < 30; beat++) desk.chart.Place(beat, beat % 4);
+        desk.screen.keys.ScrollTo(12);
+        desk.run.host.Frame();
+
+        desk.Key(KeyCode.F5, KeyCode.LeftShift);
+        Assert.True(desk.screen.testPlaying);
+        var driver = desk.run.driver;
+        desk.run.Until(() => desk.run.stats.perfect >= 2, 10 * EndToEnd.GameRun.Minute, "two notes of the test-play");
+
+        desk.Key(KeyCode.Escape);
+        Assert.False(desk.screen.testPlaying);
+        Assert.False(driver.IsStartGame);
+        Assert.Equal(12, desk.view.playhead);
+        Assert.False(desk.run.menu.IsShown);
+        Assert.False(desk.run.freePlay.gameObject.activeSelf);
+        Assert.Null(Game.Screens.ModalScreen.top);
+        // The editor works on: its keys are its own again.
+        desk.Key(KeyCode.D);
+        Assert.Contains(new EditorNote(12, 0, 0), desk.chart.notes);
+        Assert.Empty(desk.run.errors);
+    }
 }
