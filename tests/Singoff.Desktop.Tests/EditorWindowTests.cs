@@ -5,7 +5,7 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// The editor in a real window, opened by --edit on a song folder whose chart a script made (taps, a hold, a note past
-/// the track's end): after R R selects the first measure, the screenshot shows the waveform, the grid, the notes in
+/// the track's end, two taps of one lane closer than the game plays): after R R selects the first measure, the screenshot shows the waveform, the grid, the notes in
 /// their lane colours, the hold's trail, the selection's rims and the problem list.
 /// </summary>
 [Collection("Window")]
@@ -26,7 +26,7 @@ public class EditorWindowTests
             Directory.CreateDirectory(folder);
             WavWriter.Write(Path.Combine(folder, "Window Song.wav"), Pulses(6), 2, 44100);
             string script = Path.Combine(dir, "chart.txt");
-            File.WriteAllText(script, "note 0 LEFT\nnote 1 DOWN\nhold 2 UP 1.5\nnote 3 RIGHT\nnote 5 LEFT\nnote 6 DOWN\nnote 20 UP\nsave\n");
+            File.WriteAllText(script, "note 0 LEFT\nnote 1 DOWN\nhold 2 UP 1.5\nnote 3 RIGHT\nnote 3.5 LEFT\nnote 3.75 LEFT\nnote 6 DOWN\nnote 20 UP\nsave\n");
             var made = DesktopProcess.Run(["--data-dir", dir, "--edit", "Window Song", "--editor-script", script]);
             Assert.True(made.exitCode == 0, made.stdout + made.stderr);
 
@@ -46,11 +46,15 @@ public class EditorWindowTests
             int rims = Count(png, 252, 200, 284, 200, (r, g, b) => r > 245 && g > 245 && b > 245);
             int lanes = Count(png, 252, 80, 284, 620, (r, g, b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 120);
             int problem = Count(png, 690, 76, 574, 632, (r, g, b) => r > 200 && g > 200 && b > 180);
-            m_Out.WriteLine($"waveform {wave}, grid {grid}, rims {rims}, coloured lane pixels {lanes}, panel text {problem}");
+            static bool Red(int r, int g, int b) => r > 180 && g < 110 && b < 110;
+            int marks = Count(png, 252, 80, 284, 620, Red), ticks = Count(png, 16, 76, 36, 632, Red);
+            m_Out.WriteLine($"waveform {wave}, grid {grid}, rims {rims}, coloured lane pixels {lanes}, panel text {problem}, problem marks {marks}, overview ticks {ticks}");
             Assert.True(wave > 2000, "the waveform column has " + wave + " waveform pixels");
             Assert.True(grid > 500, "the grid shows as " + grid + " pixels");
             Assert.True(rims > 300, "the selection's rims show as " + rims + " white pixels");
             Assert.True(lanes > 3000, "the notes show as " + lanes + " coloured pixels");
+            Assert.True(marks > 300, "the problem on screen is marked with " + marks + " red pixels");
+            Assert.True(ticks > 20, "the overview's problem ticks show as " + ticks + " red pixels");
             Assert.True(problem > 800, "the side panel's text shows as " + problem + " pixels");
             Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR", StringComparison.Ordinal));
         }

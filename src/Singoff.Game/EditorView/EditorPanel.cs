@@ -10,7 +10,7 @@ namespace Singoff.Game.EditorView;
 /// </summary>
 public sealed class EditorPanel
 {
-    public const int ProblemLines = 9;
+    public const int ProblemLines = 8;
 
     public Text? m_Title, m_Play, m_Snap, m_Tempo, m_Counts, m_Saved, m_Measure, m_Beat, m_Message, m_ProblemsHeading;
     public readonly Text?[] m_Problems = new Text?[ProblemLines];

@@ -23,7 +23,7 @@ public static class EditorScene
     /// <summary>Over every canvas of the main scene: the editor covers the whole screen.</summary>
     public const int SortingOrder = 30;
 
-    const float PanelLeft = 690f, PanelWidth = 574f, Line = 30f;
+    const float PanelLeft = 690f, PanelWidth = 574f, Line = 30f, ProblemLine = 40f;
 
     static EditorSession? s_Pending;
     static Scene? s_Scene;
@@ -158,7 +158,16 @@ public static class EditorScene
         y += Line + 8;
         panel.m_ProblemsHeading = Row("ProblemsHeading", 20f, SkinPalette.text);
         panel.m_ProblemsHeading.bold = true;
-        for (int i = 0; i < EditorPanel.ProblemLines; i++) panel.m_Problems[i] = Row("Problem", 15f, SkinPalette.textSoft);
+        // Two lines each: a problem's sentence names the note and the reason.
+        for (int i = 0; i < EditorPanel.ProblemLines; i++)
+        {
+            var line = Label(box.transform, "Problem", "", 15f, SkinPalette.textSoft, TextAnchor.UpperLeft);
+            line.rectTransform.Place(Vector2.Zero, new Vector2(20, y), new Vector2(PanelWidth - 40, ProblemLine - 4));
+            line.wrap = true;
+            line.minFontSize = 12f;
+            panel.m_Problems[i] = line;
+            y += ProblemLine;
+        }
         return panel;
     }
 }
