@@ -24,11 +24,11 @@ public sealed class EditorPicker : Behaviour
     public Action? m_Back;
 
     public readonly Text?[] m_RowTexts = new Text?[Rows];
-    public Image?[] m_RowBacks = new Image?[Rows];
+    public readonly Image?[] m_RowBacks = new Image?[Rows];
     public Text? m_Chart, m_Message;
 
     /// <summary>The rows' boxes, top to bottom, for the pointer.</summary>
-    public RectTransform?[] m_RowBoxes = new RectTransform?[Rows];
+    public readonly RectTransform?[] m_RowBoxes = new RectTransform?[Rows];
 
     readonly List<string> m_Names = new();
     readonly List<UserSong?> m_UserSongs = new();

@@ -48,6 +48,7 @@ public sealed class EditorScreen : Behaviour
     public bool testPlaying { get; private set; }
 
     readonly Action<double> m_OnTestPlayReturned;
+    int m_OpenedAt;
 
     public EditorScreen() => m_OnTestPlayReturned = OnTestPlayReturned;
 
@@ -121,8 +122,6 @@ public sealed class EditorScreen : Behaviour
     public bool helpShown => m_Help != null && m_Help.activeSelf;
     public bool asking => (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) || (m_LeaveQuestion != null && m_LeaveQuestion.activeSelf);
 
-    int m_OpenedAt;
-
     protected override void Awake()
     {
         s_Instance = this;
@@ -160,8 +159,20 @@ public sealed class EditorScreen : Behaviour
             return;
         }
         if (playback is { isPlaying: true } playing) view.playhead = Math.Max(0, playing.beat);
-        if (Time.frameCount == m_OpenedAt) { }
-        else if (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) m_Keys!.AskRecover();
+        ReadInput();
+        if (m_Session.autosave.Update()) Say("Autosaved to " + m_Session.autosave.path);
+        problems.Refresh(chart, trackSeconds);
+        m_Waveform!.Draw();
+        m_Drawer!.Draw();
+        m_OverviewDrawer!.Draw();
+        m_Panel?.Refresh(this);
+    }
+
+    // A question or the help takes the keys while it is open; the frame the editor opened in takes none.
+    void ReadInput()
+    {
+        if (Time.frameCount == m_OpenedAt) return;
+        if (m_RecoverQuestion != null && m_RecoverQuestion.activeSelf) m_Keys!.AskRecover();
         else if (m_LeaveQuestion != null && m_LeaveQuestion.activeSelf) m_Keys!.AskLeave();
         else if (helpShown) m_Keys!.OnHelp();
         else
@@ -169,12 +180,6 @@ public sealed class EditorScreen : Behaviour
             m_Keys!.Update();
             m_Mouse!.Update();
         }
-        if (m_Session.autosave.Update()) Say("Autosaved to " + m_Session.autosave.path);
-        problems.Refresh(chart, trackSeconds);
-        m_Waveform!.Draw();
-        m_Drawer!.Draw();
-        m_OverviewDrawer!.Draw();
-        m_Panel?.Refresh(this);
     }
 
     /// <summary>Shows <paramref name="text"/> on the side panel's message line.</summary>

@@ -142,4 +142,42 @@ public sealed class EditorKeyboardTests
         Assert.True(desk.chart.isDirty);
         Assert.Empty(desk.run.errors);
     }
+
+    [Fact]
+    public void F1ShowsTheHelpWhichTakesTheKeysUntilItCloses()
+    {
+        using var desk = new EditorDesk();
+        desk.Key(KeyCode.F1);
+        Assert.True(desk.screen.helpShown);
+        desk.Key(KeyCode.D);
+        Assert.Empty(desk.chart.notes);
+
+        desk.Key(KeyCode.Escape);
+        Assert.False(desk.screen.helpShown);
+        Assert.NotNull(EditorScreen.Instance);
+        desk.Key(KeyCode.D);
+        Assert.Single(desk.chart.notes);
+    }
+
+    [Fact]
+    public void ThePickerByPadChoosesTheSongAndTheChart()
+    {
+        using var run = new EndToEnd.GameRun();
+        run.menu.OnOpenEditor();
+        run.host.Frames(2);
+        foreach (var button in new[] { GamepadButton.DpadDown, GamepadButton.DpadRight, GamepadButton.DpadRight, GamepadButton.FaceDown })
+        {
+            Input.QueueButton(button, true);
+            run.host.Frame();
+            Input.QueueButton(button, false);
+            run.host.Frames(2);
+        }
+
+        var screen = EditorScreen.Instance;
+        Assert.NotNull(screen);
+        Assert.Equal(Game.SongData.SongMode.CRAZY, screen.session.mode);
+        var picker = run.menu.m_PanelEditor!.GetComponent<EditorPicker>()!;
+        Assert.Equal(picker.names[1], screen.session.builtIn);
+        Assert.Empty(run.errors);
+    }
 }
