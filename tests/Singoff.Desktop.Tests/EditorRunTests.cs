@@ -111,6 +111,29 @@ public class EditorRunTests
     }
 
     [Fact]
+    public void AFolderWithAChartOfAnotherFormatOpensItAndSavesOursBesideIt()
+    {
+        string dir = DesktopProcess.NoAdsDataDir();
+        try
+        {
+            string folder = Directory.CreateDirectory(Path.Combine(dir, "Songs", "Stepped")).FullName;
+            TestFiles.WriteWav(Path.Combine(folder, "track.wav"), 8.0, rate: 8000);
+            // 120 bpm from the track's start: a note on beats 1, 2 and 3.
+            string sm = "#TITLE:Stepped;\n#MUSIC:track.wav;\n#OFFSET:0;\n#BPMS:0=120;\n#NOTES:\n     dance-single:\n     :\n     Hard:\n     5:\n     0,0,0,0,0:\n"
+                + "0000\n1000\n0100\n0010\n;\n";
+            File.WriteAllText(Path.Combine(folder, "steps.sm"), sm);
+
+            var r = Edit(dir, ["--edit", "Stepped", "--chart", "hard"], "save\n");
+
+            Assert.True(r.exitCode == 0, r.stderr);
+            Assert.Contains("Editor: made from the chart \"Hard\" of steps.sm; 'save' writes it beside it", r.stdout);
+            Assert.Equal([new EditorNote(1, 0, 0), new EditorNote(2, 1, 0), new EditorNote(3, 2, 0)], Read(Path.Combine(folder, "Stepped.json")).notes);
+            Assert.Equal(sm, File.ReadAllText(Path.Combine(folder, "steps.sm")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AKilledEditLeavesItsLastSaveAndAnAutosaveTheNextStartOffersBack()
     {
         string dir = DesktopProcess.NoAdsDataDir();

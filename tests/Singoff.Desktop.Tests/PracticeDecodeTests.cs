@@ -6,7 +6,10 @@ using Xunit.Abstractions;
 
 namespace Singoff.Desktop.Tests;
 
-/// <summary>Players' tracks in the formats the game does not read itself, stretched for a practice through the sound library's decoder.</summary>
+/// <summary>
+/// Players' tracks in the formats the game does not read itself, stretched for a practice and drawn as the editor's
+/// waveform through the sound library's decoder.
+/// </summary>
 [Collection("World")] // the stretched track is cached in the data folder, a process-wide setting
 public sealed class PracticeDecodeTests : IDisposable
 {
@@ -26,20 +29,31 @@ public sealed class PracticeDecodeTests : IDisposable
         Directory.Delete(m_Data, true);
     }
 
-    [Theory]
-    [InlineData("tone.ogg", "-r 44100 -c 2")]
-    [InlineData("tone.mp3", "-r 44100 -c 2")]
-    [InlineData("tone.flac", "-r 48000 -c 1")]
-    public async Task ATrackTheGameDoesNotReadIsStretchedAtTheRateWithItsPitch(string name, string format)
+    public static TheoryData<string, string> Formats => new()
+    {
+        { "tone.ogg", "-r 44100 -c 2" },
+        { "tone.mp3", "-r 44100 -c 2" },
+        { "tone.flac", "-r 48000 -c 1" },
+    };
+
+    // 3 s of a 440 Hz tone at half of full scale in the format, with the sound library's decoder set; null when sox cannot write it.
+    AudioClip? Tone(string name, string format)
     {
         string file = Path.Combine(m_Data, name);
-        if (SoxTone.Write(file, format, 3.0) is { } why)
+        if (SoxTone.Write(file, format, 3.0, amplitude: 0.5) is { } why)
         {
             m_Out.WriteLine("Skipped: " + why);
-            return;
+            return null;
         }
-        var clip = AudioClip.FromFile("tone", file, SoundFileInfo.ReadPlayable(file));
         PracticeAudio.decoder = LoadedSound.DecodeSamples;
+        return AudioClip.FromFile("tone", file, SoundFileInfo.ReadPlayable(file));
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public async Task ATrackTheGameDoesNotReadIsStretchedAtTheRateWithItsPitch(string name, string format)
+    {
+        if (Tone(name, format) is not { } clip) return;
 
         var stretched = await PracticeAudio.Get(clip, 0.5);
 
@@ -51,5 +65,20 @@ public sealed class PracticeDecodeTests : IDisposable
         for (long f = (long)(2.5 * rate); f < 3.5 * rate; f++)
             if (samples[(f - 1) * channels] < 0 && samples[f * channels] >= 0) crossings++;
         Assert.InRange(crossings, 438, 442);
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public async Task ATrackTheGameDoesNotReadHasItsWaveform(string name, string format)
+    {
+        if (Tone(name, format) is not { } clip) return;
+
+        var waveform = await Singoff.Game.Editor.Waveform.Get(clip);
+
+        Assert.NotNull(waveform);
+        Assert.Equal(clip.length, waveform!.seconds, 2);
+        waveform.Peak(1, 2, out float min, out float max);
+        Assert.InRange(max, 0.45f, 0.55f);
+        Assert.InRange(min, -0.55f, -0.45f);
     }
 }

@@ -1,3 +1,4 @@
+using Singoff.Engine;
 using Singoff.Game.Import;
 using Singoff.Game.SongData;
 
@@ -16,16 +17,24 @@ public static class EditorImport
     /// <summary>
     /// The chart of another format in <paramref name="folder"/> that a new chart at <paramref name="mode"/> starts
     /// from: the one named as the difficulty ("Normal", "Hard", "Crazy"), else, by their formats' order of difficulty
-    /// (meter, then as listed), the easiest for NORMAL, the hardest for CRAZY and the middle one for HARD. Null when the
-    /// folder has none the scan could read.
+    /// (meter, then as listed), the easiest for NORMAL, the hardest for CRAZY and the middle one for HARD. The files are
+    /// read here rather than through the song folder scan, which leaves out a chart with notes past the end of the
+    /// track: a chart to fix is just the one to open. Null when the folder has none that can be read (logged).
     /// </summary>
     public static UserChart? Find(string folder, SongMode mode)
     {
-        var song = new SongLibrary { settleTime = TimeSpan.Zero }.ScanFolder(folder, SongLibrary.DataFolderName);
         var charts = new List<UserChart>();
-        if (song != null)
-            foreach (var chart in song.charts)
-                if (chart.ownChart == null && chart.format != OwnChartFile.Format) charts.Add(chart);
+        string? real = FolderLinks.RealPath(folder);
+        if (real == null || !Directory.Exists(folder)) return null;
+        var files = Directory.GetFiles(folder);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string path in files)
+        {
+            string file = Path.GetFileName(path);
+            if (Read(path, real, SongLibrary.DataFolderName + "/" + Path.GetFileName(real) + "/" + file) is not { } read) continue;
+            foreach (var error in read.errors) Debug.Log("Editor: " + error);
+            foreach (var chart in read.charts) charts.Add(new UserChart(file, read.format, chart));
+        }
         if (charts.Count == 0) return null;
         string label = SongModes.Label((int)mode);
         foreach (var chart in charts)
@@ -36,6 +45,28 @@ public static class EditorImport
             ? (a.chart.chart.meter ?? 0).CompareTo(b.chart.chart.meter ?? 0) : a.index.CompareTo(b.index));
         int at = mode switch { SongMode.NORMAL => 0, SongMode.CRAZY => ordered.Count - 1, _ => (ordered.Count - 1) / 2 };
         return ordered[at].chart;
+    }
+
+    // One file of another chart format inside the folder (a link leading out of it is not followed); null for any other file.
+    static ImportedSong? Read(string path, string realFolder, string shown)
+    {
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        if (ext is not (".sm" or ".ssc" or ".osu" or ".qua")) return null;
+        string? target = FolderLinks.RealPath(path);
+        if (target == null || !target.StartsWith(Path.TrimEndingDirectorySeparator(realFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, SongLibrary.MaxChartBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Editor: " + shown + ": " + e.Message);
+            return null;
+        }
+        return ext switch
+        {
+            ".osu" => OsuReader.Read(bytes, shown),
+            ".qua" => QuaverReader.Read(bytes, shown),
+            _ => StepManiaReader.Read(bytes, shown),
+        };
     }
 
     /// <summary>Lays <paramref name="imported"/> out in <paramref name="chart"/>, with no history (the session's start).</summary>

@@ -18,6 +18,9 @@ public sealed class EditorPlayback : Behaviour
 
     const float ClickVolume = 0.6f;
 
+    // A voice that stopped this close to its end (or back at 0) has ended; one stopped elsewhere is held.
+    const float EndSlackSeconds = 0.25f;
+
     EditorChart? m_Chart;
     AudioClip? m_Track;
     AudioSource? m_Music, m_Hit, m_Beat, m_Measure;
@@ -124,6 +127,8 @@ public sealed class EditorPlayback : Behaviour
         {
             if (!music.isPlaying)
             {
+                // Held mid-track (the game's sound paused with the window): the playhead waits for it.
+                if (music.time > 0 && music.time < music.clip!.length - EndSlackSeconds) return;
                 // The track has ended: the playhead stays on its end.
                 m_Song = Math.Max(before, music.clip!.length * m_Rate);
                 Clicks();

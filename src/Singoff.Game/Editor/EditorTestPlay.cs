@@ -52,6 +52,7 @@ public static class EditorTestPlay
         {
             return driver.RefuseStart(chart.songName, e.Message);
         }
+        bool wasOn = driver.IsActiveAutoPlay, wasForMatch = driver.IsAutoPlayForThisMatch;
         driver.SetAutoPlayForThisMatch(autoplay);
         string? error;
         if (EditorTrack.FileOf(session) != null) error = StartInFolder(session, song, range);
@@ -65,7 +66,9 @@ public static class EditorTestPlay
         else error = driver.RefuseStart(chart.songName, "the song folder has no track to play");
         if (error != null)
         {
-            driver.SetAutoPlayForThisMatch(false);
+            // A start refused leaves the switch as the player had it.
+            driver.IsActiveAutoPlay = wasOn;
+            driver.IsAutoPlayForThisMatch = wasForMatch;
             return error;
         }
         s_FromBeat = fromBeat;

@@ -72,4 +72,18 @@ public sealed class EditorImportTests : IDisposable
         Assert.False(again.chart.isDirty);
         Assert.Equal(session.chart.notes, again.chart.notes);
     }
+
+    [Fact]
+    public void AChartWithNotesPastTheTracksEndOpensToBeFixed()
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(m_Root, "Mania Run")).FullName;
+        File.WriteAllText(Path.Combine(folder, "chart.osu"), Osu);
+        SongLibraryTests.Wav(Path.Combine(folder, "track.wav"), 2);
+
+        var session = EditorSession.OpenFolder(folder, SongMode.HARD, () => 0);
+
+        Assert.Equal(5, session.chart.notes.Count);
+        var problem = Assert.Single(ChartProblems.Find(session.chart, EditorTrack.Seconds(session)));
+        Assert.Equal((ChartProblemKind.PastTrackEnd, 5.5), (problem.kind, problem.beat));
+    }
 }

@@ -88,6 +88,16 @@ public sealed class EditorPlaybackTests : IDisposable
         playback.Play(playback.beat, 0.5);
         host.Until(() => clicks.Count > 0, 600);
         Assert.Equal(5, clicks[0].beat);
+        // The track held mid-way (as the sound is when an overlay covers the game) holds the playhead, and lets it go on.
+        var music = playback.gameObject.GetComponent<AudioSource>()!;
+        music.Pause();
+        host.Frames(2);
+        double held = playback.beat;
+        host.Frames(30);
+        Assert.Equal((true, held), (playback.isPlaying, playback.beat));
+        music.UnPause();
+        host.Frames(30);
+        Assert.True(playback.beat > held);
         playback.Stop();
         double stoppedAt = playback.beat;
         host.Frames(30);

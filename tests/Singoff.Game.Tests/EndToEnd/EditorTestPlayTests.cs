@@ -119,11 +119,13 @@ public class EditorTestPlayTests
     {
         using var run = new GameRun();
         var session = Session(run);
+        run.driver.IsActiveAutoPlay = true;
 
         string? error = EditorTestPlay.Start(session, 31, autoplay: false);
 
         Assert.NotNull(error);
         Assert.Contains("no note lies between 15.5 s and the end", error);
         Assert.False(EditorTestPlay.isPlaying);
+        Assert.True(run.driver.IsActiveAutoPlay);
     }
 }
