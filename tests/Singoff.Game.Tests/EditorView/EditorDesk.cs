@@ -75,6 +75,13 @@ sealed class EditorDesk : IDisposable
         run.host.Frame();
     }
 
+    /// <summary>
+    /// Steps until the track's waveform is in: its worker reads the track from the run's folders, which go with the
+    /// run, so a test that opens a track waits for it before it ends.
+    /// </summary>
+    public static void UntilWaveform(GameRun run) =>
+        run.Until(() => EditorScreen.Instance is { waveformShown: true }, 10 * GameRun.Minute, "the track's waveform");
+
     /// <summary>The notes of the saved file, read back as the editor reads a chart.</summary>
     public IReadOnlyList<EditorNote> Saved()
     {

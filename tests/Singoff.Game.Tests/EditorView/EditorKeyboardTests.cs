@@ -176,6 +176,7 @@ public sealed class EditorKeyboardTests
         var screen = EditorScreen.Instance;
         Assert.NotNull(screen);
         Assert.Equal(Game.SongData.SongMode.CRAZY, screen.session.mode);
+        EditorDesk.UntilWaveform(run);
         var picker = run.menu.m_PanelEditor!.GetComponent<EditorPicker>()!;
         Assert.Equal(picker.names[1], screen.session.builtIn);
         Assert.Empty(run.errors);

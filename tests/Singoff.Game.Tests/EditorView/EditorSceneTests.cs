@@ -54,6 +54,7 @@ public sealed class EditorSceneTests
         Assert.NotNull(screen.session.builtIn);
         Assert.StartsWith(Path.Combine(Application.persistentDataPath, "Songs"), screen.session.savePath);
         Assert.NotEmpty(screen.chart.notes);
+        EditorDesk.UntilWaveform(run);
 
         // Not saved anywhere yet: leaving asks, and L leaves without making the copy.
         run.Key(KeyCode.Escape);
@@ -95,6 +96,7 @@ public sealed class EditorSceneTests
     public void SpacePlaysFromThePlayheadAndTheLaneKeysPlaceWhereItHasGot()
     {
         using var desk = new EditorDesk(Track);
+        EditorDesk.UntilWaveform(desk.run);
         desk.Key(KeyCode.Alpha2);
         desk.Key(KeyCode.Space);
         Assert.True(desk.screen.playback!.isPlaying);
@@ -116,6 +118,7 @@ public sealed class EditorSceneTests
     public void F5TestPlaysFromThePlayheadAndEscapeComesBackThere()
     {
         using var desk = new EditorDesk(Track);
+        EditorDesk.UntilWaveform(desk.run);
         for (int beat = 8; beat < 30; beat++) desk.chart.Place(beat, beat % 4);
         desk.screen.keys.ScrollTo(12);
         desk.run.host.Frame();
