@@ -22,13 +22,7 @@ public class EditorWindowTests
         string dir = DesktopProcess.NoAdsDataDir();
         try
         {
-            string folder = Path.Combine(dir, "Songs", "Window Song");
-            Directory.CreateDirectory(folder);
-            WavWriter.Write(Path.Combine(folder, "Window Song.wav"), Pulses(6), 2, 44100);
-            string script = Path.Combine(dir, "chart.txt");
-            File.WriteAllText(script, "note 0 LEFT\nnote 1 DOWN\nhold 2 UP 1.5\nnote 3 RIGHT\nnote 3.5 LEFT\nnote 3.75 LEFT\nnote 6 DOWN\nnote 20 UP\nsave\n");
-            var made = DesktopProcess.Run(["--data-dir", dir, "--edit", "Window Song", "--editor-script", script]);
-            Assert.True(made.exitCode == 0, made.stdout + made.stderr);
+            Song(dir, 6, "note 0 LEFT\nnote 1 DOWN\nhold 2 UP 1.5\nnote 3 RIGHT\nnote 3.5 LEFT\nnote 3.75 LEFT\nnote 6 DOWN\nnote 20 UP\nsave\n");
 
             string shot = Path.Combine(Path.GetTempPath(), "singoff-editor-window.png");
             using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "9", "--screenshot", shot],
@@ -59,6 +53,58 @@ public class EditorWindowTests
             Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ShiftF5TestPlaysTheChartInTheWindow()
+    {
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "editor test-play window test") is not { } tools) return;
+        string dir = DesktopProcess.NoAdsDataDir();
+        try
+        {
+            var script = new System.Text.StringBuilder();
+            for (int beat = 4; beat < 36; beat++) script.Append("note ").Append(beat).Append(' ').Append(Lanes[beat % 4]).Append('\n');
+            Song(dir, 20, script.Append("save\n").ToString());
+
+            string shot = Path.Combine(Path.GetTempPath(), "singoff-editor-test-play.png");
+            using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "12", "--screenshot", shot],
+                m_Out, TimeSpan.FromSeconds(90));
+            Assert.True(run.WaitFor(l => l.Contains("Editor: opened", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), run.Output());
+            string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            run.Xdo(tools.xdotool, "windowfocus", "--sync", window, "mousemove", "--window", window, "1270", "710", "sleep", "1", "key", "shift+F5");
+            Assert.True(run.WaitFor(l => l.Contains("Editor: test-play of", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), run.Output());
+            Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(90)));
+
+            // The match, not the editor: the side panel's gold rim is gone, and the lanes' receptors are drawn in colour.
+            var png = PngImage.Read(shot);
+            int rim = Count(png, 692, 300, 6, 100, (r, g, b) => r > 220 && g > 160 && g < 200 && b < 100);
+            var colours = new HashSet<int>();
+            for (int y = 0; y < png.height; y += 2)
+                for (int x = 0; x < png.width; x += 2)
+                {
+                    var (r, g, b, _) = png[x, y];
+                    colours.Add((r << 16) | (g << 8) | b);
+                }
+            m_Out.WriteLine($"editor rim {rim}, colours {colours.Count}");
+            Assert.True(rim < 50, "the editor's panel still shows (" + rim + " rim pixels)");
+            Assert.True(colours.Count > 1500, "only " + colours.Count + " colours: no match drawn");
+            Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static readonly string[] Lanes = ["LEFT", "DOWN", "UP", "RIGHT"];
+
+    // A song folder "Window Song" with a track of pulses and the chart the editor script makes.
+    static void Song(string dir, double seconds, string editorScript)
+    {
+        string folder = Path.Combine(dir, "Songs", "Window Song");
+        Directory.CreateDirectory(folder);
+        WavWriter.Write(Path.Combine(folder, "Window Song.wav"), Pulses(seconds), 2, 44100);
+        string script = Path.Combine(dir, "chart.txt");
+        File.WriteAllText(script, editorScript);
+        var made = DesktopProcess.Run(["--data-dir", dir, "--edit", "Window Song", "--editor-script", script]);
+        Assert.True(made.exitCode == 0, made.stdout + made.stderr);
     }
 
     // Stereo pulses, one a beat at 120 bpm, fading over the beat: a waveform with a shape.
