@@ -18,6 +18,9 @@ public sealed class EditorKeys
     readonly EditorScreen m_Screen;
     int m_RangeMark = -1;
 
+    // Where each lane key went down (NaN: up): the note is placed when it comes up, a hold when the playhead has moved on.
+    readonly double[] m_Held = [double.NaN, double.NaN, double.NaN, double.NaN];
+
     public EditorKeys(EditorScreen screen) => m_Screen = screen;
 
     EditorChart chart => m_Screen.chart;
@@ -28,6 +31,7 @@ public sealed class EditorKeys
 
     public void Update()
     {
+        LetGo();
         if (!Input.anyKeyDown) return;
         if (Input.GetKeyDown(KeyCode.F1))
         {
@@ -45,6 +49,26 @@ public sealed class EditorKeys
         else Edits();
         Scroll();
     }
+
+    /// <summary>Where the lane key of <paramref name="lane"/> went down, while it is held; NaN otherwise. The timeline draws the note to come.</summary>
+    public double HeldFrom(int lane) => m_Held[lane];
+
+    // A lane key let go (or no longer held, its release missed behind a question): a tap where it went down, or a hold
+    // to the playhead if the music or the arrows have carried it on by a grid step or more.
+    void LetGo()
+    {
+        for (int lane = 0; lane < LaneKeys.Length; lane++)
+        {
+            double from = m_Held[lane];
+            if (double.IsNaN(from) || (Input.GetKey(LaneKeys[lane]) && !Input.GetKeyUp(LaneKeys[lane]))) continue;
+            m_Held[lane] = double.NaN;
+            // A tap while the music plays is let go a frame or two later: only a whole grid step on makes a hold.
+            double to = Math.Max(0, view.playhead);
+            Place(from, lane, to - from >= TimelineView.Step(chart.snap) ? chart.Snapped(to) - from : 0);
+        }
+    }
+
+    void Place(double beat, int lane, double hold) => m_Screen.Try(() => chart.Place(beat, lane, hold));
 
     /// <summary>While the help overlay is up: F1 or Escape closes it.</summary>
     public void OnHelp()
@@ -92,11 +116,7 @@ public sealed class EditorKeys
     void Edits()
     {
         for (int lane = 0; lane < LaneKeys.Length; lane++)
-            if (Input.GetKeyDown(LaneKeys[lane]))
-            {
-                int l = lane;
-                m_Screen.Try(() => chart.Place(Math.Max(0, view.playhead), l));
-            }
+            if (Input.GetKeyDown(LaneKeys[lane])) m_Held[lane] = chart.Snapped(Math.Max(0, view.playhead));
         if (Input.GetKeyDown(KeyCode.Delete) || Input.GetKeyDown(KeyCode.Backspace)) m_Screen.Try(chart.DeleteSelection);
         if (Input.GetKeyDown(KeyCode.M)) m_Screen.Try(chart.MirrorSelection);
         if (Input.GetKeyDown(KeyCode.LeftBracket)) SetSnap(-1);

@@ -6,7 +6,7 @@ public static class EditorShortcuts
     public static readonly (string keys, string does)[] All =
     [
         ("Click a lane", "place a note on the grid; drag down for a hold"),
-        ("D F J K", "place a note at the playhead (LEFT DOWN UP RIGHT)"),
+        ("D F J K", "a note at the playhead (LEFT DOWN UP RIGHT); held while it moves on: a hold"),
         ("Click / Shift+click", "select a note / add or take it out"),
         ("Right-drag, Ctrl+drag", "box select (Shift adds)"),
         ("Right-click a note", "delete it"),

@@ -175,6 +175,11 @@ public sealed class TimelineDrawer
     void Preview()
     {
         var drag = m_Screen.drag;
+        for (int lane = 0; lane < EditorNote.Lanes; lane++)
+        {
+            double from = m_Screen.keys.HeldFrom(lane);
+            if (!double.IsNaN(from)) Note(from, lane, Math.Max(0, chart.Snapped(view.playhead) - from), s_Ghost, false, m_Preview, m_Preview);
+        }
         if (drag.kind == EditorDragKind.Place)
         {
             double hold = Math.Max(0, drag.beat - drag.startBeat);

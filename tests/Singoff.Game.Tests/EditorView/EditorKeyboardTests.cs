@@ -181,4 +181,21 @@ public sealed class EditorKeyboardTests
         Assert.Equal(picker.names[1], screen.session.builtIn);
         Assert.Empty(run.errors);
     }
+
+    [Fact]
+    public void ALaneKeyHeldWhileThePlayheadMovesOnMakesAHold()
+    {
+        using var desk = new EditorDesk();
+        desk.run.host.KeyDown(KeyCode.J);
+        desk.run.host.Frame();
+        desk.Key(KeyCode.PageDown);
+        desk.Key(KeyCode.DownArrow);
+        Assert.Empty(desk.chart.notes);
+        desk.run.host.KeyUp(KeyCode.J);
+        desk.run.host.Frame();
+
+        Assert.Equal([new EditorNote(0, 2, 4.25)], desk.chart.notes);
+        desk.Key(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Empty(desk.chart.notes);
+    }
 }

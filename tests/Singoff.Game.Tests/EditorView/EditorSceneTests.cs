@@ -107,7 +107,7 @@ public sealed class EditorSceneTests
         desk.Key(KeyCode.Space);
         Assert.False(desk.screen.playback.isPlaying);
         var placed = Assert.Single(desk.chart.notes);
-        Assert.Equal(2, placed.lane);
+        Assert.Equal((2, 0.0), (placed.lane, placed.hold));
         // On the 1/16 grid, where the playhead was (half speed: a beat a second).
         Assert.InRange(placed.beat, 2, 2.5);
         Assert.Equal(0, placed.beat * 4 % 1);
