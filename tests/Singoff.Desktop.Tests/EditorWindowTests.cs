@@ -6,7 +6,8 @@ namespace Singoff.Desktop.Tests;
 /// <summary>
 /// The editor in a real window, opened by --edit on a song folder whose chart a script made (taps, a hold, a note past
 /// the track's end, two taps of one lane closer than the game plays): after R R selects the first measure, the screenshot shows the waveform, the grid, the notes in
-/// their lane colours, the hold's trail, the selection's rims and the problem list.
+/// their lane colours, the hold's trail, the selection's rims and the problem list; Shift+F5 shows the test-play's
+/// match. Without a script, --edit opens the editor in the game.
 /// </summary>
 [Collection("Window")]
 public class EditorWindowTests
@@ -89,6 +90,23 @@ public class EditorWindowTests
             Assert.True(rim < 50, "the editor's panel still shows (" + rim + " rim pixels)");
             Assert.True(colours.Count > 1500, "only " + colours.Count + " colours: no match drawn");
             Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // Without a script --edit opens the game with the chart in the editor (here headless, for its log); a song that is
+    // not there leaves the player on the menu, told why.
+    [Theory]
+    [InlineData("Tutorial", "Editor: opened ")]
+    [InlineData("No Such Song", "The editor cannot open No Such Song: no built-in song, and no song folder")]
+    public void EditWithoutAScriptOpensTheEditorInTheGame(string song, string logged)
+    {
+        string dir = DesktopProcess.NoAdsDataDir();
+        try
+        {
+            var r = DesktopProcess.Run(["--headless", "--data-dir", dir, "--edit", song, "--frames", "240"]);
+            Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains(logged, StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }
