@@ -4,10 +4,10 @@ using Xunit.Abstractions;
 namespace Singoff.Desktop.Tests;
 
 /// <summary>
-/// The editor in a real window, opened by --edit on a song folder whose chart a script made (taps, a hold, a note past
-/// the track's end, two taps of one lane closer than the game plays): after R R selects the first measure, the screenshot shows the waveform, the grid, the notes in
-/// their lane colours, the hold's trail, the selection's rims and the problem list; Shift+F5 shows the test-play's
-/// match. Without a script, --edit opens the editor in the game.
+/// The editor in a real window, opened by --edit on a song folder whose chart a script made (taps, a hold, a note
+/// past the track's end, two taps of one lane closer than the game plays): after R R selects the first measure, the
+/// screenshot shows the waveform, the grid, the notes in their lane colours, the hold's trail, the selection's rims and
+/// the problem list; Shift+F5 shows the test-play's match. Without a script, --edit opens the editor in the game.
 /// </summary>
 [Collection("Window")]
 public class EditorWindowTests
