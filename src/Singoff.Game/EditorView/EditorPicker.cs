@@ -32,6 +32,7 @@ public sealed class EditorPicker : Behaviour
 
     readonly List<string> m_Names = new();
     readonly List<UserSong?> m_UserSongs = new();
+    readonly List<string> m_Labels = new();
     int m_Chosen, m_First, m_Scans = -1, m_OpenedAt = -1;
     SongMode m_Mode = SongMode.NORMAL;
 
@@ -126,6 +127,7 @@ public sealed class EditorPicker : Behaviour
         m_Scans = UserLibrary.scanCount;
         m_Names.Clear();
         m_UserSongs.Clear();
+        m_Labels.Clear();
         var weeks = new List<WeekData>(WeekTable.WeekCount);
         WeekTable.AppendTo(weeks);
         foreach (var week in weeks)
@@ -134,13 +136,43 @@ public sealed class EditorPicker : Behaviour
                 {
                     m_Names.Add(song);
                     m_UserSongs.Add(null);
+                    m_Labels.Add(song);
                 }
         foreach (var song in UserLibrary.songs)
         {
             m_Names.Add(song.shownName);
             m_UserSongs.Add(song);
+            m_Labels.Add(song.shownName + "   (your song" + (song.charts.Count == 0 ? ", no chart yet)" : ": " + ChartNames(song) + ")"));
         }
         Choose(m_Chosen);
+    }
+
+    static string ChartNames(UserSong song)
+    {
+        var names = new List<string>(song.charts.Count);
+        foreach (var chart in song.charts) names.Add(chart.chart.name);
+        return string.Join(", ", names);
+    }
+
+    // A song folder with no chart of ours at the chosen difficulty, nor one of another format to start from: it opens empty.
+    bool IsNew()
+    {
+        if (m_Chosen >= m_UserSongs.Count || m_UserSongs[m_Chosen] is not { } song || song.charts.Count > 0 && !OwnOnly(song)) return false;
+        try
+        {
+            foreach (string file in Directory.GetFiles(song.folder))
+                if (OwnChartFile.IsChartFile(Path.GetFileName(file)) && OwnChartFile.ModeOf(Path.GetFileName(file)) == m_Mode) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        return true;
+    }
+
+    // Every chart of the folder is one of ours: one of another format would be opened converted instead.
+    static bool OwnOnly(UserSong song)
+    {
+        foreach (var chart in song.charts)
+            if (chart.format != OwnChartFile.Format) return false;
+        return true;
     }
 
     void Show()
@@ -149,13 +181,12 @@ public sealed class EditorPicker : Behaviour
         {
             int index = m_First + i;
             bool shown = index < m_Names.Count;
-            if (m_RowTexts[i] is { } text)
-                text.text = !shown ? "" : m_Names[index] + (m_UserSongs[index] == null ? "" : "   (your song)");
+            if (m_RowTexts[i] is { } text) text.text = !shown ? "" : m_Labels[index];
             if (m_RowBacks[i] is { } back) back.color = index == m_Chosen ? SkinPalette.buttonFace.WithAlpha(0.55f) : Color.clear;
         }
         if (m_Chart != null)
         {
-            m_Chart.text = "<  " + m_Mode + "  >";
+            m_Chart.text = "<  " + m_Mode + "  >" + (IsNew() ? "  new chart" : "");
             m_Chart.color = m_Mode switch { SongMode.NORMAL => SkinPalette.modeNormal, SongMode.HARD => SkinPalette.modeHard, _ => SkinPalette.modeCrazy };
         }
     }

@@ -198,4 +198,42 @@ public sealed class EditorKeyboardTests
         desk.Key(KeyCode.Z, KeyCode.LeftControl);
         Assert.Empty(desk.chart.notes);
     }
+
+    [Fact]
+    public void ThePickerListsYourSongsChartsAndADifficultyWithoutOneOpensEmpty()
+    {
+        string dir = EndToEnd.GameRun.NewDataDir();
+        try
+        {
+            string folder = Path.Combine(dir, "Songs", "Picker Song");
+            Directory.CreateDirectory(folder);
+            Game.Music.WavWriter.Write(Path.Combine(folder, "Picker Song.wav"), new short[22050 * 4], 1, 22050);
+            var made = EditorSession.OpenFolder(folder, Game.SongData.SongMode.NORMAL, () => 0);
+            made.chart.Place(4, 1);
+            made.Save();
+            // Written a while ago: the scan leaves out a folder that is still being copied in.
+            foreach (string file in Directory.GetFiles(folder)) File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-5));
+
+            using var run = new EndToEnd.GameRun(dataDir: dir);
+            run.Until(() => Game.Import.UserLibrary.songs.Count > 0, EndToEnd.GameRun.Minute, "the song folder scan");
+            run.menu.OnOpenEditor();
+            run.host.Frames(2);
+            var picker = run.menu.m_PanelEditor!.GetComponent<EditorPicker>()!;
+            int index = picker.names.ToList().IndexOf("Picker Song");
+            Assert.True(index > 0);
+            picker.Choose(index);
+            Assert.Contains(picker.m_RowTexts, t => t!.text.StartsWith("Picker Song   (your song: ", StringComparison.Ordinal));
+            Assert.DoesNotContain("new chart", picker.m_Chart!.text);
+
+            run.Key(KeyCode.RightArrow);
+            Assert.Equal("<  HARD  >  new chart", picker.m_Chart.text);
+            run.Key(KeyCode.Return);
+            var screen = EditorScreen.Instance;
+            Assert.NotNull(screen);
+            Assert.Equal((Game.SongData.SongMode.HARD, 0), (screen.session.mode, screen.chart.notes.Count));
+            EditorDesk.UntilWaveform(run);
+            Assert.Empty(run.errors);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
