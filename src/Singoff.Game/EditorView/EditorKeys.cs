@@ -18,6 +18,13 @@ public sealed class EditorKeys
     readonly EditorScreen m_Screen;
     int m_RangeMark = -1;
 
+    /// <summary>A scroll key held this long starts repeating, every <see cref="RepeatEvery"/> seconds.</summary>
+    const double RepeatDelay = 0.35, RepeatEvery = 0.05;
+
+    static readonly KeyCode[] s_Repeating = [KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.PageDown, KeyCode.PageUp];
+    KeyCode m_Repeating;
+    double m_RepeatAt;
+
     // Where each lane key went down (NaN: up): the note is placed when it comes up, a hold when the playhead has moved on.
     readonly double[] m_Held = [double.NaN, double.NaN, double.NaN, double.NaN];
 
@@ -32,6 +39,7 @@ public sealed class EditorKeys
     public void Update()
     {
         LetGo();
+        Repeat();
         if (!Input.anyKeyDown) return;
         if (Input.GetKeyDown(KeyCode.F1))
         {
@@ -111,6 +119,8 @@ public sealed class EditorKeys
         else if (Input.GetKeyDown(KeyCode.DownArrow)) m_Screen.Try(() => chart.MoveSelection(TimelineView.Step(chart.snap), 0));
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) m_Screen.Try(() => chart.MoveSelection(0, -1));
         else if (Input.GetKeyDown(KeyCode.RightArrow)) m_Screen.Try(() => chart.MoveSelection(0, 1));
+        else if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus)) Zoom(1);
+        else if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) Zoom(-1);
     }
 
     void Edits()
@@ -150,6 +160,38 @@ public sealed class EditorKeys
         if (Input.GetKeyDown(KeyCode.Home)) ScrollTo(0);
         if (Input.GetKeyDown(KeyCode.End)) ScrollTo(m_Screen.songBeats);
     }
+
+    // A scroll key held down scrolls on, as a text field's arrows do.
+    void Repeat()
+    {
+        double now = Time.unscaledTimeAsDouble;
+        for (int i = 0; i < s_Repeating.Length; i++)
+            if (Input.GetKeyDown(s_Repeating[i]))
+            {
+                m_Repeating = s_Repeating[i];
+                m_RepeatAt = now + RepeatDelay;
+                return;
+            }
+        if (m_Repeating == KeyCode.None || ctrl || !Input.GetKey(m_Repeating))
+        {
+            m_Repeating = KeyCode.None;
+            return;
+        }
+        if (now < m_RepeatAt) return;
+        m_RepeatAt = now + RepeatEvery;
+        double step = TimelineView.Step(chart.snap);
+        ScrollBy(m_Repeating switch
+        {
+            KeyCode.DownArrow => step,
+            KeyCode.UpArrow => -step,
+            KeyCode.PageDown => Snap.BeatsPerMeasure,
+            _ => -Snap.BeatsPerMeasure,
+        });
+    }
+
+    /// <summary>Zooms the timeline in (more pixels a beat) or out, by a quarter.</summary>
+    public void Zoom(int direction) =>
+        view.pixelsPerBeat = Math.Clamp(view.pixelsPerBeat * (direction > 0 ? 1.25f : 0.8f), TimelineView.MinPixelsPerBeat, TimelineView.MaxPixelsPerBeat);
 
     /// <summary>Moves the playhead by <paramref name="beats"/>, landing on the grid.</summary>
     public void ScrollBy(double beats) => ScrollTo(chart.snap == 0 ? view.playhead + beats : Snap.Apply(view.playhead + beats, chart.snap));

@@ -49,7 +49,7 @@ public sealed class EditorMouse
         if (wheel == 0 || !TimelineView.InTimeline(y)) return;
         int notches = Math.Sign(wheel);
         if (EditorKeys.ctrl) m_Screen.keys.SetSnap(notches);
-        else if (EditorKeys.shift) view.pixelsPerBeat = Math.Clamp(view.pixelsPerBeat * (notches > 0 ? 1.25f : 0.8f), TimelineView.MinPixelsPerBeat, TimelineView.MaxPixelsPerBeat);
+        else if (EditorKeys.shift) m_Screen.keys.Zoom(notches);
         // The wheel turned up (away) goes back in the song, as a page scrolls up.
         else m_Screen.keys.ScrollBy(-notches);
     }

@@ -236,4 +236,24 @@ public sealed class EditorKeyboardTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void AHeldScrollKeyScrollsOnAndCtrlPlusZooms()
+    {
+        using var desk = new EditorDesk();
+        // A note far on, so the song is long enough to scroll through.
+        desk.chart.Place(200, 0);
+        desk.run.host.KeyDown(KeyCode.PageDown);
+        desk.run.host.Seconds(0.3);
+        Assert.Equal(4, desk.view.playhead);
+        // 0.35 s then one more measure each 0.05 s: a second held goes a dozen measures on.
+        desk.run.host.Seconds(0.7);
+        desk.run.host.KeyUp(KeyCode.PageDown);
+        desk.run.host.Frame();
+        Assert.InRange(desk.view.playhead, 4 * 12, 4 * 15);
+
+        float before = desk.view.pixelsPerBeat;
+        desk.Key(KeyCode.Equals, KeyCode.LeftControl);
+        Assert.Equal(before * 1.25f, desk.view.pixelsPerBeat);
+    }
 }
