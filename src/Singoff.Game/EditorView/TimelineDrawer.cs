@@ -135,9 +135,10 @@ public sealed class TimelineDrawer
             if (y1 <= y0) continue;
             var color = sections[i].player ? SkinPalette.player : SkinPalette.opponent;
             m_Lines.Take(TimelineView.LanesRight + 4, y0, SectionBar, y1 - y0, color.WithAlpha(0.7f));
+            // At its start, or at the top when it began above the screen: whose turn shows wherever the screen is.
             float start = view.BeatToY(from);
-            if (TimelineView.InTimeline(start))
-                Label(sections[i].player ? "PLAYER" : "OPPONENT", LabelLeft, start - 18, 110, TextAnchor.MiddleLeft, color, 16);
+            float at = TimelineView.InTimeline(start) ? start - 18 : TimelineView.Top + 2;
+            Label(sections[i].player ? "PLAYER" : "OPPONENT", LabelLeft, at, 110, TextAnchor.MiddleLeft, color, 16);
         }
     }
 
