@@ -12,8 +12,9 @@ namespace Singoff.Bench;
 
 /// <summary>
 /// The real game booted headless from its first scene with the repository's content, the busiest song at CRAZY played
-/// by autoplay, then watched as a replay (a press at every player note's time), and the bytes this thread allocates
-/// counted frame by frame once each match is warm.
+/// by autoplay, then watched as a replay (a press at every player note's time), then as a replay that never presses two
+/// of the lanes (their notes all missed), and the bytes this thread allocates counted frame by frame once each match is
+/// warm.
 /// <para>
 /// The stretch is played twice from the song's start: the first time only warms. Pools grow by one object when they
 /// run dry and lists double when they fill, each time a stretch is busier than any before it, so a single pass would
@@ -78,9 +79,23 @@ internal static class MatchAllocationCheck
         int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled);
         if (autoplay == 2) return 2;
         driver.IsActiveAutoPlay = false;
-        var replay = PressEveryNote(ReadData.Instance.GetSongFromData(Song, Mode));
+        // Played by nobody: every note goes by unpressed and is missed (before the replays, which a start does not end).
+        int nobody = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "played by nobody", lines, errors, ref counting, ref frame, () => true);
+        if (nobody == 2) return 2;
+        var song = ReadData.Instance.GetSongFromData(Song, Mode);
+        var replay = PressEveryNote(song, 4);
         int watched = Pass(host, driver, () => MatchStarter.WatchReplay(replay), "as a replay", lines, errors, ref counting, ref frame, () => true);
         if (watched == 2) return 2;
+        // Misses take a way of their own through the driver, the tally and the HUD: about half the notes missed, and as
+        // many presses with nothing to judge. Rehearsed by the replay that misses nothing, so the pools are as warm as
+        // before but the counted pass meets scores (an accuracy, a combo) that no play before it had.
+        var missing = PressEveryNote(song, 2);
+        int missed = Pass(host, driver, () => MatchStarter.WatchReplay(missing), "as a replay missing UP and RIGHT", lines, errors, ref counting,
+            ref frame, () => true, () => MatchStarter.WatchReplay(replay));
+        if (missed == 2) return 2;
+        if (driver.m_MatchStats.miss == 0) return Fail("no note was missed in the replay that leaves two lanes alone", errors);
+        watched = Math.Max(watched, nobody);
+        watched = Math.Max(watched, missed);
         int practice = Practice(host, driver, lines, errors, ref counting, ref frame);
         Console.WriteLine("  " + clock.Elapsed.TotalSeconds.ToString("0.0") + " s");
         return Math.Max(Math.Max(autoplay, watched), practice);
@@ -106,8 +121,10 @@ internal static class MatchAllocationCheck
         return result;
     }
 
-    // A replay that presses every player note at its chart time and lets go 30 ms later.
-    static Replay PressEveryNote(Song song)
+    // A replay that presses every player note of the first <paramref name="lanes"/> lanes at its chart time and lets go
+    // 30 ms later; the other lanes it presses 400 ms before their notes, where nothing is to be judged (each such
+    // press a miss, and its note then missed as it goes by).
+    static Replay PressEveryNote(Song song, int lanes)
     {
         var replay = new Replay { song = Song, chartKey = PersonalBests.BuiltInKey(Song, Mode), mode = Mode, chartHash = ChartHash.Of(song) };
         var events = new List<ReplayEvent>();
@@ -116,8 +133,9 @@ internal static class MatchAllocationCheck
             if (!section.mustHitSection) continue;
             foreach (var note in section.sectionNotes)
             {
-                events.Add(new ReplayEvent(note.time / 1000.0, note.GetNotePos(), true));
-                events.Add(new ReplayEvent(note.time / 1000.0 + 0.03, note.GetNotePos(), false));
+                double at = note.time / 1000.0 - ((int)note.GetNotePos() < lanes ? 0 : 0.4);
+                events.Add(new ReplayEvent(at, note.GetNotePos(), true));
+                events.Add(new ReplayEvent(at + 0.03, note.GetNotePos(), false));
             }
         }
         events.Sort((a, b) => a.time.CompareTo(b.time));
@@ -125,12 +143,13 @@ internal static class MatchAllocationCheck
         return replay;
     }
 
-    // Plays the stretch twice from the song's start, counting the second time: 0 allocated nothing, 1 something, 2 failed.
+    // Plays the stretch twice from the song's start (the first time by <paramref name="rehearse"/>, when given), counting
+    // the second time: 0 allocated nothing, 1 something, 2 failed.
     static int Pass(HeadlessHost host, SongGenerate driver, Func<string?> start, string how, List<string> lines, List<string> errors,
-        ref bool counting, ref int frame, Func<bool> settled)
+        ref bool counting, ref int frame, Func<bool> settled, Func<string?>? rehearse = null)
     {
         // Rehearsal.
-        if (start() is { } refused) return Fail(refused, errors);
+        if ((rehearse ?? start)() is { } refused) return Fail(refused, errors);
         host.Seconds(WarmSeconds);
         host.Frames(Frames);
         if (!WaitForAnswers(host, settled)) return Fail("the remote settings never arrived", errors);

@@ -178,8 +178,17 @@ public static class Program
             Debug.Log("Headless: " + Seconds(o.step) + " s per frame, running " + limit.Describe());
             if (MatchLaunch.requested) Debug.Log("Headless: the run ends when the match's win or lose screen opens");
             else if (limit.untilQuit) Debug.Log("Headless: no --frames or --seconds given; running until Application.Quit");
+            var waited = System.Diagnostics.Stopwatch.StartNew();
             while (!limit.reached)
             {
+                // A practice's stretched music is made on a worker thread: waited for in real time (a minute at most),
+                // as frames stepped meanwhile would count the wait as game time of the practice.
+                if (SongGenerate.Instance is { IsWaitingForPracticeMusic: true } && waited.Elapsed.TotalSeconds < 60)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
+                waited.Restart();
                 host.Frame();
                 limit.CountUpdate();
                 if (watch.Check()) break;

@@ -38,4 +38,30 @@ public class PracticeRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // The stretched music is made on a worker thread while the practice waits. A fixed-step run must not count that
+    // wait as game time: its frames would run on for as long as the stretch took in real time, thousands of seconds of
+    // game time at a small step, so --seconds ran out first and the report's seconds were the machine's, not the play's.
+    [Theory]
+    [InlineData("0.0166666667")]
+    [InlineData("0.004")]
+    public void TheWaitForTheStretchedMusicIsNoGameTimeOfAHeadlessRun(string step)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            const double from = 40, to = 60, rate = 0.75;
+            var r = DesktopProcess.Run(["--headless", "--data-dir", dir, "--play", "Bell-Cord", "--mode", "crazy", "--practice", "--from", "40", "--to", "60",
+                "--rate", "0.75", "--autoplay", "--step", step, "--seconds", "60", "--report", "-"]);
+            Assert.True(r.exitCode == 0, "exit " + r.exitCode + ": " + r.stderr);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("practised", report.GetProperty("outcome").GetString());
+            // From the practice's start to its end: the range at the rate, with its lead-in bar and the last note's fall.
+            double seconds = report.GetProperty("seconds").GetDouble();
+            Assert.InRange(seconds, (to - from) / rate, (to - from) / rate + 8);
+            double frames = report.GetProperty("frames").GetInt32() * double.Parse(step, CultureInfo.InvariantCulture);
+            Assert.InRange(frames, seconds, seconds + 10);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -82,6 +82,9 @@ public partial class ScreenshotTests
         // button), and a match under them has its stage dimmed, with the HUD's combo and accuracy counting auto-play's hits.
         new("settings", ["--seconds", "9"], "Change Scene Success", ["Down", "Down", "Return"], prepare: PlayOptions),
         new("match-options", ["--play", "Tutorial", "--autoplay", "--seconds", "21"], prepare: PlayOptions),
+        // A song with holds under auto-play, the hit-error meter on: the receptors at the bottom, then at the top.
+        new("match-downscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay", "--seconds", "16"], prepare: dir => Scroll(dir, "down")),
+        new("match-upscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay", "--seconds", "16"], prepare: dir => Scroll(dir, "up")),
         // A folder in the temporary file's place makes every save fail (also for root): the banner says so over the menu.
         new("save-failed", ["--seconds", "6"], prepare: dir => { Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp", "in-the-way")); return null; },
             exitCode: Program.ExitFailed),
@@ -262,6 +265,14 @@ public partial class ScreenshotTests
                 r.Varied(png, "the note colours' row", 64, 558, 530, 40, 120, 0.05);
                 r.Varied(png, "the stage dim's row", 684, 510, 530, 40, 120, 0.05);
                 break;
+            case "match-downscroll":
+                r.Varied(png, "the receptors at the bottom", 510, 650, 260, 56, 120, 0.05);
+                r.Varied(png, "the hit-error meter under them", 520, 696, 240, 14, 120, 0.05);
+                break;
+            case "match-upscroll":
+                r.Varied(png, "the receptors at the top, under the banner's band", 510, 76, 260, 56, 120, 0.05);
+                r.Varied(png, "the hit-error meter under them", 520, 134, 240, 14, 120, 0.05);
+                break;
             case "match-options":
                 r.Varied(png, "the combo", 870, 140, 170, 76, 120, 0.05);
                 r.Varied(png, "the accuracy", 1040, 140, 200, 40, 120, 0.05);
@@ -269,12 +280,14 @@ public partial class ScreenshotTests
                 r.Darker(png, "the dimmed stage", 70, 420, 110, 120, 0.4);
                 break;
             case "pause":
-                r.Share(png, "the title", 400, 112, 480, 64, SkinPalette.panelBorder, 60, 0.02);
-                r.Share(png, "the auto-play switch", 440, 208, 200, 48, SkinPalette.panelShade, 40, 0.3);
-                r.Share(png, "Resume's face", 490, 300, 300, 80, SkinPalette.buttonFace, 90, 0.2);
-                r.Share(png, "Restart's face", 490, 404, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
-                r.Varied(png, "Restart's label", 560, 414, 160, 44, 120, 0.05);
-                r.Share(png, "Quit's face", 490, 508, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                // The panel as tall as a match's pause screen shows, its top 112 px down.
+                r.Share(png, "the title", 400, 156, 480, 64, SkinPalette.panelBorder, 60, 0.02);
+                r.Share(png, "the auto-play switch", 440, 252, 200, 48, SkinPalette.panelShade, 40, 0.3);
+                r.Share(png, "Resume's face", 490, 332, 300, 80, SkinPalette.buttonFace, 90, 0.2);
+                r.Share(png, "Restart's face", 490, 428, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Varied(png, "Restart's label", 560, 438, 160, 44, 120, 0.05);
+                r.Share(png, "Quit's face", 490, 524, 300, 80, SkinPalette.buttonAltFace, 60, 0.25);
+                r.Share(png, "the backdrop under the panel, left of the lanes", 360, 614, 140, 40, SkinPalette.panel, 40, 0, 0.05);
                 break;
             case "tutorial":
                 // Under each receptor, its keys on a dark chip.
@@ -457,6 +470,12 @@ public partial class ScreenshotTests
     static IDisposable? PlayOptions(string dir)
     {
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "scrollSpeed": 2, "backgroundDim": 70, "notePalette": "colorblind" }""");
+        return null;
+    }
+
+    static IDisposable? Scroll(string dir, string direction)
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"scrollDirection\": \"" + direction + "\", \"hitErrorMeter\": true }");
         return null;
     }
 

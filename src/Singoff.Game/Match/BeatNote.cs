@@ -6,8 +6,8 @@ using Singoff.Game.SongData;
 namespace Singoff.Game.Match;
 
 /// <summary>
-/// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/>, counts a miss
-/// at the miss line, lets an opponent note sing itself at the receptor line and, with autoplay, presses its own lane
+/// A falling note, borrowed from its pool for one flight: moves straight down at <see cref="m_Speed"/> (up with
+/// upscroll, <see cref="m_Direction"/>), counts a miss at the miss line, lets an opponent note sing itself at the receptor line and, with autoplay, presses its own lane
 /// there. A sustained player note starts its trail of pieces above itself when it is set up. Its art (and its trail
 /// pieces' art) is drawn <see cref="m_VisualOffset"/> seconds of fall above the object, which the receptors judge.
 /// </summary>
@@ -46,6 +46,9 @@ public class BeatNote : Behaviour
     /// </summary>
     public float m_VisualOffset;
 
+    /// <summary>Which side of its receptor the note comes from, set before <see cref="Setup"/>: 1 above (it falls), -1 below (it rises).</summary>
+    public float m_Direction = 1f;
+
     /// <summary>The driver that spawned the note.</summary>
     internal SongGenerate? m_Driver;
 
@@ -74,7 +77,7 @@ public class BeatNote : Behaviour
         m_NotePos = notePos;
         m_Speed = speed;
         m_Fall.Restart();
-        PlaceArt(m_Art, m_VisualOffset * speed);
+        PlaceArt(m_Art, m_VisualOffset * speed * m_Direction);
         EndFlight();
         m_LineNotes.Clear();
         SetLine(length);
@@ -98,7 +101,8 @@ public class BeatNote : Behaviour
         var driver = m_Driver ?? SongGenerate.Instance;
         var trail = driver != null ? driver.TakeTrail() : new HoldTrail();
         m_Trail = trail;
-        trail.Begin(this, m_LinePrefab?.name ?? MatchPools.PlayerLine, distance, m_VisualOffset * m_Speed);
+        trail.Begin(this, m_LinePrefab?.name ?? MatchPools.PlayerLine, distance, m_VisualOffset * m_Speed * m_Direction,
+            driver != null ? driver.m_FieldEndY : SongGenerate.MissLine);
         if (driver == null) trail.LayAll();
     }
 
@@ -140,9 +144,9 @@ public class BeatNote : Behaviour
         if (IsDone || m_Speed == 0f) return;
         float dt = Time.deltaTime;
         var t = Transform;
-        var p = m_Fall.Step(t, dt, m_Speed);
+        var p = m_Fall.Step(t, dt, m_Speed * m_Direction);
         var driver = m_Driver ?? SongGenerate.Instance;
-        if (p.Y <= (driver != null ? driver.m_MissY : SongGenerate.MissLine) && m_Destroy != null)
+        if ((p.Y - (driver != null ? driver.m_MissY : SongGenerate.MissLine)) * m_Direction <= 0f && m_Destroy != null)
         {
             driver?.SendMiss(m_NotePos);
             IsDone = true;
@@ -192,7 +196,7 @@ public class BeatNote : Behaviour
             m_PlacedY = t.position.Y;
         }
 
-        /// <summary>Lowers <paramref name="t"/> by <paramref name="dt"/> seconds at <paramref name="speed"/> and returns its new position.</summary>
+        /// <summary>Lowers <paramref name="t"/> by <paramref name="dt"/> seconds at <paramref name="speed"/> (raises it for a speed below 0) and returns its new position.</summary>
         public Vector3 Step(Transform t, float dt, float speed)
         {
             var p = t.position;

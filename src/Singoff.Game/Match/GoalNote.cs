@@ -148,6 +148,22 @@ public class GoalNote : Behaviour
     }
 
     float m_ZoneHeight = float.NaN;
+    float m_GlowY = float.NaN;
+
+    /// <summary>
+    /// Turns the lane's hold glow to the side the notes come from: <paramref name="direction"/> 1 rises above the
+    /// receptor (downscroll), -1 hangs below it (upscroll).
+    /// </summary>
+    public void FaceNotesFrom(float direction)
+    {
+        var glow = m_HoldGlow;
+        if (glow == null) return;
+        var t = glow.transform;
+        var p = t.localPosition;
+        if (float.IsNaN(m_GlowY)) m_GlowY = p.Y;
+        t.localPosition = new System.Numerics.Vector3(p.X, m_GlowY * direction, p.Z);
+        glow.flipY = direction < 0f;
+    }
 
     /// <summary>
     /// Makes the zone <paramref name="stretch"/> times as long, counted with a note's collider of
@@ -190,7 +206,7 @@ public class GoalNote : Behaviour
     {
         if (note.m_Speed > 0f && !double.IsNaN(note.m_DueAt)) return (pressedAt - note.m_DueAt) * 1000.0;
         float speed = driver != null ? driver.DifficultySpeed : note.m_Speed;
-        float distance = transform.position.Y - note.Transform.position.Y;
+        float distance = (transform.position.Y - note.Transform.position.Y) * note.m_Direction;
         return speed > 0f ? Math.Sign(distance) * HitWindows.ToMs(Math.Abs(distance), speed) : double.NaN;
     }
 

@@ -34,7 +34,7 @@ public sealed class HoldTrail
     string m_Pool = MatchPools.PlayerLine;
     NoteType m_NoteType;
     Sprite? m_Line, m_EndLine;
-    float m_Speed, m_ArtHeight, m_Distance, m_NextA;
+    float m_Speed, m_ArtHeight, m_Distance, m_NextA, m_Direction = 1f, m_FieldEndY = SongGenerate.MissLine;
     Vector3 m_Origin;
     // Fall since the note's spawn, summed in double as the pieces count their own fall.
     double m_Fallen;
@@ -46,8 +46,12 @@ public sealed class HoldTrail
     /// <summary>Whether every piece is laid (or the trail was stopped).</summary>
     public bool IsDone => !(m_NextA < m_Distance);
 
-    /// <summary>Starts a trail above <paramref name="note"/> where it stands now, <paramref name="distance"/> units long, and lays its first pieces.</summary>
-    public void Begin(BeatNote note, string pool, float distance, float artHeight)
+    /// <summary>
+    /// Starts a trail behind <paramref name="note"/> (above it while it falls, below it while it rises) where it stands
+    /// now, <paramref name="distance"/> units long, and lays its first pieces; a piece past <paramref name="fieldEndY"/>
+    /// has left the field.
+    /// </summary>
+    public void Begin(BeatNote note, string pool, float distance, float artHeight, float fieldEndY)
     {
         owner = note;
         m_Pool = pool;
@@ -55,6 +59,8 @@ public sealed class HoldTrail
         m_Line = note.m_Line;
         m_EndLine = note.m_EndLine;
         m_Speed = note.m_Speed;
+        m_Direction = note.m_Direction;
+        m_FieldEndY = fieldEndY;
         m_ArtHeight = artHeight;
         m_Distance = distance;
         m_NextA = Spacing;
@@ -79,7 +85,7 @@ public sealed class HoldTrail
     public void Step(float dt)
     {
         if (IsDone || Time.frameCount == m_BornFrame) return;
-        m_Fallen += (double)dt * m_Speed;
+        m_Fallen += (double)dt * m_Speed * m_Direction;
         Lay(Lead);
     }
 
@@ -89,11 +95,11 @@ public sealed class HoldTrail
         {
             float a = m_NextA;
             // The start height counted in float as the note's own pieces were, then lowered in double by the fall so far.
-            float start = m_Origin.Y + a;
+            float start = m_Origin.Y + a * m_Direction;
             float height = (float)(start - m_Fallen);
-            if (height > m_Origin.Y + lead) return;
+            if (m_Direction > 0f ? height > m_Origin.Y + lead : height < m_Origin.Y - lead) return;
             m_NextA = a + Spacing;
-            if (height <= SongGenerate.MissLine) continue;
+            if ((height - m_FieldEndY) * m_Direction <= 0f) continue;
             if (!LayPiece(new Vector3(m_Origin.X, height, m_Origin.Z), start, !(m_NextA < m_Distance)))
             {
                 Stop();
@@ -113,6 +119,10 @@ public sealed class HoldTrail
             return false;
         }
         piece.SetUp(m_NoteType, last ? m_EndLine : m_Line, m_Speed, last ? 9 : 8);
+        piece.m_Direction = m_Direction;
+        piece.m_FieldEndY = m_FieldEndY;
+        // The trail's art is drawn for a fall: rising, it hangs below its note, so its end turns over.
+        if (piece.m_Sprite != null) piece.m_Sprite.flipY = m_Direction < 0f;
         piece.GoOnFalling(start, m_Fallen);
         BeatNote.PlaceArt(piece.m_Art, m_ArtHeight);
         laid++;

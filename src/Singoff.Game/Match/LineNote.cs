@@ -15,6 +15,10 @@ public class LineNote : Behaviour
     public float m_Speed;
     public NoteType m_NoteType;
     public bool IsDone;
+    /// <summary>1 while it falls, -1 while it rises (upscroll); with <see cref="m_FieldEndY"/>, set by its trail.</summary>
+    public float m_Direction = 1f;
+    /// <summary>Past this line the piece has left the field.</summary>
+    public float m_FieldEndY = SongGenerate.MissLine;
 
     Transform? m_Transform;
     readonly BeatNote.Fall m_Fall = new();
@@ -53,8 +57,8 @@ public class LineNote : Behaviour
     protected override void Update()
     {
         if (IsDone || m_Speed == 0f) return;
-        var p = m_Fall.Step(Transform, Time.deltaTime, m_Speed);
-        if (p.Y > SongGenerate.MissLine) return;
+        var p = m_Fall.Step(Transform, Time.deltaTime, m_Speed * m_Direction);
+        if ((p.Y - m_FieldEndY) * m_Direction > 0f) return;
         IsDone = true;
         DestroyBeat();
     }

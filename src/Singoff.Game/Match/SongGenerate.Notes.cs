@@ -70,7 +70,7 @@ public partial class SongGenerate
         TravelTime = FallTime(travel, m_ScrollSpeed, m_FallTimeMs);
         float stretch = TravelTime > 0f ? travel / TravelTime : 1f;
         float laneY = m_BeatButton_Left != null ? m_BeatButton_Left.transform.position.Y : MissLine;
-        m_MissY = laneY - (laneY - MissLine) * stretch;
+        m_MissY = laneY - LaneDirection * MissDepth * stretch;
         m_GoalNote_Left?.StretchZone(stretch, m_NoteColliderHeight);
         m_GoalNote_Down?.StretchZone(stretch, m_NoteColliderHeight);
         m_GoalNote_Up?.StretchZone(stretch, m_NoteColliderHeight);
@@ -118,7 +118,8 @@ public partial class SongGenerate
         if (noteType == NoteType.ENEMY) pool = MatchPools.EnemyBeat;
         float travel = TravelTime;
         var p = lane != null ? lane.transform.position : Vector3.Zero;
-        var go = Spawn(pool, new Vector3(p.X, p.Y + m_StartDistance, p.Z));
+        float direction = LaneDirection;
+        var go = Spawn(pool, new Vector3(p.X, p.Y + direction * m_StartDistance, p.Z));
         var note = go?.GetComponent<BeatNote>();
         if (note == null)
         {
@@ -127,6 +128,7 @@ public partial class SongGenerate
             return;
         }
         note.m_VisualOffset = m_VisualOffset;
+        note.m_Direction = direction;
         // Before the set-up, which hands its trail to this driver.
         note.m_Driver = this;
         note.Setup(noteType, notePos, travel > 0f ? m_StartDistance / travel : 0f, length);
@@ -151,8 +153,7 @@ public partial class SongGenerate
         }
         if (last < 0) return 0f;
         float travel = GetDelayTime(m_SongMode);
-        float laneY = m_BeatButton_Left != null ? m_BeatButton_Left.transform.position.Y : MissLine;
-        double fall = travel > 0f && m_StartDistance > 0f ? Math.Max(0f, laneY - MissLine) * travel / m_StartDistance : 0;
+        double fall = travel > 0f && m_StartDistance > 0f ? MissDepth * travel / m_StartDistance : 0;
         return (float)(last + fall + ChartEndMargin);
     }
 

@@ -18,6 +18,14 @@ public partial class SongGenerate
     /// <summary>The practice's stretched track is being made: the countdown waits for it.</summary>
     public bool IsPracticeLoading { get; private set; }
 
+    /// <summary>
+    /// The practice is waiting for its stretched tracks, which are not made yet. A fixed-step host waits for them in real
+    /// time instead of stepping frames: game time that runs on while the tracks are made would count as the practice's.
+    /// </summary>
+    public bool IsWaitingForPracticeMusic => IsPracticeLoading && (!(m_PracticeInstTask?.IsCompleted ?? true) || !(m_PracticeVoicesTask?.IsCompleted ?? true));
+
+    Task<AudioClip?>? m_PracticeInstTask, m_PracticeVoicesTask;
+
     /// <summary>Times the practice has gone back to its start (its loop), since it started.</summary>
     public int m_PracticeLoops;
 
@@ -157,10 +165,11 @@ public partial class SongGenerate
         var range = m_Practice!;
         var inst = m_AudioInst?.clip;
         var voices = m_AudioVoice?.clip;
-        var instTask = inst != null ? PracticeAudio.Get(inst, range.rate) : null;
-        var voicesTask = voices != null ? PracticeAudio.Get(voices, range.rate) : null;
+        var instTask = m_PracticeInstTask = inst != null ? PracticeAudio.Get(inst, range.rate) : null;
+        var voicesTask = m_PracticeVoicesTask = voices != null ? PracticeAudio.Get(voices, range.rate) : null;
         while ((instTask != null && !instTask.IsCompleted) || (voicesTask != null && !voicesTask.IsCompleted)) yield return null;
         IsPracticeLoading = false;
+        m_PracticeInstTask = m_PracticeVoicesTask = null;
         var stretched = Done(instTask);
         if (inst != null && stretched == null) range.rate = 1.0;
         if (m_AudioInst != null && stretched != null) m_AudioInst.clip = stretched;
@@ -288,6 +297,7 @@ public partial class SongGenerate
 
     void EndPracticeMode()
     {
+        m_PracticeInstTask = m_PracticeVoicesTask = null;
         m_Practice = null;
         m_IsPractice = false;
         IsPracticeLoading = false;

@@ -42,6 +42,7 @@ public partial class SongGenerate
     int m_AudioOffsetMs, m_VisualOffsetMs, m_UpdateRate;
     float m_ScrollSpeed = 1f;
     int? m_FallTimeMs;
+    bool m_Upscroll;
 
     void ListenForReplay()
     {
@@ -68,6 +69,7 @@ public partial class SongGenerate
         m_GhostTapping = replay?.ghostTapping ?? settings.ghostTapping;
         m_ScrollSpeed = replay?.scrollSpeed ?? settings.scrollSpeed;
         m_FallTimeMs = replay != null ? replay.fallTimeMs : settings.fallTimeMs;
+        m_Upscroll = replay?.upscroll ?? settings.scrollDirection == ScrollDirection.Up;
         m_AudioOffset = m_AudioOffsetMs / 1000f;
         m_VisualOffset = m_VisualOffsetMs / 1000f;
         m_Recorded.Clear();
@@ -141,6 +143,7 @@ public partial class SongGenerate
             updateRate = m_UpdateRate,
             scrollSpeed = m_ScrollSpeed,
             fallTimeMs = m_FallTimeMs,
+            upscroll = IsUpscroll,
             gameVersion = Application.version,
             outcome = outcome,
             date = DateTime.UtcNow,

@@ -327,6 +327,10 @@ public partial class SongGenerate : Behaviour
         }
         Clock.Seek(0);
         TakeJudgingSettings(GameSettings.Current);
+        // The tutorial teaches with the receptors where its captions point; a week's later songs keep the notes
+        // still falling from the song before going the same way.
+        bool weekGoesOn = m_PlayMode == PlayMode.WEEK && m_CurrentWeekSongID > 0;
+        PlaceLanes(weekGoesOn ? IsUpscroll : m_Upscroll && !m_IsTutorialSong);
         SetDifficulty();
 
         // Only this song's sections: a section of the week's previous song that had not fired would otherwise spawn

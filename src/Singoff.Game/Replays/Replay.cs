@@ -22,6 +22,8 @@ public sealed class Replay
     /// <summary>The scroll speed and the fixed fall time (null for none) the notes fell by; 1 and null in a file without them.</summary>
     public float scrollSpeed = 1f;
     public int? fallTimeMs;
+    /// <summary>The receptors were at the top (upscroll); false in a file without it.</summary>
+    public bool upscroll;
     /// <summary>The game's version that recorded it.</summary>
     public string gameVersion = "";
     /// <summary>"won", "lost" or "quit".</summary>

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Singoff.Engine;
+using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
 namespace Singoff.Game.Replays;
@@ -48,6 +49,7 @@ public static class ReplayFile
             json.WriteNumber("updateRate", replay.updateRate);
             json.WriteNumber("scrollSpeed", replay.scrollSpeed);
             if (replay.fallTimeMs is int fall) json.WriteNumber("fallTimeMs", fall);
+            json.WriteString("scrollDirection", replay.upscroll ? "up" : "down");
             json.WriteString("version", replay.gameVersion);
             json.WriteString("outcome", replay.outcome);
             json.WriteString("date", replay.date.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
@@ -161,13 +163,21 @@ public static class ReplayFile
                 if (fallTime.ValueKind != JsonValueKind.Number || !fallTime.TryGetInt32(out int ms) || ms <= 0) throw new FormatException(place + "fallTimeMs: not a whole number of ms above 0");
                 replay.fallTimeMs = ms;
             }
+            // Added later still: a file without it was played with the receptors at the bottom.
+            if (root.TryGetProperty("scrollDirection", out var direction))
+            {
+                string? way = direction.ValueKind == JsonValueKind.String ? JsonText.TextOf(direction) : null;
+                if (way is not ("down" or "up")) throw new FormatException(place + "scrollDirection: not \"down\" or \"up\"");
+                replay.upscroll = way == "up";
+            }
             replay.gameVersion = Text(root, "version", place);
+            CheckVersion(replay.gameVersion, Application.version, place);
             replay.outcome = Text(root, "outcome", place);
             if (root.TryGetProperty("date", out var date) && date.ValueKind == JsonValueKind.String && date.TryGetDateTime(out var when)) replay.date = when.ToUniversalTime();
             if (root.TryGetProperty("counts", out var counts) && counts.ValueKind == JsonValueKind.Array && counts.GetArrayLength() == 5)
             {
                 int[] c = new int[5];
-                for (int i = 0; i < 5; i++) c[i] = counts[i].TryGetInt32(out int n) ? n : 0;
+                for (int i = 0; i < 5; i++) c[i] = counts[i].ValueKind == JsonValueKind.Number && counts[i].TryGetInt32(out int n) ? n : 0;
                 (replay.perfect, replay.great, replay.cool, replay.bad, replay.miss) = (c[0], c[1], c[2], c[3], c[4]);
             }
             int events = Int(root, "events", place);
@@ -178,13 +188,42 @@ public static class ReplayFile
 
     static int Int(JsonElement root, string key, string place)
     {
-        if (!root.TryGetProperty(key, out var v) || !v.TryGetInt32(out int n)) throw new FormatException(place + key + ": missing or not a whole number");
+        if (!root.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
+            throw new FormatException(place + key + ": missing or not a whole number");
         return n;
+    }
+
+    /// <summary>
+    /// Refuses a replay recorded by a version of the game that this one does not know: one whose version is not a
+    /// version number, or a later one than <paramref name="current"/> (it may judge or record by rules this one lacks).
+    /// </summary>
+    /// <exception cref="FormatException">"PLACE version ...".</exception>
+    internal static void CheckVersion(string recorded, string current, string place)
+    {
+        if (!TryParseVersion(recorded, out var version))
+            throw new FormatException(place + "version: " + LogText.Quote(recorded) + " is not a version of this game; the replay cannot be watched");
+        if (TryParseVersion(current, out var ours) && version > ours)
+            throw new FormatException(place + "recorded by version " + LogText.Clean(recorded) + ", newer than this game's " + LogText.Clean(current)
+                + "; the replay cannot be watched with this version");
+    }
+
+    // "1.2.3", with an optional "-label" after it, as the game's own version reads.
+    static bool TryParseVersion(string text, out Version version)
+    {
+        version = new Version();
+        int dash = text.IndexOf('-', StringComparison.Ordinal);
+        string numbers = dash >= 0 ? text[..dash] : text;
+        if (numbers.Length == 0 || numbers.Length > 32 || numbers.IndexOf('.', StringComparison.Ordinal) < 0) return false;
+        foreach (char c in numbers)
+            if (c != '.' && !char.IsAsciiDigit(c)) return false;
+        if (!Version.TryParse(numbers, out var parsed)) return false;
+        version = parsed;
+        return true;
     }
 
     static string Text(JsonElement root, string key, string place)
     {
         if (!root.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) throw new FormatException(place + key + ": missing or not a text");
-        return v.GetString()!;
+        return JsonText.TextOf(v) ?? throw new FormatException(place + key + ": not valid UTF-8 text");
     }
 }

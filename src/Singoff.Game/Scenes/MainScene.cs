@@ -59,7 +59,7 @@ public static class MainScene
         var lanes = UiKit.Canvas("Lane Canvas", LaneSortingOrder);
         MatchScene.BuildLaneImages(driver, lanes.transform, camera);
         // Over the lane images, under the HUD strip and every screen.
-        MatchScene.BuildHitErrorMeter(lanes.transform, camera);
+        MatchScene.BuildHitErrorMeter(lanes.transform, camera, driver);
         TutorialLayout.Build(driver, lanes.transform, camera);
         SongProgressBar.Build(lanes.transform);
         yield return ++done / (float)steps;

@@ -142,7 +142,7 @@ public static class MatchHud
 
     static PanelPause BuildPause(Transform screens)
     {
-        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, 624));
+        var (screen, panel) = Popup(screens, "PanelPause", new Vector2(600, PausePracticeHeight));
         CentredLine(panel, "Title", "PAUSED", 24, 64, 52f, s_Title);
 
         // The switch and Settings share a row above Resume, so the way down from Resume leads to Restart, then Quit.
@@ -160,9 +160,9 @@ public static class MatchHud
         label.rectTransform.Stretch(70, 6, 12, 6);
         label.bold = true;
 
-        var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(300, 80), false, ButtonTextScale);
-        var restart = MakeButton(panel, "ButtonRestart", "RESTART", new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(300, 80), true, ButtonTextScale);
-        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(300, 80), true, ButtonTextScale);
+        var resume = MakeButton(panel, "ButtonResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(300, 80), false, ButtonTextScale);
+        var restart = MakeButton(panel, "ButtonRestart", "RESTART", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(300, 80), true, ButtonTextScale);
+        var quit = MakeButton(panel, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, 392), new Vector2(300, 80), true, ButtonTextScale);
         var settings = MakeButton(panel, "ButtonSettings", "SETTINGS", new Vector2(1f, 0f), new Vector2(-28, 112), new Vector2(220, 64), true, ButtonTextScale);
 
         var pause = screen.gameObject.AddComponent<PanelPause>();
@@ -171,27 +171,44 @@ public static class MatchHud
         pause.m_ButtonQuit = quit;
         pause.m_ButtonRestart = restart;
         pause.m_ButtonSettings = settings;
-        PracticeRow(panel, pause);
-        Modal(screen, resume, resume, restart, quit, pause.m_ButtonRateDown, pause.m_ButtonRateUp, pause.m_ButtonFromDown, pause.m_ButtonFromUp, settings, toggle);
+        var practiceRow = PracticeRow(panel, pause);
+        // As tall as what it shows: the practice's rows only in a practice. Hidden, the rows wait inside the shorter
+        // panel, where no button of it lies outside the panel it belongs to.
+        var panelRect = panel.gameObject.GetComponent<RectTransform>()!;
+        pause.m_FitPanel = practice =>
+        {
+            SizePopup(panelRect, new Vector2(600, practice ? PausePracticeHeight : PausePlainHeight));
+            practiceRow.anchoredPosition = new Vector2(0, practice ? PracticeRowTop : PracticeRowTop - (PausePracticeHeight - PausePlainHeight));
+        };
+        pause.m_FitPanel(false);
+        Modal(screen, resume, resume, restart, quit, pause.m_ButtonRateDown, pause.m_ButtonRateUp, pause.m_ButtonFromDown, pause.m_ButtonFromUp,
+            pause.m_ButtonLoop, pause.m_ButtonToDown, pause.m_ButtonToUp, settings, toggle);
         return pause;
     }
 
-    // A practice's rate and start, under Quit; hidden in a match.
-    static void PracticeRow(Transform panel, PanelPause pause)
+    // The pause panel's height with the practice's rows under Quit, and without them; where the rows begin.
+    const float PausePracticeHeight = 652f, PausePlainHeight = 496f, PracticeRowTop = 488f;
+
+    // A practice's rows under Quit, hidden in a match: the rate and the start, then the loop and the end (under the start).
+    static RectTransform PracticeRow(Transform panel, PanelPause pause)
     {
-        var row = Box(panel, "Practice").Place(new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(560, 64));
+        var row = Box(panel, "Practice").Place(new Vector2(0.5f, 0f), new Vector2(0, PracticeRowTop), new Vector2(560, 140));
         pause.m_PracticeRow = row.gameObject;
-        (pause.m_ButtonRateDown, pause.m_TextPracticeRate, pause.m_ButtonRateUp) = PracticeStepper(row, "Rate", 0f);
-        (pause.m_ButtonFromDown, pause.m_TextPracticeFrom, pause.m_ButtonFromUp) = PracticeStepper(row, "From", 288f);
+        (pause.m_ButtonRateDown, pause.m_TextPracticeRate, pause.m_ButtonRateUp) = PracticeStepper(row, "Rate", 0f, 0f);
+        (pause.m_ButtonFromDown, pause.m_TextPracticeFrom, pause.m_ButtonFromUp) = PracticeStepper(row, "From", 288f, 0f);
+        pause.m_ButtonLoop = MakeButton(row.transform, "ButtonLoop", "LOOP OFF", Vector2.Zero, new Vector2(0, 76), new Vector2(272, 64), true, ButtonTextScale);
+        pause.m_TextLoop = pause.m_ButtonLoop.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        (pause.m_ButtonToDown, pause.m_TextPracticeTo, pause.m_ButtonToUp) = PracticeStepper(row, "To", 288f, 76f);
         row.gameObject.SetActive(false);
+        return row;
     }
 
-    static (Button down, Text value, Button up) PracticeStepper(RectTransform row, string name, float x)
+    static (Button down, Text value, Button up) PracticeStepper(RectTransform row, string name, float x, float y)
     {
-        var down = MakeButton(row.transform, "Button" + name + "Down", "<", Vector2.Zero, new Vector2(x, 0), new Vector2(60, 64), true, ButtonTextScale);
-        var value = Heading(row.transform, name, "", 30f, SkinPalette.text, TextAnchor.MiddleCenter);
-        value.rectTransform.Place(Vector2.Zero, new Vector2(x + 64, 0), new Vector2(144, 64));
-        var up = MakeButton(row.transform, "Button" + name + "Up", ">", Vector2.Zero, new Vector2(x + 212, 0), new Vector2(60, 64), true, ButtonTextScale);
+        var down = MakeButton(row.transform, "Button" + name + "Down", "<", Vector2.Zero, new Vector2(x, y), new Vector2(60, 64), true, ButtonTextScale);
+        var value = Heading(row.transform, name, "", 26f, SkinPalette.text, TextAnchor.MiddleCenter);
+        value.rectTransform.Place(Vector2.Zero, new Vector2(x + 64, y), new Vector2(144, 64));
+        var up = MakeButton(row.transform, "Button" + name + "Up", ">", Vector2.Zero, new Vector2(x + 212, y), new Vector2(60, 64), true, ButtonTextScale);
         return (down, value, up);
     }
 

@@ -116,7 +116,7 @@ public static class MatchScene
         driver.m_BackgroundDim = dim;
 
         Singers(driver);
-        BuildLanes(driver);
+        BuildLanes(driver, camera);
         Countdown(driver);
         return driver;
     }
@@ -171,10 +171,11 @@ public static class MatchScene
         return CharacterTemplates.Dress(go, key, outfit, artScale, order);
     }
 
-    static void BuildLanes(SongGenerate driver)
+    static void BuildLanes(SongGenerate driver, Camera camera)
     {
         var blink = BlinkController();
         var word = JudgementWord();
+        LanePlacement.For(driver, camera, word.Item1.transform);
         var results = new List<Sprite?>(JudgementArt.All());
         var settings = GameSettings.Current;
         foreach (var lane in s_Lanes)
@@ -273,22 +274,20 @@ public static class MatchScene
 
     /// <summary>
     /// Places each lane button's image over its lane on the canvas, through <paramref name="camera"/>'s mapping: a
-    /// column as wide as the lane from a little above the receptor to the bottom of the view.
+    /// column as wide as the lane from a little above the receptor to the bottom of the view (see <see cref="LanePlacement"/>,
+    /// which moves it with the receptors).
     /// </summary>
     public static void BuildLaneImages(SongGenerate driver, Transform canvas, Camera camera)
     {
-        var pad = LanePad();
+        var placement = LanePlacement.Of(driver) ?? LanePlacement.For(driver, camera, null);
         foreach (var button in new[] { driver.m_BeatButton_Left, driver.m_BeatButton_Down, driver.m_BeatButton_Up, driver.m_BeatButton_Right })
         {
             if (button == null) continue;
-            var lane = button.transform.position;
-            var top = camera.WorldToScreenPoint(new Vector3(lane.X - LaneSpacing * 0.5f + 0.1f, lane.Y + NoteSize, 0f));
-            var bottom = camera.WorldToScreenPoint(new Vector3(lane.X + LaneSpacing * 0.5f - 0.1f, ViewBottom, 0f));
             var go = new GameObject("Lane_" + button.m_NotePos);
             go.transform.SetParent(canvas, false);
-            go.AddComponent<RectTransform>().Place(Vector2.Zero, top, bottom - top);
+            go.AddComponent<RectTransform>();
             var image = go.AddComponent<Image>();
-            image.sprite = pad;
+            placement.AddPad(image, button.m_NotePos);
             // Grey until the countdown wakes the buttons.
             image.color = Color.gray;
             button.m_ImageButton = image;
@@ -305,11 +304,12 @@ public static class MatchScene
     /// <summary>
     /// The hit-error meter on <paramref name="canvas"/>, through <paramref name="camera"/>'s mapping: a thin bar as wide
     /// as the four lanes in the strip between the receptors and the bottom of the view, its ends the judgeable
-    /// distance. Built hidden; it shows itself while a match runs with the meter turned on.
+    /// distance. Built hidden; it shows itself while a match runs with the meter turned on. With a
+    /// <paramref name="driver"/>, it moves with the receptors.
     /// </summary>
-    public static HitErrorMeter BuildHitErrorMeter(Transform canvas, Camera camera)
+    public static HitErrorMeter BuildHitErrorMeter(Transform canvas, Camera camera, SongGenerate? driver = null)
     {
-        float y = (ReceptorY - NoteSize * 0.5f + ViewBottom) * 0.5f;
+        float y = LanePlacement.MeterY(false);
         var left = camera.WorldToScreenPoint(new Vector3(LaneX(NotePos.LEFT) - LaneSpacing * 0.5f + 0.1f, y, 0f));
         var right = camera.WorldToScreenPoint(new Vector3(LaneX(NotePos.RIGHT) + LaneSpacing * 0.5f - 0.1f, y, 0f));
         float width = right.X - left.X;
@@ -323,6 +323,8 @@ public static class MatchScene
         Flat(bar.transform, "Line", new Vector2(width, MeterLineHeight), s_MeterLine);
         Flat(bar.transform, "Mark", new Vector2(2f, MeterMarkHeight), SkinPalette.text);
 
+        // Moved with the receptors by the driver's placement, when there is a driver.
+        if (driver != null) (LanePlacement.Of(driver) ?? LanePlacement.For(driver, camera, null)).SetMeter(holder, width, MeterMarkHeight);
         var meter = holder.gameObject.AddComponent<HitErrorMeter>();
         meter.m_Root = bar.gameObject;
         meter.m_HalfWidth = width * 0.5f;
@@ -372,16 +374,4 @@ public static class MatchScene
         c.Validate();
         return c;
     }
-
-    // A faint column that fades in towards the bottom: the lane's touch area, greyed when pressed or asleep.
-    static Sprite LanePad() => ArtCache.Drawn("LanePad", () =>
-    {
-        var d = new VectorDrawing(64, 192);
-        var pen = new Pen(d);
-        const int Bands = 12;
-        for (int i = 0; i < Bands; i++)
-            pen.Rect(0f, i * 16f, 64f, 17f, new Color(1f, 1f, 1f, 0.01f + 0.13f * i / (Bands - 1f)));
-        pen.RoundRect(4f, 176f, 56f, 12f, 6f, new Color(1f, 1f, 1f, 0.35f));
-        return d;
-    }, 100f);
 }

@@ -68,6 +68,8 @@ public static class SettingsLayout
         focus.Add(calibrate);
         panel.m_ChoiceDim = Choice(right, "BackgroundDim", "STAGE DIM", 8);
         focus.Add(panel.m_ChoiceDim);
+        panel.m_ChoiceScrollDirection = Choice(right, "ScrollDirection", "RECEPTORS", 9);
+        focus.Add(panel.m_ChoiceScrollDirection);
         focus.Add(back);
 
         var status = Label(screen.transform, "Status", "", 24f, SkinPalette.panelBorder, TextAnchor.MiddleCenter);

@@ -142,11 +142,20 @@ internal static class UiKit
     {
         var screen = Box(parent, name).Stretch();
         Picture(screen, s_Backdrop);
-        float room = (CanvasHeight - panelSize.Y) * 0.5f;
-        float down = Math.Clamp(BannerBottom - room, 0f, Math.Max(room, 0f));
-        var panel = Panel(screen.transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0, down), panelSize);
+        var panel = Panel(screen.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        SizePopup(panel, panelSize);
         screen.gameObject.SetActive(false);
         return (screen, panel.transform);
+    }
+
+    /// <summary>Gives a <see cref="Popup"/>'s panel another size, its skin drawn anew, in the middle and under the banner's band as the popup placed it.</summary>
+    public static void SizePopup(RectTransform panel, Vector2 size)
+    {
+        float room = (CanvasHeight - size.Y) * 0.5f;
+        float down = Math.Clamp(BannerBottom - room, 0f, Math.Max(room, 0f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, down), size);
+        var face = panel.gameObject.GetComponent<Image>();
+        if (face != null) face.sprite = SkinArt.Panel((int)size.X, (int)size.Y);
     }
 
     /// <summary>

@@ -13,8 +13,9 @@ namespace Singoff.Game.Screens;
 /// the settings screen over it (its Back comes back here, the match still paused), and the auto-play switch shows and
 /// sets the driver's flag (taking effect in the frame it is flipped; not stored). A flip makes the setting the
 /// player's: it then lasts into later matches of the run, where the command line's lasts one match.
-/// <para>In a practice, a row more steps its rate and its start section; Resume or Restart then starts the practice
-/// again with them (a changed rate needs its own stretched music).</para>
+/// <para>In a practice, two rows more step its rate, its start section and its end (a later section or the song's
+/// end) and turn its loop on or off; Resume or Restart then starts the practice again with them (a changed rate needs
+/// its own stretched music).</para>
 /// </summary>
 public class PanelPause : Behaviour
 {
@@ -28,10 +29,16 @@ public class PanelPause : Behaviour
     /// <summary>The settings screen, set by the scene that builds both.</summary>
     public PanelSettings? m_PanelSettings;
 
-    /// <summary>The practice's row: shown in a practice only.</summary>
+    /// <summary>The practice's rows: shown in a practice only.</summary>
     public GameObject? m_PracticeRow;
-    public Text? m_TextPracticeRate, m_TextPracticeFrom;
-    public Button? m_ButtonRateDown, m_ButtonRateUp, m_ButtonFromDown, m_ButtonFromUp;
+    public Text? m_TextPracticeRate, m_TextPracticeFrom, m_TextPracticeTo;
+    public Button? m_ButtonRateDown, m_ButtonRateUp, m_ButtonFromDown, m_ButtonFromUp, m_ButtonToDown, m_ButtonToUp;
+    /// <summary>Turns the practice's loop on or off; its label says which.</summary>
+    public Button? m_ButtonLoop;
+    public Text? m_TextLoop;
+
+    /// <summary>Called with true before the screen shows in a practice, with false before it shows in a match: the layout fits the panel to what it shows.</summary>
+    public Action<bool>? m_FitPanel;
 
     Action? m_OnQuitClosed;
     // The practice's range as the steppers have left it, and the song's sections to step through.
@@ -49,6 +56,9 @@ public class PanelPause : Behaviour
         ScreenButtons.Wire(m_ButtonRateUp, () => StepRate(1), this);
         ScreenButtons.Wire(m_ButtonFromDown, () => StepFrom(-1), this);
         ScreenButtons.Wire(m_ButtonFromUp, () => StepFrom(1), this);
+        ScreenButtons.Wire(m_ButtonToDown, () => StepTo(-1), this);
+        ScreenButtons.Wire(m_ButtonToUp, () => StepTo(1), this);
+        ScreenButtons.Wire(m_ButtonLoop, FlipLoop, this);
     }
 
     protected override void OnEnable()
@@ -58,6 +68,7 @@ public class PanelPause : Behaviour
         m_Pending = driver?.m_Practice?.Copy();
         if (m_Pending != null && driver!.m_Song != null) SongGenerate.PracticeSections(driver.m_Song, m_Sections);
         m_PracticeRow?.SetActive(m_Pending != null);
+        m_FitPanel?.Invoke(m_Pending != null);
         ShowPractice();
     }
 
@@ -81,20 +92,53 @@ public class PanelPause : Behaviour
         ShowPractice();
     }
 
+    /// <summary>
+    /// Moves the practice's end to the previous or next section after its start, or to the song's end past the last;
+    /// never to or before the start.
+    /// </summary>
+    public void StepTo(int step)
+    {
+        if (m_Pending == null) return;
+        int first = 0;
+        while (first < m_Sections.Count && m_Sections[first] <= m_Pending.from + 1e-6) first++;
+        // The end's place among the sections; the song's end is one past the last.
+        int at = m_Sections.Count;
+        if (m_Pending.to is double to)
+        {
+            at = first;
+            while (at < m_Sections.Count && m_Sections[at] < to - 1e-6) at++;
+        }
+        at = Math.Clamp(at + step, first, m_Sections.Count);
+        m_Pending.to = at < m_Sections.Count ? m_Sections[at] : null;
+        ShowPractice();
+    }
+
+    /// <summary>Turns the practice's loop on or off.</summary>
+    public void FlipLoop()
+    {
+        if (m_Pending == null) return;
+        m_Pending.loop = !m_Pending.loop;
+        ShowPractice();
+    }
+
     void ShowPractice()
     {
         if (m_Pending == null) return;
         if (m_TextPracticeRate != null) m_TextPracticeRate.text = m_Pending.rate.ToString("0.00", CultureInfo.InvariantCulture) + "x";
-        if (m_TextPracticeFrom != null)
-            m_TextPracticeFrom.text = ((int)m_Pending.from / 60).ToString(CultureInfo.InvariantCulture) + ":" + (m_Pending.from % 60).ToString("00.0", CultureInfo.InvariantCulture);
+        if (m_TextPracticeFrom != null) m_TextPracticeFrom.text = Clock(m_Pending.from);
+        if (m_TextPracticeTo != null) m_TextPracticeTo.text = m_Pending.to is double to ? "TO " + Clock(to) : "TO END";
+        if (m_TextLoop != null) m_TextLoop.text = m_Pending.loop ? "LOOP ON" : "LOOP OFF";
     }
+
+    static string Clock(double seconds) =>
+        ((int)seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00.0", CultureInfo.InvariantCulture);
 
     // A practice whose rate or range the player changed here starts again with them.
     bool RestartChangedPractice()
     {
         var driver = SongGenerate.Instance;
         if (driver?.m_Practice is not { } now || m_Pending == null) return false;
-        if (now.rate == m_Pending.rate && now.from == m_Pending.from && now.to == m_Pending.to) return false;
+        if (now.rate == m_Pending.rate && now.from == m_Pending.from && now.to == m_Pending.to && now.loop == m_Pending.loop) return false;
         driver.RestartPractice(m_Pending);
         return true;
     }

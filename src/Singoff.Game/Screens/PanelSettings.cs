@@ -14,7 +14,7 @@ namespace Singoff.Game.Screens;
 /// a key another slot holds is swapped with this slot's old one), the music, voices and effects volumes, the window
 /// mode, the frame limiter, the update rate, the audio and visual offsets (steps of 1 and 10 ms), the hit-error
 /// meter, ghost tapping, the calibration of the audio offset, and the play options: scroll speed (or a fixed fall
-/// time), background dim and the note colours.
+/// time), background dim, the note colours and where the receptors stand.
 /// </summary>
 public class PanelSettings : Behaviour
 {
@@ -40,7 +40,11 @@ public class PanelSettings : Behaviour
     /// <summary>The play options: the notes' scroll speed or fixed fall time, the background dim, the lanes' colours.</summary>
     public SettingChoice? m_ChoiceScroll, m_ChoiceDim, m_ChoicePalette;
 
+    /// <summary>Receptors at the bottom (downscroll) or the top (upscroll).</summary>
+    public SettingChoice? m_ChoiceScrollDirection;
+
     static readonly string[] s_PaletteLabels = { "STANDARD", "COLOUR-BLIND" };
+    static readonly string[] s_ScrollDirectionLabels = { "BOTTOM", "TOP" };
 
     // A scroll setting as one number: a speed in hundredths below 0 (-150 is 1.5x), a fixed fall time in ms above.
     readonly OfferedValues<int> m_Scrolls = new(
@@ -108,6 +112,8 @@ public class PanelSettings : Behaviour
         });
         m_ChoicePalette?.onValueChanged.AddListener(i => Flip(s => s.notePalette = Pick(SettingNames<NotePalette>.values, i)));
         m_ChoicePalette?.SetOptions(s_PaletteLabels);
+        m_ChoiceScrollDirection?.onValueChanged.AddListener(i => Flip(s => s.scrollDirection = Pick(SettingNames<ScrollDirection>.values, i)));
+        m_ChoiceScrollDirection?.SetOptions(s_ScrollDirectionLabels);
         WireStep(m_ButtonAudioDown10, () => OnAudioOffset(-10));
         WireStep(m_ButtonAudioDown1, () => OnAudioOffset(-1));
         WireStep(m_ButtonAudioUp1, () => OnAudioOffset(1));
@@ -200,6 +206,7 @@ public class PanelSettings : Behaviour
         m_Scrolls.Show(m_ChoiceScroll, s.fallTimeMs ?? -(int)MathF.Round(s.scrollSpeed * 100f));
         m_Dims.Show(m_ChoiceDim, s.backgroundDim);
         m_ChoicePalette?.SetIndexWithoutNotify(Math.Max(0, SettingNames<NotePalette>.IndexOf(s.notePalette)));
+        m_ChoiceScrollDirection?.SetIndexWithoutNotify(Math.Max(0, SettingNames<ScrollDirection>.IndexOf(s.scrollDirection)));
         if (m_TextAudioOffset != null) m_TextAudioOffset.text = Milliseconds(s.audioOffsetMs);
         if (m_TextVisualOffset != null) m_TextVisualOffset.text = Milliseconds(s.visualOffsetMs);
         m_ToggleHitErrorMeter?.SetIsOnWithoutNotify(s.hitErrorMeter);

@@ -246,6 +246,7 @@ public sealed partial class GameSettings
             else w.WriteNull("fallTimeMs");
             w.WriteNumber("backgroundDim", backgroundDim);
             w.WriteString("notePalette", SettingNames<NotePalette>.NameOf(notePalette));
+            w.WriteString("scrollDirection", SettingNames<ScrollDirection>.NameOf(scrollDirection));
             foreach (var entry in unknown)
             {
                 w.WritePropertyName(entry.Key);

@@ -130,6 +130,9 @@ public sealed partial class GameSettings
     /// <summary>The lanes' colours.</summary>
     public NotePalette notePalette = NotePalette.Standard;
 
+    /// <summary>Receptors at the bottom (notes fall) or at the top (notes rise); read when a song starts.</summary>
+    public ScrollDirection scrollDirection = ScrollDirection.Down;
+
     /// <summary>The settings in force: read from the data folder on first use (again after a world reset).</summary>
     public static GameSettings Current
     {
@@ -292,6 +295,7 @@ public sealed partial class GameSettings
         fallTimeMs = ReadFallTime(root, fallTimeMs);
         backgroundDim = (int)ReadNumber(root, "backgroundDim", backgroundDim, 0, 100, whole: true);
         notePalette = ReadChoice(root, "notePalette", notePalette);
+        scrollDirection = ReadChoice(root, "scrollDirection", scrollDirection);
         if (TryGet(root, "songFolders", out var foldersElement)) ReadSongFolders(foldersElement, problems);
     }
 
@@ -482,6 +486,7 @@ public sealed partial class GameSettings
         if (fallTimeMs is int ms) fallTimeMs = Math.Clamp(ms, MinFallTimeMs, MaxFallTimeMs);
         backgroundDim = Math.Clamp(backgroundDim, 0, 100);
         notePalette = Choice(notePalette);
+        scrollDirection = Choice(scrollDirection);
     }
 
     void NormalizeKeys()

@@ -137,16 +137,25 @@ public class ReplayWatchTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ThePreStartPanelWatchesTheChartsNewestReplayAndNamesOneThatCannotBeRead(bool damaged)
+    [InlineData(null, null)]
+    [InlineData("{\"format\":9}\n", "header: format 9 is not one this version reads")]
+    [InlineData("version 99.0.0", "header: recorded by version 99.0.0, newer than this game's")]
+    public void ThePreStartPanelWatchesTheChartsNewestReplayAndNamesOneThatCannotBeRead(string? damage, string? message)
     {
         using var run = new GameRun();
         run.StartSong(SongName, Mode, autoplay: false);
         run.Until(() => run.driver.IsStartCountTime, GameRun.Minute, "the music");
         run.driver.OnHome();
         string file = Assert.Single(ReplayStore.List(PersonalBests.BuiltInKey(SongName, Mode)));
-        if (damaged) File.WriteAllText(file, "{\"format\":9}\n");
+        bool damaged = damage != null;
+        if (damage == "version 99.0.0")
+        {
+            // The same play, as a later version of the game would have written it.
+            var later = ReplayStore.Load(file);
+            later.gameVersion = "99.0.0";
+            File.WriteAllBytes(file, ReplayFile.Write(later));
+        }
+        else if (damage != null) File.WriteAllText(file, damage);
         run.host.Frames(2);
 
         run.freePlay.OnOpenPanelPreStart(SongName);
@@ -157,7 +166,7 @@ public class ReplayWatchTests
 
         Assert.Equal(!damaged, run.driver.IsWatchingReplay);
         Assert.Equal(damaged, run.freePlay.gameObject.activeInHierarchy);
-        if (damaged) Assert.True(PopupMessage.Instance!.m_TextMessage!.text.Contains(Path.GetFileName(file) + ": header: format 9 is not one this version reads", StringComparison.Ordinal), PopupMessage.Instance.m_TextMessage.text);
+        if (damaged) Assert.True(PopupMessage.Instance!.m_TextMessage!.text.Contains(Path.GetFileName(file) + ": " + message, StringComparison.Ordinal), PopupMessage.Instance.m_TextMessage.text);
     }
 
     [Fact]

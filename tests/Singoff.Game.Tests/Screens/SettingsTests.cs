@@ -187,6 +187,40 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheReceptorsRowTurnsToTheTopAndBackByKeysPadAndMouseAndIsSaved()
+    {
+        using var run = new GameRun();
+        var settings = Settings(run);
+        settings.Open();
+        run.host.Frame();
+        var s = GameSettings.Current;
+        var row = settings.m_ChoiceScrollDirection!;
+        Assert.Equal("BOTTOM", row.m_Label!.text);
+
+        // The row under the stage dim.
+        EventSystem.SetSelected(settings.m_ChoiceDim);
+        run.Key(KeyCode.DownArrow);
+        Assert.Same(row, EventSystem.selected);
+        run.Key(KeyCode.RightArrow);
+        Assert.Equal((ScrollDirection.Up, "TOP"), (s.scrollDirection, row.m_Label.text));
+
+        Input.QueueButton(GamepadButton.DpadLeft, true);
+        run.host.Frame();
+        Input.QueueButton(GamepadButton.DpadLeft, false);
+        run.host.Frame();
+        Assert.Equal(ScrollDirection.Down, s.scrollDirection);
+
+        var box = row.rectTransform.rect;
+        run.host.Click(new System.Numerics.Vector2(box.x + box.width - 10, box.center.Y));
+        run.host.Frames(2);
+        Assert.Equal(ScrollDirection.Up, s.scrollDirection);
+
+        run.Key(KeyCode.Escape);
+        Assert.Equal(ScrollDirection.Up, GameSettings.Read(SettingsFile).scrollDirection);
+        Assert.Empty(run.errors);
+    }
+
+    [Fact]
     public void AKeyBoxWaitsForTheNextKeyAndEscapeLeavesItAsItWas()
     {
         using var run = new GameRun();

@@ -156,20 +156,20 @@ public class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("{}", 1f, null, 0, NotePalette.Standard)]
-    [InlineData("""{"scrollSpeed":2.5,"fallTimeMs":null,"backgroundDim":40,"notePalette":"colorblind"}""", 2.5f, null, 40, NotePalette.Colorblind)]
-    [InlineData("""{"scrollSpeed":0.5,"fallTimeMs":800,"backgroundDim":100}""", 0.5f, 800, 100, NotePalette.Standard)]
-    public void ThePlayOptionsAreReadAndSavedBack(string json, float speed, int? fallMs, int dim, NotePalette palette)
+    [InlineData("{}", 1f, null, 0, NotePalette.Standard, ScrollDirection.Down)]
+    [InlineData("""{"scrollSpeed":2.5,"fallTimeMs":null,"backgroundDim":40,"notePalette":"colorblind","scrollDirection":"up"}""", 2.5f, null, 40, NotePalette.Colorblind, ScrollDirection.Up)]
+    [InlineData("""{"scrollSpeed":0.5,"fallTimeMs":800,"backgroundDim":100,"scrollDirection":"down"}""", 0.5f, 800, 100, NotePalette.Standard, ScrollDirection.Down)]
+    public void ThePlayOptionsAreReadAndSavedBack(string json, float speed, int? fallMs, int dim, NotePalette palette, ScrollDirection direction)
     {
         using var host = new HeadlessHost();
         File.WriteAllText(SettingsFile(host), json);
 
         var read = GameSettings.Load();
-        Assert.Equal((speed, fallMs, dim, palette), (read.scrollSpeed, read.fallTimeMs, read.backgroundDim, read.notePalette));
+        Assert.Equal((speed, fallMs, dim, palette, direction), (read.scrollSpeed, read.fallTimeMs, read.backgroundDim, read.notePalette, read.scrollDirection));
 
         Assert.True(read.Save());
         var again = GameSettings.Load();
-        Assert.Equal((speed, fallMs, dim, palette), (again.scrollSpeed, again.fallTimeMs, again.backgroundDim, again.notePalette));
+        Assert.Equal((speed, fallMs, dim, palette, direction), (again.scrollSpeed, again.fallTimeMs, again.backgroundDim, again.notePalette, again.scrollDirection));
     }
 
     [Theory]
@@ -187,6 +187,7 @@ public class GameSettingsTests
     [InlineData("""{"fallTimeMs":100}""", "settings.json: fallTimeMs: not null or a whole number of ms from 250 to 12000; using null")]
     [InlineData("""{"backgroundDim":101}""", "settings.json: backgroundDim: 101 is outside 0 to 100; using 0")]
     [InlineData("""{"notePalette":"rainbow"}""", "settings.json: notePalette: not one of standard, colorblind; using standard")]
+    [InlineData("""{"scrollDirection":"sideways"}""", "settings.json: scrollDirection: not one of down, up; using down")]
     public void ABadValueKeepsItsDefaultAndIsLogged(string json, string message)
     {
         using var host = new HeadlessHost();
@@ -199,7 +200,8 @@ public class GameSettingsTests
         Assert.Equal((1f, 0, 0, 1000, WindowMode.Windowed, false, false),
             (settings.musicVolume, settings.audioOffsetMs, settings.visualOffsetMs, settings.updateRate, settings.windowMode, settings.hitErrorMeter,
              settings.ghostTapping));
-        Assert.Equal((1f, (int?)null, 0, NotePalette.Standard), (settings.scrollSpeed, settings.fallTimeMs, settings.backgroundDim, settings.notePalette));
+        Assert.Equal((1f, (int?)null, 0, NotePalette.Standard, ScrollDirection.Down),
+            (settings.scrollSpeed, settings.fallTimeMs, settings.backgroundDim, settings.notePalette, settings.scrollDirection));
         Assert.Equal(json, File.ReadAllText(SettingsFile(host)));
     }
 }

@@ -1,0 +1,24 @@
+using Singoff.Game.Screens;
+
+namespace Singoff.Game.Tests.Screens;
+
+/// <summary>The HUD's number texts: right, and free of allocation even for a value shown for the first time.</summary>
+public class NumberTextsTests
+{
+    [Theory]
+    [InlineData(0, "0.00%")]
+    [InlineData(9753, "97.53%")]
+    [InlineData(10000, "100.00%")]
+    public void APercentReadsWithTwoDecimals(int hundredths, string text) => Assert.Equal(text, NumberTexts.Percent(hundredths));
+
+    [Fact]
+    public void EveryKeptValueIsShownWithoutAllocating()
+    {
+        Assert.Equal("0", NumberTexts.Whole(0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int h = 0; h <= 10000; h++) NumberTexts.Percent(h);
+        for (int n = 0; n <= NumberTexts.CachedWholes; n++) NumberTexts.Whole(n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("1234", "99.99%"), (NumberTexts.Whole(1234), NumberTexts.Percent(9999)));
+    }
+}
