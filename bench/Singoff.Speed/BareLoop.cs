@@ -57,7 +57,8 @@ internal static class BareLoop
 
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        double measuredFrom = -1, firstFrame = -1;
+        double measuredFrom = -1, firstFrame = -1, nextFrame = 0;
+        var cpuFrom = TimeSpan.Zero;
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
@@ -77,6 +78,13 @@ internal static class BareLoop
                 }
             }
             Raylib.EndDrawing();
+            if (s.fps > 0)
+            {
+                // Paced as the game paces its draws: sleep in raylib's WaitTime until the next one is due.
+                nextFrame = Math.Max(nextFrame + 1.0 / s.fps, clock.Elapsed.TotalSeconds);
+                double wait = nextFrame - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Raylib.WaitTime(wait);
+            }
             if (firstFrame < 0)
             {
                 using var self = Process.GetCurrentProcess();
@@ -86,14 +94,22 @@ internal static class BareLoop
             double now = clock.Elapsed.TotalSeconds;
             if (measuredFrom < 0)
             {
-                if (now >= WarmUp) measuredFrom = now;
+                if (now >= WarmUp)
+                {
+                    measuredFrom = now;
+                    using var self = Process.GetCurrentProcess();
+                    cpuFrom = self.TotalProcessorTime;
+                }
                 continue;
             }
             frames++;
             if (now - measuredFrom >= s.seconds)
             {
+                using var self = Process.GetCurrentProcess();
+                double cpu = (self.TotalProcessorTime - cpuFrom).TotalSeconds;
                 Console.Out.WriteLine(ResultTag + frames + " frames in " + (now - measuredFrom).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
-                    + " s; first frame " + firstFrame.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started");
+                    + " s; first frame " + firstFrame.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started; CPU "
+                    + cpu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
                 break;
             }
         }

@@ -148,6 +148,92 @@ internal sealed class GameRuns
         return f;
     }
 
+    /// <summary>CPU time a second of the game's process over a window, with its draw rate and what a draw held.</summary>
+    public sealed class CpuFigures
+    {
+        public double cpuPerSecond, mainThreadPerSecond, drawRate, updateRate;
+        public BareLoopSettings draws = new();
+    }
+
+    /// <summary>
+    /// The game at its default frame limiter, on the main menu (<paramref name="song"/> null) or in the middle of
+    /// <paramref name="song"/> at CRAZY with autoplay: the CPU its process used a second over the window, read from
+    /// /proc, with the draw rate and the draws' contents from its frame stats.
+    /// </summary>
+    public CpuFigures Cpu(string? song)
+    {
+        string dir = NewDataDir(song == null ? "menu-cpu" : "song-cpu");
+        // A player who has won before: the menu waits instead of starting the tutorial.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "format": 1, "ints": { "key_first_match": 1 }, "strings": {} }""");
+        File.WriteAllText(Path.Combine(dir, LocalServiceSettings.FileName), """{ "adFill": "nofill" }""");
+        var args = new List<string> { "--seconds", "900", "--data-dir", dir, "--frame-stats", Path.Combine(dir, "frame-stats.txt") };
+        if (song != null)
+        {
+            WarmAudioCache(dir, song);
+            args.AddRange(["--play", song, "--mode", "crazy", "--autoplay"]);
+        }
+        using var run = Xvfb.Start(Command(args.ToArray()), m_Options.display);
+        var rows = new List<FrameStatsRow>();
+        int pid = 0;
+        double from = double.NaN, cpuFrom = 0, mainFrom = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double wallFrom = 0;
+        while (true)
+        {
+            Thread.Sleep(s_Poll);
+            ReadRows(Path.Combine(dir, "frame-stats.txt"), rows, ref pid);
+            if (run.hasExited) throw new InvalidOperationException("the game exited (" + run.exitCode + ") before the window was over\n" + Tail(run, dir));
+            if (wall.Elapsed > TimeSpan.FromSeconds(240)) throw new TimeoutException("the CPU window never came\n" + Tail(run, dir));
+            var last = rows.Count > 0 ? rows[^1] : null;
+            if (last == null) continue;
+            // The menu after it settled; the song from its middle on.
+            bool ready = song == null ? last.at >= CpuWarmUp : last.length > 0 && last.play >= last.length / 2 - m_Options.window / 2;
+            if (double.IsNaN(from))
+            {
+                if (!ready) continue;
+                from = last.at;
+                cpuFrom = CpuSeconds("/proc/" + pid + "/stat");
+                mainFrom = CpuSeconds("/proc/" + pid + "/task/" + pid + "/stat");
+                wallFrom = wall.Elapsed.TotalSeconds;
+                continue;
+            }
+            if (wall.Elapsed.TotalSeconds - wallFrom < m_Options.window) continue;
+            double span = wall.Elapsed.TotalSeconds - wallFrom;
+            var f = new CpuFigures
+            {
+                cpuPerSecond = (CpuSeconds("/proc/" + pid + "/stat") - cpuFrom) / span,
+                mainThreadPerSecond = (CpuSeconds("/proc/" + pid + "/task/" + pid + "/stat") - mainFrom) / span,
+            };
+            run.Kill();
+            var inside = rows.Where(r => r.at - r.span >= from).ToList();
+            if (inside.Count == 0) throw new InvalidOperationException("no frame-stats row inside the CPU window");
+            long draws = inside.Sum(r => r.draws);
+            double seconds = inside.Sum(r => r.span);
+            f.drawRate = draws / seconds;
+            f.updateRate = inside.Sum(r => r.updates) / seconds;
+            f.draws = new BareLoopSettings
+            {
+                quads = (int)Math.Round(inside.Sum(r => r.quads * r.draws) / draws), quadPixels = inside.Sum(r => r.quadPixels * r.draws) / draws,
+                textLines = (int)Math.Round(inside.Sum(r => r.textLines * r.draws) / draws), glyphs = (int)Math.Round(inside.Sum(r => r.glyphs * r.draws) / draws),
+                glyphSize = inside.Sum(r => r.glyphSize * r.glyphs * r.draws) / Math.Max(1, inside.Sum(r => r.glyphs * r.draws)),
+                seconds = m_Options.window, fps = (int)Math.Round(f.drawRate),
+            };
+            return f;
+        }
+    }
+
+    const double CpuWarmUp = 5;
+
+    /// <summary>User and system CPU seconds of a live process (/proc/PID/stat, all its threads) or of one thread (/proc/PID/task/TID/stat), in clock ticks of 1/100 s.</summary>
+    static double CpuSeconds(string file)
+    {
+        if (file.StartsWith("/proc/0/", StringComparison.Ordinal)) throw new InvalidOperationException("the frame-stats file named no process id");
+        string stat = File.ReadAllText(file);
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // After the name: state is field 3, utime 14 and stime 15.
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
     /// <summary>
     /// Renders the song's audio into the data folder's cache with a short headless run, as any earlier play would have:
     /// the window run then measures a match as it usually goes, not the one-time render.

@@ -12,6 +12,7 @@ internal static class Program
 {
     const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
     const double RatioGoal = 0.8, FirstFrameGoal = 1.0, PeakGoalMb = 250;
+    const double MenuCpuGoal = 1.3, SongCpuGoal = 1.5;
 
     static int Main(string[] args)
     {
@@ -57,6 +58,11 @@ internal static class Program
             + F(chosen.seconds, "0.0") + " s)" + (o.song == null ? ", the busiest of " + busy.Count + " CRAZY charts" : ""));
 
         var runs = new GameRuns(game, o);
+        if (o.cpu)
+        {
+            try { return MeasureCpu(runs, chosen.song, o); }
+            finally { runs.CleanUp(); }
+        }
         try
         {
             // 1. The game in the song's middle.
@@ -76,7 +82,7 @@ internal static class Program
                 glyphs = (int)Math.Round(m.glyphs), glyphSize = m.glyphSize, seconds = o.window,
             };
             Say("Bare raylib loop: " + bare + " a frame, for " + F(o.window, "0.#") + " s...");
-            double bareRate = BareRate(runs, bare, o);
+            double bareRate = BareLoopRun(bare, o).rate;
 
             // The bare loop ran right after the game's window, so both rates saw the same load; the memory comes from a
             // whole match.
@@ -120,7 +126,37 @@ internal static class Program
         }
     }
 
-    static double BareRate(GameRuns runs, BareLoopSettings bare, SpeedOptions o)
+    /// <summary>
+    /// The CPU the game's process uses a second on the main menu and in the middle of the song, each beside the bare
+    /// loop drawing the same at the same rate, one right after the other so both see the same load.
+    /// </summary>
+    static int MeasureCpu(GameRuns runs, string song, SpeedOptions o)
+    {
+        var lines = new List<string>();
+        int failed = 0;
+        foreach (var (what, name, goal) in new[] { ("main menu", (string?)null, MenuCpuGoal), ("song's middle", song, SongCpuGoal) })
+        {
+            Say("The game on the " + what + " at its default frame limiter, " + F(o.window, "0") + " s...");
+            var g = runs.Cpu(name);
+            Say("  " + F(g.cpuPerSecond, "0.00") + " CPU s a second (" + F(g.mainThreadPerSecond, "0.00") + " on the main thread, the update loop's); "
+                + F(g.drawRate, "0.0") + " draws and " + F(g.updateRate, "0") + " updates a second; a draw held " + g.draws);
+            Say("Bare raylib loop, the same at " + g.draws.fps + " frames a second...");
+            var (_, bareCpu) = BareLoopRun(g.draws, o);
+            double ratio = bareCpu > 0 ? g.cpuPerSecond / bareCpu : double.PositiveInfinity;
+            bool ok = ratio <= goal;
+            if (!ok) failed++;
+            lines.Add("  CPU a second, " + (what + ":").PadRight(15) + " game " + F(g.cpuPerSecond, "0.00") + " (main thread " + F(g.mainThreadPerSecond, "0.00")
+                + ", " + F(g.updateRate, "0") + " updates), bare " + F(bareCpu, "0.00") + ", ratio " + F(ratio, "0.00") + "   goal <= " + F(goal, "0.0") + "   " + Verdict(ok));
+        }
+        Say("");
+        Say("Figures (" + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC; CPU seconds used a second by all the process's threads):");
+        foreach (var l in lines) Say(l);
+        Say(failed == 0 ? "Result: PASS" : "Result: FAIL (" + failed + " of 2 goals missed)");
+        return failed == 0 ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>Runs the bare loop on its own display: its frames a second and the CPU seconds it used a second.</summary>
+    static (double rate, double cpuPerSecond) BareLoopRun(BareLoopSettings bare, SpeedOptions o)
     {
         var command = new List<string>(Self());
         command.AddRange(bare.ToArgs());
@@ -132,8 +168,10 @@ internal static class Program
         var parts = line[BareLoop.ResultTag.Length..].Split(' ');
         double frames = double.Parse(parts[0], CultureInfo.InvariantCulture), seconds = double.Parse(parts[3], CultureInfo.InvariantCulture);
         double rate = frames / seconds;
+        int cpuAt = line.IndexOf("; CPU ", StringComparison.Ordinal);
+        double cpu = cpuAt >= 0 ? double.Parse(line[(cpuAt + 6)..].Split(' ')[0], CultureInfo.InvariantCulture) / seconds : double.NaN;
         Say("  " + line + " (" + F(rate, "0.0") + " frames a second)");
-        return rate;
+        return (rate, cpu);
     }
 
     /// <summary>This program again: its own executable, or dotnet with its dll.</summary>

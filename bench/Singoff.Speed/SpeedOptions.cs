@@ -25,6 +25,9 @@ internal sealed class SpeedOptions
     /// <summary>Leave the temporary data folders in place.</summary>
     public bool keep;
 
+    /// <summary>Measure only the CPU used on the main menu and in a song, each beside the bare loop at the same rate.</summary>
+    public bool cpu;
+
     /// <summary>First virtual display number xvfb-run tries.</summary>
     public int display = 400;
 
@@ -52,6 +55,9 @@ internal sealed class SpeedOptions
           --game PATH       the Singoff.Desktop executable or dll to run (default: the Release build beside this program)
           --display N       first X display number to try (default 400)
           --keep            keep the temporary data folders
+          --cpu             measure instead the CPU time a second of the game on the main menu and in the song's
+                            middle at its default frame limiter, each beside the bare loop drawing the same at the
+                            same rate; goals: at most 1.3x (menu) and 1.5x (song) of the bare loop's
 
         Exit code: 0 when every goal holds, 1 when one fails or a run goes wrong, 2 for a usage error.
         """;
@@ -68,6 +74,7 @@ internal sealed class SpeedOptions
                 case "--help": case "-h": o.help = true; break;
                 case "--mid-only": o.midOnly = true; break;
                 case "--keep": o.keep = true; break;
+                case "--cpu": o.cpu = true; break;
                 case "--song":
                     if (Value(args, ref i, a, out var song) is { } e1) return e1;
                     o.song = song;

@@ -65,6 +65,11 @@ public static class CommandLine
                 case "--content-dir": o.contentDir = value; break;
                 case "--screenshot": o.screenshot = value; break;
                 case "--frame-stats": o.frameStats = value; break;
+                case "--press-log": o.pressLog = value; break;
+                case "--press-times":
+                    if (value is "event" or "poll") o.pollPressTimes = value == "poll";
+                    else error = "--press-times: '" + value + "' is not event or poll";
+                    break;
                 case "--scene": o.scene = value; break;
                 case "--play": o.play = value; break;
                 case "--chart": o.chart = value; break;
@@ -86,6 +91,7 @@ public static class CommandLine
         }
         if (o.headless && o.screenshot != null) return Fail("--screenshot needs the window; it cannot be used with --headless");
         if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
+        if (o.headless && o.pressLog != null) return Fail("--press-log needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
         if (EditorOptionsError(o) is { } editError) return Fail(editError);
         if (o.chart != null && o.play == null && o.edit == null && o.editNew == null) return Fail("--chart needs --play, --edit or --edit-new");
@@ -170,6 +176,9 @@ public static class CommandLine
         sb.AppendLine("  --content-dir DIR   a folder whose files override single content files (must exist)");
         sb.AppendLine("  --screenshot FILE   write a PNG of the last frame before exiting (window only)");
         sb.AppendLine("  --frame-stats FILE  write the window's draws, and what a draw held, second by second (window only)");
+        sb.AppendLine("  --press-log FILE    write each judged press with its time on the system's monotonic clock (window only)");
+        sb.AppendLine("  --press-times T     time key presses by the X server's event stamps ('event', the default) or by the");
+        sb.AppendLine("                      loop's poll ('poll')");
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
         sb.AppendLine("  --play NAME         start the single song NAME (as free play does): a built-in song, else a song folder's");
         sb.AppendLine("                      title or folder name (either case)");
@@ -204,7 +213,7 @@ public static class CommandLine
     static bool IsFlag(string name) => name is "--help" or "-h" or "--version" or "--headless" or "--autoplay" or "--list-songs" or "--practice";
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
-        or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--scene"
+        or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--press-log" or "--press-times" or "--scene"
         or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--save-replay" or "--report" or "--songs-dir"
         or "--from" or "--to" or "--rate" or "--edit" or "--edit-new" or "--editor-script";
 

@@ -28,6 +28,12 @@ public sealed class CommandLineOptions
 
     /// <summary>A file to write the window's draw figures to, one row a second (see <see cref="FrameStatsRow"/>).</summary>
     public string? frameStats;
+
+    /// <summary>A file to write each judged press to (see <see cref="Window.PressLog"/>).</summary>
+    public string? pressLog;
+
+    /// <summary>Key presses timed by the loop's poll rather than by the X server's event stamps.</summary>
+    public bool pollPressTimes;
     public string? scene;
 
     /// <summary>A single song to start, by name.</summary>

@@ -17,8 +17,10 @@ namespace Singoff.Desktop;
 /// update rate of <see cref="GameSettings"/>, the draws at the frame limiter's rate.
 /// </summary>
 /// <remarks>
-/// Why the loop is paced this way. A press should be judged within about a millisecond of when it happened, so input
-/// is polled before every update and updates run far more often than draws (1000 a second by default). A blocking
+/// Why the loop is paced this way. A press should be judged within about a millisecond of when it happened: each key
+/// press carries the X server's stamp where there is one (<see cref="X11KeyTimes"/>), since raylib reads input only
+/// between draws; and while a match is in play, input is polled before every update and updates run far more often
+/// than draws (1000 a second by default), out of play once per draw (<see cref="IdlePolicy"/>). A blocking
 /// vsync swap would hold the updates back for up to a whole refresh, so the swap never waits (no vsync, no raylib
 /// frame target) and the draws are paced by the clock instead: a draw falls due every 1/rate s and is made right after
 /// the first update at or past that moment, so it never shows a state more than one update old. Each update is fed
@@ -40,11 +42,15 @@ internal sealed class RaylibHost : IDisposable
     readonly FrameStats? m_Stats;
     readonly DisplayAwake m_Awake = DisplayAwake.ForThisSystem();
     readonly Stopwatch m_Clock = new();
+    readonly X11KeyTimes? m_KeyTimes;
+    readonly PressLog? m_PressLog;
     readonly bool[] m_KeyHeld = new bool[512];
     readonly List<int> m_HeldKeys = new(16);
     readonly bool[] m_MouseHeld = new bool[3];
     Letterbox m_Box;
     double m_LastUpdate;
+    // When m_Clock started, in Stopwatch seconds.
+    double m_ClockOrigin;
     bool m_Away;
     bool m_CloseRequested;
     bool m_Disposed;
@@ -55,6 +61,8 @@ internal sealed class RaylibHost : IDisposable
     double m_UpdateInterval, m_DrawInterval;
     int m_UpdateRate = -1, m_DrawRate = -1;
     DrawPace m_Pace;
+    // A match in play (see IdlePolicy): out of it the game updates once per draw.
+    bool m_InPlay;
     long m_Updates, m_Draws;
     double m_LongestUpdate;
 
@@ -71,6 +79,14 @@ internal sealed class RaylibHost : IDisposable
             }
             Debug.Log("Frame stats: " + m_Stats.path);
         }
+        if (options.pressLog != null)
+        {
+            try { m_PressLog = new PressLog(options.pressLog); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new InvalidOperationException("--press-log: cannot write " + options.pressLog + ": " + e.Message, e);
+            }
+        }
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("The window cannot be opened: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Glyphs are rasterised while the window and its GL context come up.
@@ -79,7 +95,8 @@ internal sealed class RaylibHost : IDisposable
         // they are rasterised and text by its mipmaps, and frames used to reach the window as a 1:1 copy that a 4x buffer
         // could not smooth anyway; its resolve made each draw 1.8 times as long under Mesa's software GL, for some 30 MB.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Singoff");
+        // The title carries the version, so a player can tell which build a window (or a bug report's screenshot) is.
+        Raylib.InitWindow(WindowWidth, WindowHeight, Application.productName + " " + Application.version);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         // Escape belongs to the game, not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -90,6 +107,8 @@ internal sealed class RaylibHost : IDisposable
         Debug.Log("Window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", " + DescribeRates()
             + "; F11 toggles a borderless window over the display; running " + m_Limit.Describe());
         m_Renderer = new RaylibRenderer(fonts);
+        if (!options.pollPressTimes) m_KeyTimes = X11KeyTimes.TryOpen();
+        Debug.Log("Input: key presses timed by " + (m_KeyTimes?.description ?? "the loop's poll (the start of the update that reads them)"));
         m_Audio = RaylibAudioBackend.TryStart();
         if (m_Audio == null) Debug.Log("Audio: no sound device; playing silently");
         else
@@ -106,6 +125,7 @@ internal sealed class RaylibHost : IDisposable
     {
         var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         m_Clock.Start();
+        m_ClockOrigin = (Stopwatch.GetTimestamp() - m_Clock.ElapsedTicks) / (double)Stopwatch.Frequency;
         m_LastUpdate = 0;
         double nextUpdate = 0, nextDraw = 0;
         while (true)
@@ -142,6 +162,8 @@ internal sealed class RaylibHost : IDisposable
             // Minimised: nothing is shown, so empty draws at the display's rate are plenty.
             double interval = m_Box.isDrawable ? m_DrawInterval : 1.0 / RefreshRate();
             nextDraw = Next(nextDraw, interval, Now, catchUp: false);
+            // Out of play each update comes when its draw is due.
+            if (!m_InPlay && m_DrawInterval > 0) nextUpdate = nextDraw;
         }
         double wall = Now;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
@@ -216,7 +238,9 @@ internal sealed class RaylibHost : IDisposable
         double elapsed = now - m_LastUpdate;
         m_LastUpdate = now;
         if (elapsed > m_LongestUpdate) m_LongestUpdate = elapsed;
+        m_PressLog?.BeginUpdate(m_ClockOrigin + now);
         FrameLoop.Tick(elapsed);
+        m_PressLog?.EndUpdate();
         m_Awake.Update();
         m_Updates++;
         m_Stats?.AddUpdate();
@@ -246,8 +270,10 @@ internal sealed class RaylibHost : IDisposable
                 default: (drawRate, pace) = (refresh, DrawPace.Display); break;
             }
         }
-        int updateRate = Math.Max(Math.Max(1, settings.updateRate), drawRate);
-        if (updateRate == m_UpdateRate && drawRate == m_DrawRate && pace == m_Pace) return;
+        bool inPlay = IdlePolicy.InPlay;
+        int updateRate = IdlePolicy.UpdateRate(inPlay, settings.updateRate, drawRate, RefreshRate());
+        if (updateRate == m_UpdateRate && drawRate == m_DrawRate && pace == m_Pace && inPlay == m_InPlay) return;
+        m_InPlay = inPlay;
         m_UpdateRate = updateRate;
         m_DrawRate = drawRate;
         m_Pace = pace;
@@ -267,7 +293,7 @@ internal sealed class RaylibHost : IDisposable
             DrawPace.Unlimited => "frame limiter unlimited",
             _ => "frame limiter vsync: the display's rate",
         };
-        return "updates at " + m_UpdateRate + " Hz, " + draws + " (" + why + ")";
+        return "updates at " + m_UpdateRate + " Hz" + (m_InPlay ? "" : " (no match in play: once per draw)") + ", " + draws + " (" + why + ")";
     }
 
     static string PerSecond(long count, double seconds) =>
@@ -307,6 +333,7 @@ internal sealed class RaylibHost : IDisposable
             m_KeyHeld[key] = false;
             m_HeldKeys.RemoveAt(i);
         }
+        m_KeyTimes?.Read();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.F11)
@@ -316,7 +343,7 @@ internal sealed class RaylibHost : IDisposable
             }
             var code = KeyMap.FromRaylib(key);
             if (code == KeyCode.None) continue;
-            Input.QueueKey(code, true);
+            Input.QueueKey(code, true, UnscaledAt(m_KeyTimes?.TakePress(key) ?? double.NaN));
             if (!Raylib.IsKeyDown((KeyboardKey)key)) Input.QueueKey(code, false); // pressed and let go within this frame
             else if (!m_KeyHeld[key])
             {
@@ -346,6 +373,12 @@ internal sealed class RaylibHost : IDisposable
         GamepadFeed.Poll();
     }
 
+    // A moment on the Stopwatch's clock, on the engine's unscaled clock: each update advances it by the time since the
+    // one before, so it stands at the last update's moment on ours.
+    double UnscaledAt(double stopwatchSeconds) => double.IsNaN(stopwatchSeconds)
+        ? double.NaN
+        : Time.unscaledTimeAsDouble + (stopwatchSeconds - m_ClockOrigin) - m_LastUpdate;
+
     static void ToggleBorderless()
     {
         Raylib.ToggleBorderlessWindowed();
@@ -374,8 +407,10 @@ internal sealed class RaylibHost : IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Awake.Dispose();
+        m_KeyTimes?.Dispose();
         m_Renderer.Dispose();
         m_Stats?.Dispose();
+        m_PressLog?.Dispose();
         if (m_Audio != null)
         {
             AudioSystem.SetBackend(new SilentAudioBackend());

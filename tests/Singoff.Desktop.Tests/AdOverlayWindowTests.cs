@@ -57,7 +57,7 @@ public class AdOverlayWindowTests
             using (var run = XvfbSession.Start(xvfb, FirstDisplay, Args(playDir, content, "4", playShot), m_Out, s_Wait))
             {
                 Assert.True(run.WaitFor(l => l.Contains("Local ads: interstitial shown: "), s_Wait), "no interstitial was shown");
-                string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+                string window = run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
                 run.Xdo(xdotool, "mousemove", "--window", window, "640", "600");
                 run.Xdo(xdotool, "key", "a");
                 Assert.True(run.WaitFor(l => l.Contains("Local ads: key A went to the ad"), s_Wait), "the key under the ad never arrived");

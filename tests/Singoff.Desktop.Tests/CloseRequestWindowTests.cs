@@ -96,7 +96,7 @@ public class CloseRequestWindowTests
         {
             if (!run.WaitFor(l => l.StartsWith(cue, StringComparison.Ordinal), s_Wait)) return "no \"" + cue + "\" in the output";
             var cueSeen = Stopwatch.StartNew();
-            uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+            uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
             var wait = TimeSpan.FromSeconds(request.delay) - cueSeen.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             var sent = Stopwatch.StartNew();

@@ -34,6 +34,15 @@ internal static class DesktopProcess
         using (WindowSlots.Take()) return Finish(psi);
     }
 
+    /// <summary>Runs another program (<paramref name="command"/>: its path, then its arguments) as <see cref="Run"/> runs the game.</summary>
+    public static Result RunProgram(IReadOnlyList<string> command)
+    {
+        var psi = NewStart();
+        psi.FileName = command[0];
+        for (int i = 1; i < command.Count; i++) psi.ArgumentList.Add(command[i]);
+        return Finish(psi);
+    }
+
     /// <summary>Starts <c>dotnet Singoff.Desktop.dll args</c> with its standard input a pipe the test writes to; the caller ends it.</summary>
     public static Process Start(IEnumerable<string> args)
     {

@@ -41,7 +41,7 @@ public class DisplayAwakeWindowTests
 
             // Escape pauses once the music runs (the pause button is hidden through the countdown), so it is pressed
             // until the pause takes; each press waits long enough for its release to arrive before the next one.
-            string window = run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            string window = run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
             run.Xdo(xdotool, "windowfocus", "--sync", window);
             for (int press = 0; press < 10 && bus.Calls().Count < 2; press++)
             {

@@ -38,7 +38,7 @@ public class PreviewSoundWindowTests
         Assert.True(recorder != null, failure);
         using var run = XvfbSession.Start(tools.xvfb, 260, ["--data-dir", sound.dir, "--seconds", "32"], null, TimeSpan.FromSeconds(90), sound.env);
         Assert.True(run.WaitFor(l => l.StartsWith("Change Scene Success", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), run.Output());
-        string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+        string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
         // Free play, then a page at a time to its end; each page rests long enough to preview its row's song too.
         var keys = new List<string> { "windowfocus", "--sync", window, "mousemove", "--window", window, "1279", "719", "sleep", "1" };
         foreach (string key in new[] { "Down", "Return", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next" })

@@ -520,7 +520,7 @@ public partial class ScreenshotTests
         return run.Output();
     }
 
-    static string Window(XvfbSession run, string xdotool) => run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+    static string Window(XvfbSession run, string xdotool) => run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
 
     /// <summary>
     /// A content folder with a 2 s tutorial on HARD: five notes for each side, each on a lane of its own at its moment,

@@ -100,7 +100,7 @@ public class WindowTests
             {
                 string cue = sound ? "Engine check: music moving" : "Window: first frame drawn";
                 Assert.True(run.WaitFor(l => l.Contains(cue, StringComparison.Ordinal), wait), "no \"" + cue + "\" in the output");
-                uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+                uint window = uint.Parse(run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
                 run.RequestClose(window);
                 Assert.Equal(0, run.WaitForExit(wait));
             }

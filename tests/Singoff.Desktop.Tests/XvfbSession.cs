@@ -15,6 +15,9 @@ public sealed class XvfbSession : IDisposable
 {
     const string DisplayTag = "SINGOFF_TEST_DISPLAY=", AuthTag = "SINGOFF_TEST_XAUTHORITY=";
 
+    /// <summary>The game window's whole title, the version in it, as an xdotool --name pattern.</summary>
+    public static string WindowTitle => "^Singoff " + Regex.Escape(Singoff.Engine.Application.version) + "$";
+
     readonly Process m_Process;
     readonly List<string> m_Lines = new();
     readonly ITestOutputHelper? m_Out;
@@ -32,17 +35,23 @@ public sealed class XvfbSession : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="args"/> on a display number held for it from <paramref name="firstDisplay"/> up;
-    /// <paramref name="env"/> adds to the environment it inherits.</summary>
+    /// <paramref name="env"/> adds to the environment it inherits; <paramref name="program"/> starts another build of
+    /// the game (an installed one) instead of the one beside the tests.</summary>
     public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait,
-        IDictionary<string, string>? env = null)
+        IDictionary<string, string>? env = null, string? program = null)
     {
         var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (env != null)
             foreach (var (name, value) in env) psi.Environment[name] = value;
         foreach (var a in new[] { "-n", DisplayNumbers.Reserve(firstDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
-                     "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh",
-                     DesktopProcess.dotnet, DesktopProcess.dll })
+                     "echo \"" + DisplayTag + "$DISPLAY\"; echo \"" + AuthTag + "$XAUTHORITY\"; exec \"$@\"", "sh" })
             psi.ArgumentList.Add(a);
+        if (program != null) psi.ArgumentList.Add(program);
+        else
+        {
+            psi.ArgumentList.Add(DesktopProcess.dotnet);
+            psi.ArgumentList.Add(DesktopProcess.dll);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
         var s = new XvfbSession(p, output, wait, WindowSlots.Take());

@@ -17,8 +17,10 @@ public static class Input
     static readonly bool[] s_Down = new bool[KeyCount];
     static readonly bool[] s_Up = new bool[KeyCount];
     static readonly bool[] s_Touched = new bool[KeyCount];
-    static readonly Queue<(KeyCode key, bool down)> s_Queue = new();
-    static readonly List<(KeyCode key, bool down)> s_Deferred = new();
+    // When each key went down this frame, on the unscaled clock; NaN for a press the host did not stamp.
+    static readonly double[] s_DownAt = new double[KeyCount];
+    static readonly Queue<(KeyCode key, bool down, double at)> s_Queue = new();
+    static readonly List<(KeyCode key, bool down, double at)> s_Deferred = new();
     static readonly List<KeyCode> s_DownThisFrame = new();
     static readonly object s_Lock = new();
 
@@ -61,6 +63,12 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => Valid(key) && s_Held[(int)key];
 
+    /// <summary>
+    /// When <paramref name="key"/> went down, on the unscaled clock (<see cref="Time.unscaledTimeAsDouble"/>), in the
+    /// frame it went down and when the host stamped the press; NaN otherwise.
+    /// </summary>
+    public static double GetKeyDownTime(KeyCode key) => Valid(key) && s_Down[(int)key] ? s_DownAt[(int)key] : double.NaN;
+
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && s_MouseDown[button];
 
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && s_MouseUp[button];
@@ -98,10 +106,16 @@ public static class Input
     // ---- host side ---------------------------------------------------------------------------
 
     /// <summary>Queues a key event for the next frame (host or test).</summary>
-    public static void QueueKey(KeyCode key, bool down)
+    public static void QueueKey(KeyCode key, bool down) => QueueKey(key, down, double.NaN);
+
+    /// <summary>
+    /// Queues a key event for the next frame that happened at <paramref name="at"/> on the unscaled clock (see
+    /// <see cref="GetKeyDownTime"/>): the host read it later than it happened, and a press is judged by when it was made.
+    /// </summary>
+    public static void QueueKey(KeyCode key, bool down, double at)
     {
         if (!Valid(key) || key == KeyCode.None) return;
-        lock (s_Lock) s_Queue.Enqueue((key, down));
+        lock (s_Lock) s_Queue.Enqueue((key, down, at));
     }
 
     /// <summary>Queues a press or release of <paramref name="button"/> on pad <paramref name="pad"/> for the next frame (host or test).</summary>
@@ -151,13 +165,13 @@ public static class Input
             int n = s_Queue.Count;
             for (int i = 0; i < n; i++)
             {
-                var (key, down) = s_Queue.Dequeue();
+                var (key, down, at) = s_Queue.Dequeue();
                 int k = (int)key;
-                if (s_Touched[k]) { s_Deferred.Add((key, down)); continue; }
+                if (s_Touched[k]) { s_Deferred.Add((key, down, at)); continue; }
                 if (down == s_Held[k]) continue; // a repeat or a stray release: no change
                 s_Touched[k] = true;
                 s_Held[k] = down;
-                if (down) { s_Down[k] = true; s_DownThisFrame.Add(key); }
+                if (down) { s_Down[k] = true; s_DownAt[k] = at; s_DownThisFrame.Add(key); }
                 else s_Up[k] = true;
             }
             int m = s_MouseQueue.Count;

@@ -69,6 +69,12 @@ public class GoalNote : Behaviour
         else if (other.CompareTag(LineNoteTag)) RemoveLineNote(other.GetComponent<LineNote>());
     }
 
+    /// <summary>
+    /// Every judged press: its lane, when it was made (game time), how early or late it came in ms and what it was
+    /// judged; for a measuring host (the window's press log).
+    /// </summary>
+    public static event Action<NotePos, double, double, GoalBeat>? Judged;
+
     /// <summary>The lane went down now: see <see cref="OnPress(double)"/>.</summary>
     public void OnPress() => OnPress(Time.timeAsDouble);
 
@@ -91,6 +97,7 @@ public class GoalNote : Behaviour
             RemoveBeatNote(note);
             note.SetGoalBeat(result);
             note.DestroyBeat();
+            Judged?.Invoke(m_NotePos, pressedAt, offset, result);
             if (driver != null)
             {
                 driver.m_HitErrors.Add(offset);

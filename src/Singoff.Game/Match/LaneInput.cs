@@ -161,7 +161,7 @@ public static class LaneInput
             if (Input.GetMouseButtonDown(0) && OnColumn(s_Columns[i])) s_Held[i] |= MouseBit;
             for (int p = 0; p < MaxPadButtons; p++)
                 if (Input.GetButtonDown(s_Pad[i * MaxPadButtons + p])) s_Held[i] |= FirstPadBit << p;
-            if (before == 0 && s_Held[i] != 0) Raise((LaneAction)i, true);
+            if (before == 0 && s_Held[i] != 0) Raise((LaneAction)i, true, DevicePressAt(main, alt));
         }
         int held = s_Held[i];
         if (Input.GetKeyUp(main)) s_Held[i] &= ~MainKeyBit;
@@ -228,6 +228,28 @@ public static class LaneInput
 
     // A device's action came between the last poll and this one.
     static void Raise(LaneAction action, bool pressed) => Raise(action, pressed, Time.timeAsDouble - Time.deltaTime);
+
+    /// <summary>
+    /// When a lane's device press happened, in game time: the host's stamp of the earlier of its two keys where it took
+    /// one (the host reads input late while it draws), else the start of this frame. A stamp is never later than now,
+    /// and never further back than <see cref="MaxStampAge"/> before this frame (a stamp from a broken clock).
+    /// </summary>
+    static double DevicePressAt(KeyCode main, KeyCode alt)
+    {
+        double stamp = Input.GetKeyDownTime(main);
+        if (alt != KeyCode.None)
+        {
+            double other = Input.GetKeyDownTime(alt);
+            if (double.IsNaN(stamp) || other < stamp) stamp = other;
+        }
+        double now = Time.timeAsDouble, frameStart = now - Time.deltaTime;
+        if (double.IsNaN(stamp)) return frameStart;
+        double at = now - (Time.unscaledTimeAsDouble - stamp) * Time.timeScale;
+        return Math.Clamp(at, frameStart - MaxStampAge, now);
+    }
+
+    /// <summary>Seconds before its frame that a stamped press may lie (one held back a frame by a release lies up to a frame before).</summary>
+    const double MaxStampAge = 0.25;
 
     static void Raise(LaneAction action, bool pressed, double at)
     {
