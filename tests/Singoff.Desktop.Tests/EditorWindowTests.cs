@@ -26,10 +26,10 @@ public class EditorWindowTests
             Song(dir, 6, "note 0 LEFT\nnote 1 DOWN\nhold 2 UP 1.5\nnote 3 RIGHT\nnote 3.5 LEFT\nnote 3.75 LEFT\nnote 6 DOWN\nnote 20 UP\nsave\n");
 
             string shot = Path.Combine(Path.GetTempPath(), "singoff-editor-window.png");
-            using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "9", "--screenshot", shot],
+            using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "12", "--screenshot", shot],
                 m_Out, TimeSpan.FromSeconds(90));
             Assert.True(run.WaitFor(l => l.Contains("Editor: opened", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), run.Output());
-            string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
             run.Xdo(tools.xdotool, "windowfocus", "--sync", window, "mousemove", "--window", window, "1270", "710", "sleep", "1",
                 "key", "--delay", "300", "r", "sleep", "0.3", "key", "r");
             Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(90)));
@@ -68,10 +68,10 @@ public class EditorWindowTests
             Song(dir, 20, script.Append("save\n").ToString());
 
             string shot = Path.Combine(Path.GetTempPath(), "singoff-editor-test-play.png");
-            using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "12", "--screenshot", shot],
+            using var run = XvfbSession.Start(tools.xvfb, 280, ["--data-dir", dir, "--edit", "Window Song", "--seconds", "16", "--screenshot", shot],
                 m_Out, TimeSpan.FromSeconds(90));
             Assert.True(run.WaitFor(l => l.Contains("Editor: opened", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), run.Output());
-            string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", "^Singoff$").Split('\n')[0].Trim();
+            string window = run.Xdo(tools.xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
             run.Xdo(tools.xdotool, "windowfocus", "--sync", window, "mousemove", "--window", window, "1270", "710", "sleep", "1", "key", "shift+F5");
             Assert.True(run.WaitFor(l => l.Contains("Editor: test-play of", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), run.Output());
             Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(90)));
