@@ -7,8 +7,9 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet arguments pass through, e.g. <c>--filter *Frame*</c>).
     /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
-    /// frames of a real match in play, then over 1,200 frames of the editor's playback of 5,000 notes, and exits
-    /// non-zero if any allocated anything (or the match or the playback did not play).
+    /// frames of a real match in play, then over 1,200 frames of the editor's playback of 5,000 notes, then over the
+    /// editor's window frames with 5,000 notes (with the most boxes a frame drew), and exits non-zero if any allocated
+    /// anything, the window drew past its goal, or the match or the playback did not play.
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
@@ -33,8 +34,9 @@ public static class Program
     {
         int engine = EngineFrames();
         int match = MatchAllocationCheck.Run();
-        int editor = EditorPlaybackAllocationCheck.Run();
-        return Math.Max(Math.Max(engine, match), editor);
+        int playback = EditorPlaybackAllocationCheck.Run();
+        int window = EditorAllocationCheck.Run();
+        return Math.Max(Math.Max(engine, match), Math.Max(playback, window));
     }
 
     static int EngineFrames()

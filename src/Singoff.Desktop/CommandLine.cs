@@ -132,14 +132,13 @@ public static class CommandLine
         return r;
     }
 
-    // The editor runs on its own: a script of edits, no match and no window.
+    // The editor runs a script of edits on its own (no match, no window), or opens in the game's window with no match.
     static string? EditorOptionsError(CommandLineOptions o)
     {
         bool editing = o.edit != null || o.editNew != null;
         if (o.edit != null && o.editNew != null) return "--edit and --edit-new cannot be used together";
         if (o.editorScript != null && !editing) return "--editor-script needs --edit or --edit-new";
         if (!editing) return null;
-        if (o.editorScript == null) return (o.edit != null ? "--edit" : "--edit-new") + " needs --editor-script (the editor runs a script of edits)";
         if (o.play != null || o.week != null || o.replay != null || o.practice) return "--edit and --edit-new cannot be used with --play, --week, --replay or --practice";
         if (o.chart != null && EditorRun.ModeOfChart(o.chart) == null) return "--chart: " + LogText.Quote(o.chart, quote: '\'') + " is not normal, hard or crazy (the chart to edit)";
         return null;

@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Game.Editor;
 using Singoff.Game.Import;
+using Singoff.Game.Scenes;
 using Singoff.Game.SongData;
 
 namespace Singoff.Desktop;
@@ -71,6 +72,25 @@ internal static class EditorRun
         }
         if (session.chart.isDirty) Console.Out.WriteLine("Editor: the last changes were not saved (the script ends without 'save')");
         return Program.ExitOk;
+    }
+
+    /// <summary>
+    /// --edit or --edit-new without a script, once the game is up: the chart opens in the editor's window. Null when
+    /// it did; else the reason, which the menu shows.
+    /// </summary>
+    public static string? OpenInGame(CommandLineOptions o, string dataDir)
+    {
+        try
+        {
+            EditorScene.Open(Open(o, Path.Combine(dataDir, SongLibrary.DataFolderName), () => Time.unscaledTimeAsDouble));
+            return null;
+        }
+        catch (Exception e) when (e is EditorException or IOException or UnauthorizedAccessException)
+        {
+            string message = "The editor cannot open " + LogText.Clean(o.edit ?? o.editNew) + ": " + e.Message;
+            Debug.LogError(message);
+            return message;
+        }
     }
 
     // Each line as it comes, so that a program can drive the editor through a pipe.

@@ -5,6 +5,7 @@ using Singoff.Game.Match;
 using Singoff.Game.Progress;
 using Singoff.Game.Replays;
 using Singoff.Game.Scenes;
+using Singoff.Game.Screens;
 using Singoff.Game.Services;
 using Singoff.Game.SongData;
 
@@ -59,7 +60,7 @@ public static class Program
         GameScenes.RegisterAll();
         string? invalid = CommandLine.Validate(o, GameScenes.IsStartable, Directory.Exists);
         if (invalid != null) return UsageError(invalid);
-        if (o.edit != null || o.editNew != null) return EditorRun.Run(o, DataDir(o), BuiltInContent(), UserContent(o), UsageError);
+        if ((o.edit != null || o.editNew != null) && o.editorScript != null) return EditorRun.Run(o, DataDir(o), BuiltInContent(), UserContent(o), UsageError);
         if (o.listSongs)
         {
             Resources.Configure(BuiltInContent(), UserContent(o));
@@ -285,6 +286,8 @@ public static class Program
         Resources.Configure(BuiltInContent(), UserContent(o));
         UserLibrary.Configure(dataDir, o.songsDirs);
         GameScenes.RegisterAll();
+        // --edit without a script: the menu opens the chart in the editor once the game is up.
+        if (o.edit != null || o.editNew != null) PanelMenu.editorLaunch = () => EditorRun.OpenInGame(o, dataDir);
         string scene = o.scene ?? GameScenes.DefaultScene;
         SceneManager.LoadScene(scene);
         Debug.Log("Scene " + scene + " loaded");

@@ -67,7 +67,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
-    [InlineData(new[] { "--edit", "Tutorial" }, "--edit needs --editor-script")]
+    [InlineData(new[] { "--edit", "Tutorial", "--week", "1" }, "cannot be used with --play, --week, --replay or --practice")]
     [InlineData(new[] { "--editor-script", "s.txt" }, "--editor-script needs --edit or --edit-new")]
     [InlineData(new[] { "--edit", "A", "--edit-new", "b.ogg", "--editor-script", "s.txt" }, "--edit and --edit-new cannot be used together")]
     [InlineData(new[] { "--edit", "A", "--chart", "expert", "--editor-script", "s.txt" }, "--chart: 'expert' is not normal, hard or crazy")]

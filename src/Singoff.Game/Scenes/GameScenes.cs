@@ -30,5 +30,6 @@ public static class GameScenes
         SceneManager.Register(AdCheckScene.Name, AdCheckScene.Build);
         SceneManager.Register(ArtGalleryScene.Name, ArtGalleryScene.Build);
         SceneManager.Register(DataFolderInUseScene.Name, DataFolderInUseScene.Build);
+        EditorScene.Register();
     }
 }

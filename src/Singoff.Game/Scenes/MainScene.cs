@@ -77,5 +77,6 @@ public static class MainScene
         // Later children draw on top: the screens cover the menu they open over.
         menu.m_PanelStoryMode = StoryModeLayout.Build(menuCanvas.transform);
         menu.m_PanelFreePlay = FreePlayLayout.Build(menuCanvas.transform);
+        menu.m_PanelEditor = EditorPickerLayout.Build(menuCanvas.transform).gameObject;
     }
 }

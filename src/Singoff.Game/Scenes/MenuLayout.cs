@@ -9,7 +9,7 @@ namespace Singoff.Game.Scenes;
 
 /// <summary>
 /// Lays out the main menu on a 1280x720 canvas: the logo over a dimmed stage, Story mode and Free play as the two
-/// big buttons, Settings and Quit below them, a line on how to drive it from the keyboard, and the quit question on top. The menu
+/// big buttons, Settings below them with Editor at its right, then Quit, a line on how to drive it from the keyboard, and the quit question on top. The menu
 /// is modal (Escape asks to quit); the question's No and Escape take it back. Built asleep and woken at the end, so
 /// each component wakes with its values set; the driver must wake first, since the buttons wire through it.
 /// </summary>
@@ -38,18 +38,21 @@ public static class MenuLayout
             new Vector2(440, 88), false, ButtonTextScale, ButtonTextInset);
         var settings = MakeButton(root.transform, "ButtonSettings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0, top + 414),
             new Vector2(280, 72), true, ButtonTextScale, ButtonTextInset);
+        var editor = MakeButton(root.transform, "ButtonEditor", "EDITOR", new Vector2(0.5f, 0f), new Vector2(300, top + 414),
+            new Vector2(280, 72), true, ButtonTextScale, ButtonTextInset);
         var quit = MakeButton(root.transform, "ButtonQuit", "QUIT", new Vector2(0.5f, 0f), new Vector2(0, top + 498),
             new Vector2(280, 72), true, ButtonTextScale, ButtonTextInset);
 
         var hint = Label(root.transform, "Hint", "Arrows or Tab to choose, Enter to pick, Escape to quit", 22f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(900, 36));
 
-        Modal(root, quit, story, freePlay, settings, quit);
+        Modal(root, quit, story, freePlay, settings, editor, quit);
 
         menu.m_Root = root.gameObject;
         menu.m_ButtonStoryMode = story;
         menu.m_ButtonFreePlay = freePlay;
         menu.m_ButtonSettings = settings;
+        menu.m_ButtonEditor = editor;
         menu.m_ButtonQuit = quit;
         menu.m_PopupQuit = BuildQuestion(holder.transform);
 

@@ -16,7 +16,14 @@ namespace Singoff.Game.Screens;
 public class PanelMenu : Behaviour
 {
     static PanelMenu? m_Instance;
-    static PanelMenu() { World.AddResetHook(() => m_Instance = null); }
+    static PanelMenu()
+    {
+        World.AddResetHook(() =>
+        {
+            m_Instance = null;
+            editorLaunch = null;
+        });
+    }
     public static PanelMenu? Instance => IsAlive(m_Instance) ? m_Instance : null;
 
     public PanelStoryMode? m_PanelStoryMode;
@@ -30,6 +37,13 @@ public class PanelMenu : Behaviour
     public Button? m_ButtonSettings;
     public PopupQuit? m_PopupQuit;
 
+    /// <summary>Opens the chart editor's song picker (<see cref="m_PanelEditor"/>, which the scene builds and wires).</summary>
+    public Button? m_ButtonEditor;
+    public GameObject? m_PanelEditor;
+
+    /// <summary>Opens a chart the command line asked for in the editor, once the scene is up; null when none was asked for.</summary>
+    public static Func<string?>? editorLaunch;
+
     /// <summary>The menu is showing (possibly under the story or free-play screen).</summary>
     public bool IsShown => m_Root != null && m_Root.activeInHierarchy;
 
@@ -42,6 +56,7 @@ public class PanelMenu : Behaviour
         Bind(m_ButtonFreePlay, OnOpenFreePlay);
         ScreenButtons.Wire(m_ButtonQuit, OnQuit, this);
         if (m_ButtonSettings != null) ScreenButtons.Wire(m_ButtonSettings, OnOpenSettings, this);
+        if (m_ButtonEditor != null) ScreenButtons.Wire(m_ButtonEditor, OnOpenEditor, this);
     }
 
     protected override void OnDestroy()
@@ -52,6 +67,13 @@ public class PanelMenu : Behaviour
     protected override void Start()
     {
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        if (editorLaunch is { } launch)
+        {
+            editorLaunch = null;
+            EnterMenu();
+            if (launch() is { } error) PopupMessage.Show(error);
+            return;
+        }
         if (MatchLaunch.requested)
         {
             StartLaunch();
@@ -112,6 +134,18 @@ public class PanelMenu : Behaviour
             return;
         }
         m_PanelSettings.Open();
+    }
+
+    /// <summary>Opens the editor's song picker over the menu, which hides until it comes back.</summary>
+    public void OnOpenEditor()
+    {
+        if (m_PanelEditor == null)
+        {
+            Debug.LogError(logName + ": no editor to open");
+            return;
+        }
+        Hide();
+        m_PanelEditor.SetActive(true);
     }
 
     /// <summary>Asks whether to quit (the Quit button and Escape on the menu).</summary>

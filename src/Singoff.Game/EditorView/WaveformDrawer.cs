@@ -1,0 +1,62 @@
+using Singoff.Engine;
+using Singoff.Engine.UI;
+using Singoff.Game.Art;
+using Singoff.Game.Editor;
+
+namespace Singoff.Game.EditorView;
+
+/// <summary>
+/// The track's waveform beside the lanes, on the timeline's scale: a bar per few pixels as wide as the loudest
+/// sample of the stretch of the track those pixels span (beats turned to seconds through the tempo map, so it lines
+/// up with the notes under any tempo). Nothing is drawn until the worker has the peaks.
+/// </summary>
+public sealed class WaveformDrawer
+{
+    const float RowPixels = 3f;
+
+    static readonly Color s_Wave = SkinPalette.player.WithAlpha(0.75f);
+
+    readonly EditorScreen m_Screen;
+    readonly GraphicPool<Image> m_Bars;
+    readonly Task<Waveform?>? m_Loading;
+    Waveform? m_Wave;
+
+    public int drawn => m_Bars.used;
+
+    /// <summary>Whether the peaks are in and drawn.</summary>
+    public bool ready => m_Wave != null;
+
+    public WaveformDrawer(EditorScreen screen, Transform layer, AudioClip? track)
+    {
+        m_Screen = screen;
+        m_Bars = new GraphicPool<Image>(layer, "Wave", (int)((TimelineView.Bottom - TimelineView.Top) / RowPixels) + 1);
+        if (track != null) m_Loading = Waveform.Get(track);
+    }
+
+    public void Draw()
+    {
+        if (m_Wave == null && m_Loading is { IsCompleted: true } loading)
+        {
+#pragma warning disable RS0030 // Read once the task has completed successfully: nothing waits.
+            m_Wave = loading.IsCompletedSuccessfully ? loading.Result : null;
+#pragma warning restore RS0030
+        }
+        m_Bars.Begin();
+        if (m_Wave is { } wave)
+        {
+            var view = m_Screen.view;
+            var tempo = m_Screen.chart.tempo;
+            const float middle = (TimelineView.WaveLeft + TimelineView.WaveRight) * 0.5f, half = (TimelineView.WaveRight - TimelineView.WaveLeft) * 0.5f - 4;
+            for (float y = TimelineView.Top; y < TimelineView.Bottom; y += RowPixels)
+            {
+                double from = view.YToBeat(y), to = view.YToBeat(y + RowPixels);
+                if (to < 0) continue;
+                wave.Peak(tempo.BeatToMs(from) / 1000, tempo.BeatToMs(to) / 1000, out float min, out float max);
+                float left = Math.Clamp(min, -1, 1) * half, right = Math.Clamp(max, -1, 1) * half;
+                if (right - left < 1) continue;
+                m_Bars.Take(middle + left, y, right - left, RowPixels - 1, s_Wave);
+            }
+        }
+        m_Bars.End();
+    }
+}
