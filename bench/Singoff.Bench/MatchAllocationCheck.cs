@@ -2,6 +2,7 @@ using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Match;
+using Singoff.Game.Music;
 using Singoff.Game.Progress;
 using Singoff.Game.Replays;
 using Singoff.Game.Services;
@@ -13,7 +14,8 @@ namespace Singoff.Bench;
 /// <summary>
 /// The real game booted headless from its first scene with the repository's content, the busiest song at CRAZY played
 /// by autoplay, then watched as a replay (a press at every player note's time), and the bytes this thread allocates
-/// counted frame by frame once each match is warm.
+/// counted frame by frame once each match is warm; what every other thread of the process allocated meanwhile is
+/// counted too (see <see cref="AllThreads"/>).
 /// <para>
 /// The stretch is played twice from the song's start: the first time only warms. Pools grow by one object when they
 /// run dry and lists double when they fill, each time a stretch is busier than any before it, so a single pass would
@@ -34,6 +36,11 @@ internal static class MatchAllocationCheck
     const double WarmSeconds = 15.0;
 
     public const int Frames = 1200;
+
+    // What the other threads may allocate in a rehearsal. A first play: the song's audio rendered on worker threads and
+    // encoded into the cache (measured 127 to 132 MB for this song's two 2-minute tracks, about three copies of its float
+    // samples) and the stand-in services' answers. Once the song is cached: the services' answers (measured 1 to 6 KB).
+    const long FirstPlayBudget = 160L * 1024 * 1024, CachedBudget = 64 * 1024;
 
     const int FramesListed = 40;
 
@@ -75,7 +82,8 @@ internal static class MatchAllocationCheck
         var driver = BenchGame.Boot(host, null, () => EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote), out string why);
         if (driver == null) return Fail(why, errors);
         driver.IsActiveAutoPlay = true;
-        int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled);
+        int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled,
+            firstPlay: true);
         if (autoplay == 2) return 2;
         driver.IsActiveAutoPlay = false;
         var replay = PressEveryNote(ReadData.Instance.GetSongFromData(Song, Mode));
@@ -127,13 +135,21 @@ internal static class MatchAllocationCheck
 
     // Plays the stretch twice from the song's start, counting the second time: 0 allocated nothing, 1 something, 2 failed.
     static int Pass(HeadlessHost host, SongGenerate driver, Func<string?> start, string how, List<string> lines, List<string> errors,
-        ref bool counting, ref int frame, Func<bool> settled)
+        ref bool counting, ref int frame, Func<bool> settled, bool firstPlay = false)
     {
-        // Rehearsal.
+        // Rehearsal. A song's first play renders its audio and encodes it into the cache on a worker thread: that worker
+        // is let finish before the counted pass, and what the other threads allocated until then is held to its budget.
+        var rehearsal = AllThreads.Start();
         if (start() is { } refused) return Fail(refused, errors);
         host.Seconds(WarmSeconds);
         host.Frames(Frames);
         if (!WaitForAnswers(host, settled)) return Fail("the remote settings never arrived", errors);
+        SongAudio.Settle();
+        long rehearsed = rehearsal.Others();
+        long budget = firstPlay ? FirstPlayBudget : CachedBudget;
+        bool rehearsalOk = rehearsed <= budget;
+        Console.WriteLine(Song + " " + Mode + " " + how + ", rehearsal: other threads allocated " + rehearsed + " bytes (budget " + budget
+            + (firstPlay ? ": a first play's render and cache encode" : ": the services' answers") + ") " + (rehearsalOk ? "PASS" : "FAIL"));
 
         // The same stretch again, counted.
         if (start() is { } again) return Fail(again, errors);
@@ -142,10 +158,11 @@ internal static class MatchAllocationCheck
         var stats = driver.m_MatchStats;
         int judgedBefore = Judged(stats);
 
-        var where = new StringBuilder();
+        var where = new StringBuilder(1024);
         int allocatingFrames = 0;
         long total = 0;
         counting = true;
+        var threads = AllThreads.Start();
         for (frame = 0; frame < Frames; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -155,6 +172,7 @@ internal static class MatchAllocationCheck
             total += bytes;
             if (++allocatingFrames <= FramesListed) where.Append(where.Length == 0 ? "" : ", ").Append("frame ").Append(frame).Append(": ").Append(bytes);
         }
+        long others = threads.Others();
         counting = false;
 
         int judged = Judged(stats) - judgedBefore;
@@ -162,11 +180,12 @@ internal static class MatchAllocationCheck
             + ((double)total / Frames).ToString("0.##") + " per frame) in " + allocatingFrames + " frames; " + judged
             + " notes judged meanwhile, " + stats.miss + " missed");
         if (allocatingFrames > 0) Console.WriteLine("  allocated in " + where + (allocatingFrames > FramesListed ? ", ..." : ""));
+        AllThreads.Report("  ", others);
         foreach (var line in lines) Console.WriteLine("  logged in " + line);
         lines.Clear();
         if (errors.Count > 0) return Fail("errors were logged", errors);
         if (judged == 0 || !driver.IsStartCountTime) return Fail("the match was not being played", errors);
-        return total == 0 ? 0 : 1;
+        return total == 0 && others == 0 && rehearsalOk ? 0 : 1;
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ internal sealed class SpeedOptions
     /// <summary>First virtual display number xvfb-run tries.</summary>
     public int display = 400;
 
+    /// <summary>Check that the window allocates nothing once warm, instead of measuring its speed.</summary>
+    public bool alloc;
+
     /// <summary>Set for the bare loop's own run (the program starts itself that way under Xvfb).</summary>
     public BareLoopSettings? bare;
 
@@ -52,6 +55,8 @@ internal sealed class SpeedOptions
           --game PATH       the Singoff.Desktop executable or dll to run (default: the Release build beside this program)
           --display N       first X display number to try (default 400)
           --keep            keep the temporary data folders
+          --alloc           instead: check that the window allocates nothing once warmed up, --window seconds on the
+                            main menu and as many in the song (the draws and the other threads: nothing; the updates: see its budgets)
 
         Exit code: 0 when every goal holds, 1 when one fails or a run goes wrong, 2 for a usage error.
         """;
@@ -68,6 +73,7 @@ internal sealed class SpeedOptions
                 case "--help": case "-h": o.help = true; break;
                 case "--mid-only": o.midOnly = true; break;
                 case "--keep": o.keep = true; break;
+                case "--alloc": o.alloc = true; break;
                 case "--song":
                     if (Value(args, ref i, a, out var song) is { } e1) return e1;
                     o.song = song;
