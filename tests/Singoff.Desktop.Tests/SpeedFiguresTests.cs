@@ -6,7 +6,7 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// What the speed benchmark reads from the game: the --frame-stats file (one row a second, written without allocating)
-/// and the window's log lines for the first drawn frame and the peak memory. In the window collection for its window run.
+/// and the window's log lines for the first drawn frame and the peak memory.
 /// </summary>
 public class SpeedFiguresTests
 {
