@@ -16,8 +16,10 @@ internal static class DesktopProcess
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that; a window run
-    /// (xvfb-run in front) waits for one of the <see cref="WindowSlots"/>, other wrappers (runuser) need none.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null)
+    /// (xvfb-run in front) waits for one of the <see cref="WindowSlots"/> (a quiet one with <paramref name="quiet"/>),
+    /// other wrappers (runuser) need none.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null,
+        bool quiet = false)
     {
         var psi = NewStart();
         if (wrapper is { Count: > 0 })
@@ -31,7 +33,7 @@ internal static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         if (wrapper is not { Count: > 0 } || Path.GetFileName(wrapper[0]) != "xvfb-run") return Finish(psi);
-        using (WindowSlots.Take()) return Finish(psi);
+        using (quiet ? WindowSlots.TakeQuiet() : WindowSlots.Take()) return Finish(psi);
     }
 
     /// <summary>Starts <c>dotnet Singoff.Desktop.dll args</c> with its standard input a pipe the test writes to; the caller ends it.</summary>

@@ -10,7 +10,7 @@ namespace Singoff.Desktop.Tests;
 /// a machine also loaded by other work starved the timing tests (a close request, a track's end) now and then.
 /// <para>
 /// A quiet run (<see cref="TakeQuiet"/>) is one whose measure breaks when many windows draw beside it: a sound recorded
-/// as one unbroken tone, the music's offset from the countdown. Quiet runs draw only beside other quiet runs, at most
+/// as one unbroken tone, the music's offset from the countdown, the song clock's drift from its stream. Quiet runs draw only beside other quiet runs, at most
 /// <see cref="QuietTogether"/> of them; one that is waiting goes before the ordinary runs that have not started yet, so
 /// the quiet runs do not wait for every other window test to end.
 /// </para>
