@@ -127,7 +127,8 @@ public class SpeedFiguresTests
             Assert.Equal(4, rows.Count);
             Assert.InRange(rows[1].mainThreadAllocated, 100_000, 110_000);
             Assert.True(rows[1].allocated >= rows[1].mainThreadAllocated, "allocated " + rows[1].allocated);
-            Assert.InRange(rows[2].allocated, 200_000, 300_000);
+            // Tests running beside this one allocate too: the process's count is at least the other thread's.
+            Assert.True(rows[2].allocated >= 200_000, "allocated " + rows[2].allocated);
             Assert.InRange(rows[2].mainThreadAllocated, 0, 10_000);
             Assert.Equal(0, rows[3].mainThreadAllocated);
             Assert.Equal((0L, 0L, 0L, 4 * 300L), (rows[0].drawAllocated, rows[1].drawAllocated, rows[2].drawAllocated, rows[3].drawAllocated));

@@ -9,17 +9,15 @@ namespace Singoff.Desktop.Tests;
 /// parallel while the machine keeps up. SINGOFF_TEST_WINDOWS sets the count; by default one for every four cores, at least one: with three for every eight,
 /// a machine also loaded by other work starved the timing tests (a close request, a track's end) now and then.
 /// <para>
-/// A quiet run (<see cref="TakeQuiet"/>) is one whose measure breaks when many windows draw beside it: a sound recorded
-/// as one unbroken tone, the music's offset from the countdown, the song clock's drift from its stream. Quiet runs draw only beside other quiet runs, at most
-/// <see cref="QuietTogether"/> of them; one that is waiting goes before the ordinary runs that have not started yet, so
-/// the quiet runs do not wait for every other window test to end.
+/// A quiet run (<see cref="TakeQuiet"/>) is one whose measure breaks when other windows draw beside it: a sound recorded
+/// as one unbroken tone, the music's offset from the countdown, the song clock's drift from its stream. A quiet run
+/// draws with no other window of this process up (the sync and the preview-sound runs side by side both failed on a
+/// loaded machine); one that is waiting goes before the ordinary runs that have not started yet, so the quiet runs do
+/// not wait for every other window test to end.
 /// </para>
 /// </summary>
 public static class WindowSlots
 {
-    /// <summary>Quiet runs that may draw at once (each plays to a sound server of its own).</summary>
-    public const int QuietTogether = 2;
-
     static readonly int s_Count = Count();
     static readonly object s_Gate = new();
     static int s_Ordinary, s_Quiet, s_QuietWaiting;
@@ -38,8 +36,8 @@ public static class WindowSlots
     /// <summary>Waits for a slot, unless this flow holds one already; disposing the result gives it back.</summary>
     public static IDisposable Take() => Take(quiet: false);
 
-    /// <summary>Waits until no ordinary window draws and fewer than <see cref="QuietTogether"/> quiet ones do, unless this
-    /// flow holds a slot already; disposing the result gives it back.</summary>
+    /// <summary>Waits until no other window of this process draws, unless this flow holds a slot already; disposing the
+    /// result gives it back.</summary>
     public static IDisposable TakeQuiet() => Take(quiet: true);
 
     static Slot Take(bool quiet)
@@ -50,7 +48,7 @@ public static class WindowSlots
             if (quiet)
             {
                 s_QuietWaiting++;
-                while (s_Ordinary > 0 || s_Quiet >= QuietTogether) Monitor.Wait(s_Gate);
+                while (s_Ordinary > 0 || s_Quiet > 0) Monitor.Wait(s_Gate);
                 s_QuietWaiting--;
                 s_Quiet++;
             }
