@@ -2,6 +2,7 @@ using System.Text;
 using Singoff.Engine;
 using Singoff.Engine.Headless;
 using Singoff.Game.Match;
+using Singoff.Game.Music;
 using Singoff.Game.Progress;
 using Singoff.Game.Replays;
 using Singoff.Game.Services;
@@ -14,7 +15,7 @@ namespace Singoff.Bench;
 /// The real game booted headless from its first scene with the repository's content, the busiest song at CRAZY played
 /// by autoplay, then watched as a replay (a press at every player note's time), then as a replay that never presses two
 /// of the lanes (their notes all missed), and the bytes this thread allocates counted frame by frame once each match is
-/// warm.
+/// warm; what every other thread of the process allocated meanwhile is counted too (see <see cref="AllThreads"/>).
 /// <para>
 /// The stretch is played twice from the song's start: the first time only warms. Pools grow by one object when they
 /// run dry and lists double when they fill, each time a stretch is busier than any before it, so a single pass would
@@ -35,6 +36,11 @@ internal static class MatchAllocationCheck
     const double WarmSeconds = 15.0;
 
     public const int Frames = 1200;
+
+    // What the other threads may allocate in a rehearsal. A first play: the song's audio rendered on worker threads and
+    // encoded into the cache (measured 127 to 132 MB for this song's two 2-minute tracks, about three copies of its float
+    // samples) and the stand-in services' answers. Once the song is cached: the services' answers (measured 1 to 6 KB).
+    const long FirstPlayBudget = 160L * 1024 * 1024, CachedBudget = 64 * 1024;
 
     const int FramesListed = 40;
 
@@ -76,7 +82,8 @@ internal static class MatchAllocationCheck
         var driver = BenchGame.Boot(host, null, () => EventManager.StartListening(EventNames.UpdateRemoteConfigs, onRemote), out string why);
         if (driver == null) return Fail(why, errors);
         driver.IsActiveAutoPlay = true;
-        int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled);
+        int autoplay = Pass(host, driver, () => MatchStarter.StartSong(Song, Mode), "with autoplay", lines, errors, ref counting, ref frame, () => remoteSettled,
+            firstPlay: true);
         if (autoplay == 2) return 2;
         driver.IsActiveAutoPlay = false;
         // Played by nobody: every note goes by unpressed and is missed (before the replays, which a start does not end).
@@ -146,13 +153,21 @@ internal static class MatchAllocationCheck
     // Plays the stretch twice from the song's start (the first time by <paramref name="rehearse"/>, when given), counting
     // the second time: 0 allocated nothing, 1 something, 2 failed.
     static int Pass(HeadlessHost host, SongGenerate driver, Func<string?> start, string how, List<string> lines, List<string> errors,
-        ref bool counting, ref int frame, Func<bool> settled, Func<string?>? rehearse = null)
+        ref bool counting, ref int frame, Func<bool> settled, Func<string?>? rehearse = null, bool firstPlay = false)
     {
-        // Rehearsal.
+        // Rehearsal. A song's first play renders its audio and encodes it into the cache on a worker thread: that worker
+        // is let finish before the counted pass, and what the other threads allocated until then is held to its budget.
+        var rehearsal = AllThreads.Start();
         if ((rehearse ?? start)() is { } refused) return Fail(refused, errors);
         host.Seconds(WarmSeconds);
         host.Frames(Frames);
         if (!WaitForAnswers(host, settled)) return Fail("the remote settings never arrived", errors);
+        SongAudio.Settle();
+        long rehearsed = rehearsal.Others();
+        long budget = firstPlay ? FirstPlayBudget : CachedBudget;
+        bool rehearsalOk = rehearsed <= budget;
+        Console.WriteLine(Song + " " + Mode + " " + how + ", rehearsal: other threads allocated " + rehearsed + " bytes (budget " + budget
+            + (firstPlay ? ": a first play's render and cache encode" : ": the services' answers") + ") " + (rehearsalOk ? "PASS" : "FAIL"));
 
         // The same stretch again, counted.
         if (start() is { } again) return Fail(again, errors);
@@ -161,10 +176,11 @@ internal static class MatchAllocationCheck
         var stats = driver.m_MatchStats;
         int judgedBefore = Judged(stats);
 
-        var where = new StringBuilder();
+        var where = new StringBuilder(1024);
         int allocatingFrames = 0;
         long total = 0;
         counting = true;
+        var threads = AllThreads.Start();
         for (frame = 0; frame < Frames; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -174,6 +190,7 @@ internal static class MatchAllocationCheck
             total += bytes;
             if (++allocatingFrames <= FramesListed) where.Append(where.Length == 0 ? "" : ", ").Append("frame ").Append(frame).Append(": ").Append(bytes);
         }
+        long others = threads.Others();
         counting = false;
 
         int judged = Judged(stats) - judgedBefore;
@@ -181,11 +198,12 @@ internal static class MatchAllocationCheck
             + ((double)total / Frames).ToString("0.##") + " per frame) in " + allocatingFrames + " frames; " + judged
             + " notes judged meanwhile, " + stats.miss + " missed");
         if (allocatingFrames > 0) Console.WriteLine("  allocated in " + where + (allocatingFrames > FramesListed ? ", ..." : ""));
+        AllThreads.Report("  ", others);
         foreach (var line in lines) Console.WriteLine("  logged in " + line);
         lines.Clear();
         if (errors.Count > 0) return Fail("errors were logged", errors);
         if (judged == 0 || !driver.IsStartCountTime) return Fail("the match was not being played", errors);
-        return total == 0 ? 0 : 1;
+        return total == 0 && others == 0 && rehearsalOk ? 0 : 1;
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ public static class Program
     /// <c>--quick-alloc</c> instead counts the bytes allocated over 1,000 engine frames after warm-up, then over 1,200
     /// frames of a real match in play, then over 1,200 frames of the editor's playback of 5,000 notes, then over the
     /// editor's window frames with 5,000 notes (with the most boxes a frame drew), and exits non-zero if any allocated
-    /// anything, the window drew past its goal, or the match or the playback did not play.
+    /// anything (on the frame's thread or on any other thread of the process meanwhile), the window drew past its goal,
+    /// or the match or the playback did not play.
     /// <c>--hold-cost</c> times the frames of a match holding one sustain of 1 s, 10 s and 10 minutes, and exits
     /// non-zero unless the longest costs per frame what the shortest does.
     /// <c>--scan-check</c> times a scan of 500 song folders and exits non-zero if it misses its goal.
@@ -44,12 +45,15 @@ public static class Program
         var bench = new FrameBenchmark { Objects = 1000 };
         bench.Setup();
         for (int i = 0; i < 100; i++) bench.Frame();
+        var threads = AllThreads.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 1000;
         for (int i = 0; i < frames; i++) bench.Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long others = threads.Others();
         Console.WriteLine($"1000 objects: {frames} frames allocated {bytes} bytes ({(double)bytes / frames:0.##} per frame)");
+        AllThreads.Report("  ", others);
         bench.Cleanup();
-        return bytes == 0 ? 0 : 1;
+        return bytes == 0 && others == 0 ? 0 : 1;
     }
 }

@@ -51,7 +51,7 @@ internal sealed class GameRuns
         return list;
     }
 
-    string NewDataDir(string what)
+    public string NewDataDir(string what)
     {
         string dir = Path.Combine(Path.GetTempPath(), "singoff-speed-" + what + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -238,7 +238,7 @@ internal sealed class GameRuns
     /// Renders the song's audio into the data folder's cache with a short headless run, as any earlier play would have:
     /// the window run then measures a match as it usually goes, not the one-time render.
     /// </summary>
-    void WarmAudioCache(string dir, string song)
+    public void WarmAudioCache(string dir, string song)
     {
         var psi = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = Command("--headless", "--play", song, "--mode", "crazy", "--autoplay", "--seconds", "10", "--data-dir", dir);
@@ -257,7 +257,7 @@ internal sealed class GameRuns
         if (!Directory.Exists(Path.Combine(dir, SongAudio.CacheFolder))) throw new InvalidOperationException("the headless run left no audio cache in " + dir);
     }
 
-    static void ReadRows(string file, List<FrameStatsRow> rows, ref int pid)
+    public static void ReadRows(string file, List<FrameStatsRow> rows, ref int pid)
     {
         if (!File.Exists(file)) return;
         string text;
@@ -293,7 +293,7 @@ internal sealed class GameRuns
         throw new InvalidOperationException("/proc/" + pid + "/status has no VmHWM line");
     }
 
-    static string Tail(Xvfb run, string dir)
+    public static string Tail(Xvfb run, string dir)
     {
         string log = Path.Combine(dir, "singoff.log");
         var lines = File.Exists(log) ? File.ReadAllLines(log) : run.Lines();

@@ -65,6 +65,8 @@ internal static class Program
         }
         try
         {
+            if (o.alloc) return WindowAllocation.Run(runs, chosen.song, o);
+
             // 1. The game in the song's middle.
             Say("");
             Say("Playing the song with autoplay, frame limiter unlimited, its audio already rendered into the cache by a headless run, until the window is over...");

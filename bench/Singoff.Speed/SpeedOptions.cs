@@ -31,6 +31,9 @@ internal sealed class SpeedOptions
     /// <summary>First virtual display number xvfb-run tries.</summary>
     public int display = 400;
 
+    /// <summary>Check that the window allocates nothing once warm, instead of measuring its speed.</summary>
+    public bool alloc;
+
     /// <summary>Set for the bare loop's own run (the program starts itself that way under Xvfb).</summary>
     public BareLoopSettings? bare;
 
@@ -58,6 +61,8 @@ internal sealed class SpeedOptions
           --cpu             measure instead the CPU time a second of the game on the main menu and in the song's
                             middle at its default frame limiter, each beside the bare loop drawing the same at the
                             same rate; goals: at most 1.3x (menu) and 1.5x (song) of the bare loop's
+          --alloc           instead: check that the window allocates nothing once warmed up, --window seconds on the
+                            main menu and as many in the song (the draws and the other threads: nothing; the updates: see its budgets)
 
         Exit code: 0 when every goal holds, 1 when one fails or a run goes wrong, 2 for a usage error.
         """;
@@ -75,6 +80,7 @@ internal sealed class SpeedOptions
                 case "--mid-only": o.midOnly = true; break;
                 case "--keep": o.keep = true; break;
                 case "--cpu": o.cpu = true; break;
+                case "--alloc": o.alloc = true; break;
                 case "--song":
                     if (Value(args, ref i, a, out var song) is { } e1) return e1;
                     o.song = song;

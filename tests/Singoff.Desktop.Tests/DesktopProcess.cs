@@ -15,9 +15,11 @@ internal static class DesktopProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that (a window run,
-    /// which waits for one of the <see cref="WindowSlots"/>).</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null)
+    /// <summary>Runs <c>dotnet Singoff.Desktop.dll args</c>, or <paramref name="wrapper"/> in front of that; a window run
+    /// (xvfb-run in front) waits for one of the <see cref="WindowSlots"/> (a quiet one with <paramref name="quiet"/>),
+    /// other wrappers (runuser) need none.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string>? env = null,
+        bool quiet = false)
     {
         var psi = NewStart();
         if (wrapper is { Count: > 0 })
@@ -30,8 +32,8 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        if (wrapper is not { Count: > 0 }) return Finish(psi);
-        using (WindowSlots.Take()) return Finish(psi);
+        if (wrapper is not { Count: > 0 } || Path.GetFileName(wrapper[0]) != "xvfb-run") return Finish(psi);
+        using (quiet ? WindowSlots.TakeQuiet() : WindowSlots.Take()) return Finish(psi);
     }
 
     /// <summary>Runs another program (<paramref name="command"/>: its path, then its arguments) as <see cref="Run"/> runs the game.</summary>

@@ -8,8 +8,9 @@ namespace Singoff.Desktop.Tests;
 /// The song clock against the music's played time, as <c>--report</c> gives it (<c>maxDriftMs</c>): headless over the
 /// longest song, and in a real window under Xvfb with a PulseAudio server of the test's own whose only sink is a null
 /// sink, so that the music is a device stream whose position comes from the mixer. The window run is skipped, with a
-/// message, where PulseAudio is not installed (Debian's pulseaudio package) or its server does not start. In the
-/// window tests' collection, as it starts an X server.
+/// message, where PulseAudio is not installed (Debian's pulseaudio package) or its server does not start. The window
+/// runs are quiet ones (see <see cref="WindowSlots.TakeQuiet"/>): beside several other windows, on a machine loaded by
+/// other work, the drift read 30 ms and a note passed its lane.
 /// </summary>
 [Trait("Category", "Match")]
 public class DriftTests
@@ -101,7 +102,7 @@ public class DriftTests
             using var sound = SoundServerRun.Start(m_Out);
             if (sound == null) return;
 
-            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
+            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
 
             m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode);
@@ -130,7 +131,7 @@ public class DriftTests
             string content = ScreenshotTests.ShortSong(sound.dir, "Tutorial-hard.json");
 
             var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "12", "--content-dir", content,
-                "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
+                "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
 
             m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode);
@@ -162,7 +163,7 @@ public class DriftTests
             if (sound == null) return;
             if (!UserSongRunTests.WriteSong(m_Out, sound.dir, "Harbour Steps", "mp3")) return;
 
-            var r = DesktopProcess.Run(["--play", "Harbour Steps", "--mode", "crazy", "--autoplay", "--seconds", "20", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env);
+            var r = DesktopProcess.Run(["--play", "Harbour Steps", "--mode", "crazy", "--autoplay", "--seconds", "20", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
 
             m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode);

@@ -6,9 +6,9 @@ namespace Singoff.Desktop.Tests;
 /// <summary>
 /// Free play's preview as the sound server hears it: a song folder whose track is silent but for a tone from 30 s to
 /// 42 s, so only a stream that seeked to the preview point (a third into the 95 s track) sounds the tone; the window is
-/// paged down to the song's row and the server's output recorded.
+/// paged down to the song's row and the server's output recorded. A quiet window run (see <see cref="WindowSlots.TakeQuiet"/>):
+/// beside many other windows the recorded tone breaks up.
 /// </summary>
-[Collection("Window")]
 public class PreviewSoundWindowTests
 {
     const double Block = 0.1;
@@ -34,6 +34,7 @@ public class PreviewSoundWindowTests
         File.WriteAllText(Path.Combine(sound.dir, "prefs.json"), """{ "format": 1, "ints": { "key_first_match": 1 }, "strings": {} }""");
         UserSongFolder.Write(sound.dir, track => ToneTrack(track, 95, 30, 42));
 
+        using var slot = WindowSlots.TakeQuiet();
         using var recorder = Recorder.Start(parec, sound.server, Path.Combine(sound.dir, "out.raw"), out string? failure);
         Assert.True(recorder != null, failure);
         using var run = XvfbSession.Start(tools.xvfb, 260, ["--data-dir", sound.dir, "--seconds", "32"], null, TimeSpan.FromSeconds(90), sound.env);

@@ -6,7 +6,7 @@ namespace Singoff.Desktop.Tests;
 
 /// <summary>
 /// What the speed benchmark reads from the game: the --frame-stats file (one row a second, written without allocating)
-/// and the window's log lines for the first drawn frame and the peak memory. In the window collection for its window run.
+/// and the window's log lines for the first drawn frame and the peak memory.
 /// </summary>
 public class SpeedFiguresTests
 {
@@ -84,7 +84,54 @@ public class SpeedFiguresTests
                 // The song's time at the row's end, once it plays.
                 Assert.Equal(r.at < 2 ? -1 : r.at - 2, r.play, 3);
                 Assert.Equal(r.at < 2 ? -1 : 120.5, r.length, 3);
+                // Nothing allocated between the draws once the writer is warm, and writing a row allocates nothing.
+                if (i > 0) Assert.Equal(0, r.mainThreadAllocated);
+                Assert.True(r.allocated >= r.mainThreadAllocated, "allocated " + r.allocated + ", drawing thread " + r.mainThreadAllocated);
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// What is allocated between draws shows in the row of its second: on the drawing thread in both counts, on another
+    /// thread in the process's count only; what the draws themselves allocated, as they counted it.
+    /// </summary>
+    [Fact]
+    public void ARowCountsTheBytesAllocatedInItsSecondOnTheMainThreadOnEveryThreadAndInItsDraws()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string file = Path.Combine(dir, "frames.txt");
+            var counts = Counts(1, 1, 0, 0, 0);
+            var allocating = Counts(1, 1, 0, 0, 0);
+            allocating.allocatedBytes = 300;
+            object? kept = null;
+            using (var stats = new FrameStats(file, 1))
+            {
+                for (int draw = 0; draw <= 4 * 64; draw++)
+                {
+                    double now = draw / 64.0;
+                    if (draw == 64 + 10) kept = new byte[100_000];
+                    if (draw == 128 + 10)
+                    {
+                        var other = new Thread(() => kept = new byte[200_000]);
+                        other.Start();
+                        other.Join();
+                    }
+                    stats.AddDraw(now, draw > 192 && draw % 16 == 0 ? allocating : counts, -1, -1);
+                }
+            }
+            GC.KeepAlive(kept);
+            var rows = Rows(file);
+            Assert.Equal(4, rows.Count);
+            Assert.InRange(rows[1].mainThreadAllocated, 100_000, 110_000);
+            Assert.True(rows[1].allocated >= rows[1].mainThreadAllocated, "allocated " + rows[1].allocated);
+            // Tests running beside this one allocate too: the process's count is at least the other thread's.
+            Assert.True(rows[2].allocated >= 200_000, "allocated " + rows[2].allocated);
+            Assert.InRange(rows[2].mainThreadAllocated, 0, 10_000);
+            Assert.Equal(0, rows[3].mainThreadAllocated);
+            Assert.Equal((0L, 0L, 0L, 4 * 300L), (rows[0].drawAllocated, rows[1].drawAllocated, rows[2].drawAllocated, rows[3].drawAllocated));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -125,6 +172,8 @@ public class SpeedFiguresTests
     [InlineData("1.0 2 3 4 5 6 7 8 9")]
     [InlineData("1.0 2 3 4 5 6 7 8 9 x")]
     [InlineData("1.0 2 3 4 5 6 7 8 9 NaN")]
+    [InlineData("1.0 2 3 4 5 6 7 8 9 10 11")]
+    [InlineData("1.0 2 3 4 5 6 7 8 9 10 11 12 13 14")]
     public void WhatIsNotARowReadsAsNone(string line) => Assert.Null(FrameStatsRow.Parse(line));
 
     [Fact]
@@ -133,7 +182,8 @@ public class SpeedFiguresTests
         var row = new FrameStatsRow
         {
             at = 61.25, span = 1, updates = 1003, draws = 121, quads = 39.75, quadPixels = 1_392_004, textLines = 18,
-            glyphs = 117.5, glyphSize = 28.6, play = 55.125, length = 120.39,
+            glyphs = 117.5, glyphSize = 28.6, play = 55.125, length = 120.39, allocated = 123_456_789_012, mainThreadAllocated = 2048,
+            drawAllocated = 512,
         };
         var buffer = new char[256];
         Assert.True(row.TryFormat(buffer, out int n));
@@ -141,7 +191,11 @@ public class SpeedFiguresTests
         var back = FrameStatsRow.Parse(new string(buffer, 0, n), 60.25)!;
         Assert.Equal((row.at, row.updates, row.draws, row.quads, row.quadPixels), (back.at, back.updates, back.draws, back.quads, back.quadPixels));
         Assert.Equal((row.textLines, row.glyphs, row.glyphSize, row.play, row.length), (back.textLines, back.glyphs, back.glyphSize, back.play, back.length));
+        Assert.Equal((row.allocated, row.mainThreadAllocated, row.drawAllocated), (back.allocated, back.mainThreadAllocated, back.drawAllocated));
         Assert.Equal(121, back.drawRate, 6);
+        // A file from before the allocation columns still reads, its allocations unknown.
+        var older = FrameStatsRow.Parse("61.25 1003 121 39.75 1392004 18 117.5 28.6 55.125 120.39")!;
+        Assert.Equal((61.25, -1L, -1L, -1L), (older.at, older.allocated, older.mainThreadAllocated, older.drawAllocated));
     }
 
     [Theory]

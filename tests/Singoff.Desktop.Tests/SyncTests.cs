@@ -9,11 +9,10 @@ namespace Singoff.Desktop.Tests;
 /// <summary>
 /// The instrumental against the countdown in what the game really plays: the analysis on made-up recordings whose
 /// answer is known, and the real window recorded from a PulseAudio null sink at each difficulty (skipped, with a
-/// message, where pulseaudio or parec is missing). The window run has the machine to itself: beside other windows a
-/// starved first draw has put the music 0.76 s late.
+/// message, where pulseaudio or parec is missing). The window run is a quiet one (see <see cref="WindowSlots.TakeQuiet"/>):
+/// beside other windows a starved first draw has put the music 0.76 s late.
 /// </summary>
 [Trait("Category", "Match")]
-[Collection("Window")]
 public class SyncTests
 {
     const int Rate = SyncReferences.SampleRate;
@@ -127,7 +126,7 @@ public class SyncTests
             return;
         }
         var log = new StringWriter(CultureInfo.InvariantCulture);
-        using var slot = WindowSlots.Take();
+        using var slot = WindowSlots.TakeQuiet();
         using var session = new SyncSession(SongGenerate.TutorialName, null, DisplayNumbers.Reserve(SyncSession.DefaultFirstDisplay), log);
         var results = new List<SyncResult>();
         foreach (var mode in new[] { SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY })

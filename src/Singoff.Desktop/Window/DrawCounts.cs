@@ -19,6 +19,9 @@ internal sealed class DrawCounts
     /// <summary>The glyphs' sizes added up, in window pixels.</summary>
     public double glyphPixelSizes;
 
+    /// <summary>Managed bytes the draw allocated (it should allocate none).</summary>
+    public long allocatedBytes;
+
     public void Clear()
     {
         quads = 0;
@@ -26,5 +29,6 @@ internal sealed class DrawCounts
         textLines = 0;
         glyphs = 0;
         glyphPixelSizes = 0;
+        allocatedBytes = 0;
     }
 }

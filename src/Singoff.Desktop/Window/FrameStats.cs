@@ -5,7 +5,9 @@ namespace Singoff.Desktop.Window;
 /// <summary>
 /// The <c>--frame-stats</c> file: each second of wall time, counted from the first draw, one <see cref="FrameStatsRow"/>
 /// with the updates and draws of that second and what a draw held on average. Each row is flushed as it is written,
-/// so a reader sees it while the game runs (or after the game was killed). Recording allocates nothing.
+/// so a reader sees it while the game runs (or after the game was killed). Recording allocates nothing. Each row also
+/// says what the process allocated over its second: on every thread, on the main thread (the one that updates, draws and
+/// calls <see cref="AddDraw"/>) and inside the draws, so a window run shows whether its frames allocate once warmed up.
 /// </summary>
 internal sealed class FrameStats : IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed class FrameStats : IDisposable
     readonly FrameStatsRow m_Row = new();
     double m_Start = double.NaN, m_From, m_NextRow;
     long m_Updates, m_Draws;
+    long m_AllocatedAtRow, m_MainAllocatedAtRow, m_DrawAllocated;
     double m_Quads, m_QuadPixels, m_TextLines, m_Glyphs, m_GlyphSizes;
     bool m_Failed;
 
@@ -47,6 +50,7 @@ internal sealed class FrameStats : IDisposable
             m_Start = now;
             m_From = now;
             m_NextRow = now + Interval;
+            (m_AllocatedAtRow, m_MainAllocatedAtRow) = Allocated();
         }
         m_Draws++;
         m_Quads += counts.quads;
@@ -54,6 +58,7 @@ internal sealed class FrameStats : IDisposable
         m_TextLines += counts.textLines;
         m_Glyphs += counts.glyphs;
         m_GlyphSizes += counts.glyphPixelSizes;
+        m_DrawAllocated += counts.allocatedBytes;
         if (now < m_NextRow) return;
 
         var r = m_Row;
@@ -68,7 +73,14 @@ internal sealed class FrameStats : IDisposable
         r.glyphSize = m_Glyphs > 0 ? m_GlyphSizes / m_Glyphs : 0;
         r.play = play;
         r.length = length;
+        var (all, main) = Allocated();
+        r.allocated = all - m_AllocatedAtRow;
+        r.mainThreadAllocated = main - m_MainAllocatedAtRow;
+        r.drawAllocated = m_DrawAllocated;
         Write(r);
+        // What writing the row allocated (its first write warms the writer up) is the figures' own, not the game's.
+        long writing = GC.GetAllocatedBytesForCurrentThread() - main;
+        (m_AllocatedAtRow, m_MainAllocatedAtRow) = (all + writing, main + writing);
 
         m_From = now;
         m_NextRow += Interval;
@@ -77,7 +89,11 @@ internal sealed class FrameStats : IDisposable
         m_Updates = 0;
         m_Draws = 0;
         m_Quads = m_QuadPixels = m_TextLines = m_Glyphs = m_GlyphSizes = 0;
+        m_DrawAllocated = 0;
     }
+
+    // The precise count of every thread briefly stops the process's threads, which once a second costs nothing to speak of.
+    static (long all, long main) Allocated() => (GC.GetTotalAllocatedBytes(precise: true), GC.GetAllocatedBytesForCurrentThread());
 
     void Write(FrameStatsRow row)
     {

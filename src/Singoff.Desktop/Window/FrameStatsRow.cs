@@ -11,9 +11,10 @@ public sealed class FrameStatsRow
 {
     public const string HeaderPrefix = "# Singoff frame stats; pid ";
 
-    public const string Columns = "at updates draws quads quadPixels textLines glyphs glyphSize play length";
+    public const string Columns = "at updates draws quads quadPixels textLines glyphs glyphSize play length allocated mainThreadAllocated drawAllocated";
 
-    const int ColumnCount = 10;
+    // Files written before the allocation columns came end at the song's length.
+    const int ColumnCount = 13, ColumnCountWithoutAllocations = 10;
     static readonly CultureInfo s_Numbers = CultureInfo.InvariantCulture;
 
     /// <summary>Seconds from the first draw to the end of this row's interval.</summary>
@@ -46,6 +47,15 @@ public sealed class FrameStatsRow
     /// <summary>The song's length, or -1 when no song was playing.</summary>
     public double length = -1;
 
+    /// <summary>Managed bytes allocated over the interval by every thread of the process; -1 when the file did not say.</summary>
+    public long allocated = -1;
+
+    /// <summary>Managed bytes allocated over the interval by the thread that updates and draws; -1 when the file did not say.</summary>
+    public long mainThreadAllocated = -1;
+
+    /// <summary>Managed bytes the interval's draws allocated (a part of <see cref="mainThreadAllocated"/>); -1 when the file did not say.</summary>
+    public long drawAllocated = -1;
+
     /// <summary>Draws a second over the interval.</summary>
     public double drawRate => span > 0 ? draws / span : 0;
 
@@ -62,7 +72,10 @@ public sealed class FrameStatsRow
             && Put(into, ref written, glyphs, "0.##") && Space(into, ref written)
             && Put(into, ref written, glyphSize, "0.#") && Space(into, ref written)
             && Put(into, ref written, play, "0.000") && Space(into, ref written)
-            && Put(into, ref written, length, "0.000");
+            && Put(into, ref written, length, "0.000") && Space(into, ref written)
+            && allocated.TryFormat(into[written..], out n, default, s_Numbers) && Advance(ref written, n) && Space(into, ref written)
+            && mainThreadAllocated.TryFormat(into[written..], out n, default, s_Numbers) && Advance(ref written, n) && Space(into, ref written)
+            && drawAllocated.TryFormat(into[written..], out n, default, s_Numbers) && Advance(ref written, n);
     }
 
     /// <summary>
@@ -73,14 +86,16 @@ public sealed class FrameStatsRow
     {
         if (line.StartsWith('#') || line.StartsWith("at ", StringComparison.Ordinal)) return null;
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != ColumnCount) return null;
+        if (parts.Length != ColumnCount && parts.Length != ColumnCountWithoutAllocations) return null;
         var v = new double[ColumnCount];
-        for (int i = 0; i < ColumnCount; i++)
+        v[10] = v[11] = v[12] = -1;
+        for (int i = 0; i < parts.Length; i++)
             if (!double.TryParse(parts[i], NumberStyles.Float, s_Numbers, out v[i]) || !double.IsFinite(v[i])) return null;
         var row = new FrameStatsRow
         {
             at = v[0], updates = (long)v[1], draws = (long)v[2], quads = v[3], quadPixels = v[4], textLines = v[5],
-            glyphs = v[6], glyphSize = v[7], play = v[8], length = v[9],
+            glyphs = v[6], glyphSize = v[7], play = v[8], length = v[9], allocated = (long)v[10],
+            mainThreadAllocated = (long)v[11], drawAllocated = (long)v[12],
         };
         row.span = previousAt is { } p ? row.at - p : 1.0;
         return row;

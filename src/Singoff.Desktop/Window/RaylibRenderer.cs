@@ -63,6 +63,13 @@ internal sealed class RaylibRenderer : IDisposable
     public void DrawFrame(Letterbox box, string? screenshot)
     {
         m_Counts.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Draw(box, screenshot);
+        m_Counts.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void Draw(Letterbox box, string? screenshot)
+    {
         if (!box.isDrawable)
         {
             // Nothing to draw into, but raylib reads the window's events at the end of a drawn frame.
