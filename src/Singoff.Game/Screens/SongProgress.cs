@@ -8,7 +8,7 @@ namespace Singoff.Game.Screens;
 /// The song's progress on the HUD: a bar that fills with the song clock (empty as the music starts, full at the song's
 /// end) and the time left in minutes and seconds. Shown while the HUD shows a song whose music has started: not
 /// through the countdown, and not once the match is left.
-/// The time texts are made once per whole second the first time they are needed, then reused.
+/// The time texts are all made with the first bar, before any song plays, so that no second of a first play makes one.
 /// </summary>
 public class SongProgress : Behaviour
 {
@@ -21,8 +21,15 @@ public class SongProgress : Behaviour
     /// <summary>The share of the song played, 0 to 1, as last shown.</summary>
     public float fill { get; private set; }
 
-    // Time texts by whole seconds left; an hour covers any song, longer ones show the last.
-    static readonly string?[] s_Times = new string?[3600];
+    // Time texts by whole seconds left; an hour covers any song, longer ones show the last. An explicit static
+    // constructor, so that they are made when the HUD's bar is built, not at the first second that needs one.
+    static readonly string[] s_Times = new string[3600];
+
+    static SongProgress()
+    {
+        for (int i = 0; i < s_Times.Length; i++)
+            s_Times[i] = (i / 60) + ":" + (i % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
     int m_SecondsShown = -1;
 
     protected override void Awake() => SetShown(false);
@@ -48,8 +55,7 @@ public class SongProgress : Behaviour
     /// <summary>"m:ss" for <paramref name="seconds"/>.</summary>
     public static string TimeText(int seconds)
     {
-        int i = Math.Clamp(seconds, 0, s_Times.Length - 1);
-        return s_Times[i] ??= (i / 60) + ":" + (i % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return s_Times[Math.Clamp(seconds, 0, s_Times.Length - 1)];
     }
 
     void SetShown(bool on)

@@ -21,4 +21,14 @@ public class NumberTextsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(("1234", "99.99%"), (NumberTexts.Whole(1234), NumberTexts.Percent(9999)));
     }
+
+    [Fact]
+    public void EverySongTimeLeftIsShownWithoutAllocating()
+    {
+        Assert.Equal("0:00", SongProgress.TimeText(0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < 3600; s++) SongProgress.TimeText(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("2:05", "59:59"), (SongProgress.TimeText(125), SongProgress.TimeText(5000)));
+    }
 }
