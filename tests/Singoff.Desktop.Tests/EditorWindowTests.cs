@@ -51,7 +51,9 @@ public class EditorWindowTests
             Assert.True(marks > 300, "the problem on screen is marked with " + marks + " red pixels");
             Assert.True(ticks > 20, "the overview's problem ticks show as " + ticks + " red pixels");
             Assert.True(problem > 800, "the side panel's text shows as " + problem + " pixels");
-            Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")), l => l.Contains("ERROR", StringComparison.Ordinal));
+            // The song scan may list the chart's note past the track's end (the problem pictured here); nothing else may fail.
+            Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "singoff.log")),
+                l => l.Contains("ERROR", StringComparison.Ordinal) && !l.Contains("ERROR Songs: Songs/Window Song/", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -43,10 +43,17 @@ public class IdleRateWindowTests
             Assert.True(run.WaitFor(l => l.StartsWith("Window: 1280x720, updates at 60 Hz " + Idle, StringComparison.Ordinal), s_Wait), "the window did not start at the draw rate");
             Assert.True(run.WaitFor(l => RateLine(l, inPlay: true), s_Wait), "the match never went to the fast rate");
             string window = run.Xdo(xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim();
-            Thread.Sleep(1500);
-            run.Xdo(xdotool, "key", "--window", window, "Escape");
-            Assert.True(run.WaitFor(l => l == "Window: updates at 60 Hz " + Idle + ", draws at 60 Hz (frame limiter vsync: the display's rate)", s_Wait),
-                "the pause did not go to the draw rate");
+            // The countdown takes no pause (its button is hidden until the music starts), and how long it lasts
+            // depends on the draws before it: Escape again until one pauses.
+            const string PausedRate = "Window: updates at 60 Hz " + Idle + ", draws at 60 Hz (frame limiter vsync: the display's rate)";
+            bool paused = false;
+            for (int attempt = 0; attempt < 10 && !paused; attempt++)
+            {
+                Thread.Sleep(1000);
+                run.Xdo(xdotool, "key", "--window", window, "Escape");
+                paused = run.WaitFor(l => l == PausedRate, TimeSpan.FromSeconds(2));
+            }
+            Assert.True(paused, "the pause did not go to the draw rate");
             run.Note("paused");
             // Whole rows of frame stats inside the pause.
             Thread.Sleep(3500);

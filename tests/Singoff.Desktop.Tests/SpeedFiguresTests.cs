@@ -126,7 +126,9 @@ public class SpeedFiguresTests
             var rows = Rows(file);
             Assert.Equal(4, rows.Count);
             Assert.InRange(rows[1].mainThreadAllocated, 100_000, 110_000);
-            Assert.True(rows[1].allocated >= rows[1].mainThreadAllocated, "allocated " + rows[1].allocated);
+            // The process's count can lag the thread's own by the small objects still in the thread's allocation
+            // context; the large array is in both.
+            Assert.True(rows[1].allocated >= 100_000, "allocated " + rows[1].allocated);
             // Tests running beside this one allocate too: the process's count is at least the other thread's.
             Assert.True(rows[2].allocated >= 200_000, "allocated " + rows[2].allocated);
             Assert.InRange(rows[2].mainThreadAllocated, 0, 10_000);
