@@ -30,6 +30,9 @@ public sealed class CommandLineOptions
     public string? frameStats;
     public string? scene;
 
+    /// <summary>--playlist: a file of built-in songs to play one after another (see <see cref="PlaylistRun"/>).</summary>
+    public string? playlist;
+
     /// <summary>A single song to start, by name.</summary>
     public string? play;
 

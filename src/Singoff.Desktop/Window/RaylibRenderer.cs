@@ -54,6 +54,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (!bold.fromFile) bold = regular;
         Debug.Log("Fonts: " + regular.description + (bold != regular ? "; bold: " + bold.description : ""));
         m_Canvas = new CanvasDrawer(regular, bold);
+        SpriteWarmup.active = true;
     }
 
     /// <summary>What the last frame drew.</summary>
@@ -63,6 +64,9 @@ internal sealed class RaylibRenderer : IDisposable
     public void DrawFrame(Letterbox box, string? screenshot)
     {
         m_Counts.Clear();
+        // Textures the game will show soon, all at once (it waits for them while nothing moves, before a countdown);
+        // also while minimised, so that the wait ends.
+        while (SpriteWarmup.TryTake(out var sprite)) m_Textures.Get(sprite);
         if (!box.isDrawable)
         {
             // Nothing to draw into, but raylib reads the window's events at the end of a drawn frame.
@@ -110,6 +114,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        SpriteWarmup.active = false;
         var (count, bytes) = m_Textures.Footprint();
         Debug.Log("Sprites: " + count + " textures kept, " + (bytes / 1048576.0).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " MB with their mip levels");
         m_Textures.Dispose();

@@ -111,6 +111,8 @@ public partial class SongGenerate : Behaviour
     /// </summary>
     public bool m_GhostTapping;
     public readonly MatchStats m_MatchStats = new();
+    /// <summary>The current song's longest update gap and cues shown, logged with the memory when it ends.</summary>
+    public readonly SongSteadiness m_Steadiness = new();
     /// <summary>How early or late each judged press of the match came.</summary>
     public readonly HitErrors m_HitErrors = new();
 
@@ -414,10 +416,35 @@ public partial class SongGenerate : Behaviour
 
     void StartCountdown()
     {
-        Clock.BeginTimeline(Time.timeAsDouble);
-        ZeroSongTime();
+        m_Steadiness.Begin();
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;
+        // In a window the countdown waits for the match's textures, and starts on an update after the set-up's (which
+        // may have waited for the song's render): a long set-up frame then falls before the countdown, not into it.
+        if (SpriteWarmup.active)
+        {
+            SpriteWarmup.AddLoadedScenes();
+            foreach (var cue in m_StartSprites) SpriteWarmup.Add(cue);
+            StartCoroutine(coWarmThenCount());
+            return;
+        }
+        BeginCountdown();
+    }
+
+    IEnumerator coWarmThenCount()
+    {
+        double since = Time.unscaledTimeAsDouble;
+        do yield return null;
+        while (SpriteWarmup.waiting > 0 && Time.unscaledTimeAsDouble - since < MatchPreparation.MaxWarmupSeconds);
+        // The update after the draw that made them: that draw's time is behind the countdown too.
+        yield return null;
+        BeginCountdown();
+    }
+
+    void BeginCountdown()
+    {
+        Clock.BeginTimeline(Time.timeAsDouble);
+        ZeroSongTime();
         StartCoroutine(coPreStart());
     }
 
@@ -447,6 +474,7 @@ public partial class SongGenerate : Behaviour
 
     void ShowCue(int cue)
     {
+        m_Steadiness.CueShown(cue);
         PlaySoundFx(cue);
         if (m_StartImage != null && cue < m_StartSprites.Count) m_StartImage.sprite = m_StartSprites[cue];
         m_AnimatorStartText?.SetTrigger("Start");
@@ -466,6 +494,7 @@ public partial class SongGenerate : Behaviour
 
     protected override void Update()
     {
+        m_Steadiness.Tick(Time.unscaledDeltaTime);
         StepTrails(Time.deltaTime);
         if (IsStartGame) OnPlaying();
         // Left by Home (or anything else that stops the match without deciding it).
@@ -496,6 +525,7 @@ public partial class SongGenerate : Behaviour
         IsStartGame = false;
         IsStartCountTime = false;
         Clock.Stop();
+        m_Steadiness.End(m_Song?.songName ?? "", m_SongMode);
         if (m_PlayMode == PlayMode.WEEK) EndWeekMode();
         else if (m_PlayMode == PlayMode.SONG) EndSongMode();
         // A week that goes on has started its next song (and holds the collector again); otherwise the match is decided.
@@ -511,7 +541,15 @@ public partial class SongGenerate : Behaviour
     void HoldCollector(bool logIt)
     {
         long started = Stopwatch.GetTimestamp();
-        GC.Collect();
+        // A first play's render leaves its buffers to the cache's encoder: once it is done with them they are garbage,
+        // collected here rather than during the song.
+        bool rendered = MatchPreparation.settleAudio?.Invoke() == true;
+        if (rendered)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        else GC.Collect();
         double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         s_CollectorModeBefore ??= GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;

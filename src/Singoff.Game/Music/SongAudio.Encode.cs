@@ -22,6 +22,21 @@ public static partial class SongAudio
     /// <summary>Called on the worker before each encode, with the cache file it is about to write.</summary>
     internal static Action<string>? encodeStarting;
 
+    // A render ran since the last SettleRendered.
+    static volatile bool s_Rendered;
+
+    /// <summary>
+    /// <see cref="Settle"/>, then whether a render ran since the last call: its buffers are garbage now, worth a
+    /// compacting collection.
+    /// </summary>
+    public static bool SettleRendered()
+    {
+        Settle();
+        bool rendered = s_Rendered;
+        s_Rendered = false;
+        return rendered;
+    }
+
     /// <summary>Waits until every render waiting to be encoded is in its cache file (or has failed to be, logged).</summary>
     public static void Settle()
     {

@@ -135,6 +135,7 @@ public static partial class SongAudio
             return null;
         }
         clock.Stop();
+        s_Rendered = true;
 
         var labels = new StringBuilder();
         foreach (var piece in pieces) labels.Append(labels.Length == 0 ? "" : " and ").Append(Label(piece.part));
