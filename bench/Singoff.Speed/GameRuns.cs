@@ -51,7 +51,7 @@ internal sealed class GameRuns
         return list;
     }
 
-    string NewDataDir(string what)
+    public string NewDataDir(string what)
     {
         string dir = Path.Combine(Path.GetTempPath(), "singoff-speed-" + what + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);

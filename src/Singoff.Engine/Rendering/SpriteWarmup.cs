@@ -18,7 +18,7 @@ public static class SpriteWarmup
 
     static SpriteWarmup() { World.AddResetHook(Clear); }
 
-    /// <summary>Set by a host that draws: sprites added are kept until it makes them.</summary>
+    /// <summary>Set by a host that draws (a world reset clears it): sprites added are kept until it makes them.</summary>
     public static bool active { get; set; }
 
     /// <summary>Sprites added and not yet made by the host.</summary>
@@ -85,6 +85,7 @@ public static class SpriteWarmup
 
     static void Clear()
     {
+        active = false;
         s_Waiting.Clear();
         s_Queued.Clear();
     }

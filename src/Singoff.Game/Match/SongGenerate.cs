@@ -272,6 +272,7 @@ public partial class SongGenerate : Behaviour
         m_AudioVoice?.Stop();
         IsStartGame = false;
         IsStartCountTime = false;
+        m_AwaitingCountdown = false;
         Clock.Stop();
         Clock.Seek(0);
         m_SongNotes.Clear();
@@ -425,6 +426,7 @@ public partial class SongGenerate : Behaviour
         {
             SpriteWarmup.AddLoadedScenes();
             foreach (var cue in m_StartSprites) SpriteWarmup.Add(cue);
+            m_AwaitingCountdown = true;
             StartCoroutine(coWarmThenCount());
             return;
         }
@@ -441,8 +443,12 @@ public partial class SongGenerate : Behaviour
         BeginCountdown();
     }
 
+    // The countdown waits for the match's textures: the match has started, its collector mode holds.
+    bool m_AwaitingCountdown;
+
     void BeginCountdown()
     {
+        m_AwaitingCountdown = false;
         Clock.BeginTimeline(Time.timeAsDouble);
         ZeroSongTime();
         StartCoroutine(coPreStart());
@@ -498,7 +504,7 @@ public partial class SongGenerate : Behaviour
         StepTrails(Time.deltaTime);
         if (IsStartGame) OnPlaying();
         // Left by Home (or anything else that stops the match without deciding it).
-        else if (s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();
+        else if (!m_AwaitingCountdown && s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();
     }
 
     void OnPlaying()
