@@ -21,23 +21,32 @@ public static class SpriteWarmup
     /// <summary>Set by a host that draws (a world reset clears it): sprites added are kept until it makes them.</summary>
     public static bool active { get; set; }
 
-    /// <summary>Sprites added and not yet made by the host.</summary>
+    /// <summary>Sprites added and not yet taken by the host.</summary>
     public static int waiting => s_Waiting.Count;
 
-    /// <summary>Adds a sprite without a texture yet; ignored when nothing draws or it has one.</summary>
+    /// <summary>
+    /// The sprites waiting are all a match will show (<see cref="AddLoadedScenes"/>): the host may let go of the
+    /// textures of any others that are not on screen.
+    /// </summary>
+    public static bool replacesOthers { get; private set; }
+
+    /// <summary>Adds a sprite (once); ignored when nothing draws.</summary>
     public static void Add(Sprite? sprite)
     {
-        if (!active || sprite == null || sprite.backendHandle != null || !s_Queued.Add(sprite)) return;
+        if (!active || sprite == null || !s_Queued.Add(sprite)) return;
         s_Waiting.Add(sprite);
     }
 
     /// <summary>
-    /// Adds every sprite the loaded scenes' objects, hidden ones included, can show: their renderers' and images'
-    /// sprites and their animators' frames.
+    /// Adds every sprite the loaded scenes' objects can show: their renderers' sprites and their animators' frames,
+    /// hidden objects included (pooled notes and effects, poses to come), and the images of the shown interface. The
+    /// hidden screens' images are left out: they are not part of a match, and under software GL a texture is the
+    /// process's own memory.
     /// </summary>
     public static void AddLoadedScenes()
     {
         if (!active) return;
+        replacesOthers = true;
         s_Roots.Clear();
         SceneManager.GetPersistentRoots(s_Roots);
         for (int i = 0; i < SceneManager.sceneCount; i++) SceneManager.GetSceneAt(i).GetRootGameObjects(s_Roots);
@@ -45,7 +54,10 @@ public static class SpriteWarmup
         s_Roots.Clear();
     }
 
-    /// <summary>Adds every sprite <paramref name="root"/> and its children, hidden ones included, can show.</summary>
+    /// <summary>
+    /// Adds every sprite <paramref name="root"/> and its children can show: renderers and animators hidden ones
+    /// included, images only where shown.
+    /// </summary>
     public static void AddHierarchy(GameObject root)
     {
         if (!active) return;
@@ -53,7 +65,7 @@ public static class SpriteWarmup
         s_Images.Clear();
         s_Animators.Clear();
         root.GetComponentsInChildren(s_Renderers, includeInactive: true);
-        root.GetComponentsInChildren(s_Images, includeInactive: true);
+        root.GetComponentsInChildren(s_Images, includeInactive: false);
         root.GetComponentsInChildren(s_Animators, includeInactive: true);
         foreach (var r in s_Renderers) Add(r.sprite);
         foreach (var image in s_Images) Add(image.sprite);
@@ -69,16 +81,17 @@ public static class SpriteWarmup
         s_Animators.Clear();
     }
 
-    /// <summary>Takes the next sprite to make, for the host; false when none waits.</summary>
+    /// <summary>Takes the next sprite to have made, for the host; false when none waits (the list is then done).</summary>
     public static bool TryTake(out Sprite sprite)
     {
-        while (s_Waiting.Count > 0)
+        if (s_Waiting.Count > 0)
         {
             sprite = s_Waiting[^1];
             s_Waiting.RemoveAt(s_Waiting.Count - 1);
             s_Queued.Remove(sprite);
-            if (sprite.backendHandle == null) return true;
+            return true;
         }
+        replacesOthers = false;
         sprite = null!;
         return false;
     }
@@ -86,6 +99,7 @@ public static class SpriteWarmup
     static void Clear()
     {
         active = false;
+        replacesOthers = false;
         s_Waiting.Clear();
         s_Queued.Clear();
     }
