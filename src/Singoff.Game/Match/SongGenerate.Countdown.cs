@@ -41,6 +41,8 @@ public partial class SongGenerate
         while (SpriteWarmup.waiting > 0 && Time.unscaledTimeAsDouble - since < MatchPreparation.MaxWarmupSeconds);
         // The update after the draw that made them: that draw's time is behind the countdown too.
         yield return null;
+        Debug.Log("Countdown: begins after " + ((Time.unscaledTimeAsDouble - since) * 1000).ToString("0", CultureInfo.InvariantCulture)
+            + " ms of the match's set-up (its textures made" + (SpriteWarmup.waiting > 0 ? ", but not all: the wait ran out" : "") + ")");
         BeginCountdown();
     }
 
