@@ -38,10 +38,9 @@ public static class SpriteWarmup
     }
 
     /// <summary>
-    /// Adds every sprite the loaded scenes' objects can show: their renderers' sprites and their animators' frames,
-    /// hidden objects included (pooled notes and effects, poses to come), and the images of the shown interface. The
-    /// hidden screens' images are left out: they are not part of a match, and under software GL a texture is the
-    /// process's own memory.
+    /// Adds every sprite the loaded scenes' objects, hidden ones included, can show: their renderers' and images'
+    /// sprites and their animators' frames (pooled notes and effects, poses and popups to come). Hidden screens'
+    /// images come too: left out, the popups of the match's own interface were made in the middle of the song.
     /// </summary>
     public static void AddLoadedScenes()
     {
@@ -54,10 +53,7 @@ public static class SpriteWarmup
         s_Roots.Clear();
     }
 
-    /// <summary>
-    /// Adds every sprite <paramref name="root"/> and its children can show: renderers and animators hidden ones
-    /// included, images only where shown.
-    /// </summary>
+    /// <summary>Adds every sprite <paramref name="root"/> and its children, hidden ones included, can show.</summary>
     public static void AddHierarchy(GameObject root)
     {
         if (!active) return;
@@ -65,7 +61,7 @@ public static class SpriteWarmup
         s_Images.Clear();
         s_Animators.Clear();
         root.GetComponentsInChildren(s_Renderers, includeInactive: true);
-        root.GetComponentsInChildren(s_Images, includeInactive: false);
+        root.GetComponentsInChildren(s_Images, includeInactive: true);
         root.GetComponentsInChildren(s_Animators, includeInactive: true);
         foreach (var r in s_Renderers) Add(r.sprite);
         foreach (var image in s_Images) Add(image.sprite);
