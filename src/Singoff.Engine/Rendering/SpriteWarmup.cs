@@ -38,9 +38,10 @@ public static class SpriteWarmup
     }
 
     /// <summary>
-    /// Adds every sprite the loaded scenes' objects, hidden ones included, can show: their renderers' and images'
-    /// sprites and their animators' frames (pooled notes and effects, poses and popups to come). Hidden screens'
-    /// images come too: left out, the popups of the match's own interface were made in the middle of the song.
+    /// Adds every sprite the loaded scenes can show soon: the sprite renderers', hidden ones included (pooled notes and
+    /// effects), and the shown objects' images and animators' frames (the poses to come). Hidden screens and
+    /// characters are left out: they are not part of the match, and under software GL each texture is the process's
+    /// own memory (taking them in made a match's peak some 90 MB higher).
     /// </summary>
     public static void AddLoadedScenes()
     {
@@ -53,7 +54,7 @@ public static class SpriteWarmup
         s_Roots.Clear();
     }
 
-    /// <summary>Adds every sprite <paramref name="root"/> and its children, hidden ones included, can show.</summary>
+    /// <summary>Adds what <paramref name="root"/> and its children can show soon (see <see cref="AddLoadedScenes"/>).</summary>
     public static void AddHierarchy(GameObject root)
     {
         if (!active) return;
@@ -61,8 +62,8 @@ public static class SpriteWarmup
         s_Images.Clear();
         s_Animators.Clear();
         root.GetComponentsInChildren(s_Renderers, includeInactive: true);
-        root.GetComponentsInChildren(s_Images, includeInactive: true);
-        root.GetComponentsInChildren(s_Animators, includeInactive: true);
+        root.GetComponentsInChildren(s_Images, includeInactive: false);
+        root.GetComponentsInChildren(s_Animators, includeInactive: false);
         foreach (var r in s_Renderers) Add(r.sprite);
         foreach (var image in s_Images) Add(image.sprite);
         foreach (var animator in s_Animators)
