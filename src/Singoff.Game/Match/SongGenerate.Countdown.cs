@@ -49,9 +49,18 @@ public partial class SongGenerate
     // The countdown waits for the match's textures: the match has started, its collector mode holds.
     bool m_AwaitingCountdown;
 
+    // The session's first countdown has begun: its start is the match's (a window's waits it for its textures).
+    bool m_SessionCountdownBegun;
+
     void BeginCountdown()
     {
         m_AwaitingCountdown = false;
+        if (!m_SessionCountdownBegun)
+        {
+            // Input scripts and the report count from here.
+            m_Session.matchStartedAt = Time.timeAsDouble;
+            m_SessionCountdownBegun = true;
+        }
         Clock.BeginTimeline(Time.timeAsDouble);
         ZeroSongTime();
         StartCoroutine(coPreStart());

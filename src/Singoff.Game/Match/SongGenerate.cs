@@ -404,6 +404,7 @@ public partial class SongGenerate : Behaviour
         m_Session.songMode = m_SongMode;
         m_Session.outcome = MatchSession.Unfinished;
         m_Session.matchStartedAt = Time.timeAsDouble;
+        m_SessionCountdownBegun = false;
         m_Session.song = m_Song?.songName;
         m_Session.songIndex = 0;
         m_Session.resultShownAt = null;
