@@ -109,13 +109,25 @@ internal static class BareLoop
                 double cpu = (self.TotalProcessorTime - cpuFrom).TotalSeconds;
                 Console.Out.WriteLine(ResultTag + frames + " frames in " + (now - measuredFrom).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
                     + " s; first frame " + firstFrame.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started; CPU "
-                    + cpu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
+                    + cpu.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s; peak "
+                    + PeakKilobytes() + " kB");
                 break;
             }
         }
         Raylib.UnloadTexture(texture);
         if (File.Exists(Font)) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>VmHWM, the most resident memory this process has had, in kB; 0 where the system does not say.</summary>
+    public static long PeakKilobytes()
+    {
+        const string Tag = "VmHWM:";
+        if (!File.Exists("/proc/self/status")) return 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(Tag, StringComparison.Ordinal))
+                return long.Parse(line[Tag.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         return 0;
     }
 }

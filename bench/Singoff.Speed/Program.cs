@@ -31,6 +31,7 @@ internal static class Program
         if (o.bare != null) return BareLoop.Run(o.bare);
         try
         {
+            if (o.session != null) return Session(o);
             return Measure(o);
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or UnauthorizedAccessException)
@@ -128,6 +129,23 @@ internal static class Program
         }
     }
 
+    static int Session(SpeedOptions o)
+    {
+        string game = o.game != null ? Path.GetFullPath(o.game) : DefaultGame();
+        if (!File.Exists(game)) throw new InvalidOperationException("the game is not there: " + game);
+        Say("Game: " + game + " (" + BuildOf(game) + " build)");
+        Say("Display: xvfb-run " + Xvfb.Screen + ", LIBGL_ALWAYS_SOFTWARE=1 (Mesa software GL); " + Environment.ProcessorCount + " cores");
+        var runs = new GameRuns(game, o);
+        try
+        {
+            return o.session == "stall" ? SessionRuns.Stall(o, runs) : SessionRuns.Memory(o, runs);
+        }
+        finally
+        {
+            runs.CleanUp();
+        }
+    }
+
     /// <summary>
     /// The CPU the game's process uses a second on the main menu and in the middle of the song, each beside the bare
     /// loop drawing the same at the same rate, one right after the other so both see the same load.
@@ -177,7 +195,7 @@ internal static class Program
     }
 
     /// <summary>This program again: its own executable, or dotnet with its dll.</summary>
-    static IReadOnlyList<string> Self()
+    public static IReadOnlyList<string> Self()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Singoff.Speed.dll");
         string exe = Path.Combine(AppContext.BaseDirectory, "Singoff.Speed");

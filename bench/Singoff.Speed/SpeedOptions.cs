@@ -34,6 +34,15 @@ internal sealed class SpeedOptions
     /// <summary>Check that the window allocates nothing once warm, instead of measuring its speed.</summary>
     public bool alloc;
 
+    /// <summary>"stall" or "memory": a long window session instead of the speed figures (see <see cref="SessionRuns"/>).</summary>
+    public string? session;
+
+    /// <summary>Songs of the session; null for its default (28 for stall, 20 for memory).</summary>
+    public int? songs;
+
+    /// <summary>The memory session goes on (songs repeated) until its play adds up to this many minutes.</summary>
+    public double? minutes;
+
     /// <summary>Set for the bare loop's own run (the program starts itself that way under Xvfb).</summary>
     public BareLoopSettings? bare;
 
@@ -64,6 +73,16 @@ internal sealed class SpeedOptions
           --alloc           instead: check that the window allocates nothing once warmed up, --window seconds on the
                             main menu and as many in the song (the draws and the other threads: nothing; the updates: see its budgets)
 
+        Sessions (instead of the figures above), one window session from an empty data folder through the game's
+        --playlist, with autoplay:
+          --stall           every song (or --songs N) at CRAZY; the longest gap between two updates from each song's
+                            first countdown cue to its end, goal under 20 ms, and no first cue skipped
+          --memory          20 songs (or --songs N), spread over the weeks, at normal, hard and crazy in turn; the peak
+                            resident memory (VmHWM) against 1.6x a bare raylib loop's on the same display (drawing
+                            what a song's draw held), and the growth from song 5 to song 20, goal at most 10 MB
+          --songs N         songs of the session
+          --minutes M       (--memory) repeat songs until the play adds up to M minutes, e.g. 60
+
         Exit code: 0 when every goal holds, 1 when one fails or a run goes wrong, 2 for a usage error.
         """;
 
@@ -78,6 +97,17 @@ internal sealed class SpeedOptions
             {
                 case "--help": case "-h": o.help = true; break;
                 case "--mid-only": o.midOnly = true; break;
+                case "--stall": o.session = "stall"; break;
+                case "--memory": o.session = "memory"; break;
+                case "--songs":
+                    if (Number(args, ref i, a, 1, 10000, out double songs) is { } e7) return e7;
+                    if (songs != Math.Floor(songs)) return "--songs: must be a whole number";
+                    o.songs = (int)songs;
+                    break;
+                case "--minutes":
+                    if (Number(args, ref i, a, 1, 1440, out double minutes) is { } e8) return e8;
+                    o.minutes = minutes;
+                    break;
                 case "--keep": o.keep = true; break;
                 case "--cpu": o.cpu = true; break;
                 case "--alloc": o.alloc = true; break;

@@ -72,6 +72,7 @@ public static class CommandLine
                     break;
                 case "--scene": o.scene = value; break;
                 case "--play": o.play = value; break;
+                case "--playlist": o.playlist = value; break;
                 case "--chart": o.chart = value; break;
                 case "--week": o.week = WholeNumber(name, value, FirstWeek, LastWeek, ref error); break;
                 case "--mode": o.mode = Mode(value, ref error); break;
@@ -93,12 +94,14 @@ public static class CommandLine
         if (o.headless && o.frameStats != null) return Fail("--frame-stats needs the window; it cannot be used with --headless");
         if (o.headless && o.pressLog != null) return Fail("--press-log needs the window; it cannot be used with --headless");
         if (o.play != null && o.week != null) return Fail("--play and --week cannot be used together");
+        if (o.playlist != null && (o.play != null || o.week != null || o.replay != null || o.practice))
+            return Fail("--playlist names its own songs; it cannot be used with --play, --week, --replay or --practice");
         if (EditorOptionsError(o) is { } editError) return Fail(editError);
         if (o.chart != null && o.play == null && o.edit == null && o.editNew == null) return Fail("--chart needs --play, --edit or --edit-new");
         if (o.saveReplay != null && o.play == null) return Fail("--save-replay needs --play (it writes the replay of that run)");
         if (o.replay != null && (o.play != null || o.week != null || o.inputScript != null || o.autoplay || o.mode != null))
             return Fail("--replay plays its own song and presses; it cannot be used with --play, --week, --mode, --input-script or --autoplay");
-        if (o.play == null && o.week == null && o.replay == null)
+        if (o.play == null && o.week == null && o.replay == null && o.playlist == null)
         {
             // These only shape a match the command line starts; --autoplay also serves the match the game starts itself.
             if (o.mode != null) return Fail("--mode needs --play or --week");
@@ -182,6 +185,9 @@ public static class CommandLine
         sb.AppendLine("  --scene NAME        the scene to start (default: " + GameScenes.DefaultScene + ")");
         sb.AppendLine("  --play NAME         start the single song NAME (as free play does): a built-in song, else a song folder's");
         sb.AppendLine("                      title or folder name (either case)");
+        sb.AppendLine("  --playlist FILE     play the built-in songs in FILE one after another, one a line: 'NAME [normal|hard|crazy]'");
+        sb.AppendLine("                      (default --mode); each result screen shows " + Number(PlaylistRun.ResultSeconds) + " s, then the next song starts");
+        sb.AppendLine("                      from free play; the run ends after the last one's");
         sb.AppendLine("  --chart NAME        the chart of a song folder's song to play, by its name (either case; default: the first)");
         sb.AppendLine("  --week N            start story week N (" + FirstWeek + " to " + LastWeek + ")");
         sb.AppendLine("  --mode M            difficulty of --play or --week: normal, hard or crazy (default normal)");
@@ -214,7 +220,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--seconds" or "--step" or "--fps"
         or "--data-dir" or "--content-dir" or "--screenshot" or "--frame-stats" or "--press-log" or "--press-times" or "--scene"
-        or "--play" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--save-replay" or "--report" or "--songs-dir"
+        or "--play" or "--playlist" or "--chart" or "--week" or "--mode" or "--input-script" or "--replay" or "--save-replay" or "--report" or "--songs-dir"
         or "--from" or "--to" or "--rate" or "--edit" or "--edit-new" or "--editor-script";
 
     /// <summary>The run's update counter is a 32-bit integer.</summary>

@@ -36,6 +36,9 @@ public sealed class CommandLineOptions
     public bool pollPressTimes;
     public string? scene;
 
+    /// <summary>--playlist: a file of built-in songs to play one after another (see <see cref="PlaylistRun"/>).</summary>
+    public string? playlist;
+
     /// <summary>A single song to start, by name.</summary>
     public string? play;
 

@@ -26,6 +26,8 @@ public static class Program
 
     // The --replay file, read before the world starts (a reset clears the launch request).
     static Replay? s_Replay;
+    // --playlist's songs, the first of which is started as --play's.
+    static PlaylistRun? s_Playlist;
 
     public static int Main(string[] args)
     {
@@ -191,6 +193,7 @@ public static class Program
                 waited.Restart();
                 host.Frame();
                 limit.CountUpdate();
+                if (s_Playlist is { more: true } && MatchLaunch.handled && MatchLaunch.startError == null) continue;
                 if (watch.Check()) break;
             }
             Debug.Log("Stopped after " + Time.frameCount + " frames (" + Seconds(Time.unscaledTimeAsDouble) + " s)");
@@ -305,6 +308,14 @@ public static class Program
     {
         s_UserSong = null;
         s_UserChart = null;
+        s_Playlist = null;
+        if (o.playlist != null)
+        {
+            s_Playlist = PlaylistRun.Read(o.playlist, o.mode ?? SongMode.NORMAL, out string? unreadable);
+            if (s_Playlist == null) return unreadable;
+            (o.play, var first) = s_Playlist.songs[0];
+            o.mode = first;
+        }
         if (s_Replay != null && s_Replay.chartKey.StartsWith(UserStars.ScoreKeyPrefix, StringComparison.Ordinal))
         {
             // A replay of a player's own song plays on its song folder, found once, here, like --play's.
@@ -339,6 +350,11 @@ public static class Program
         if (o.practice && o.from is double from)
             MatchLaunch.practice = new PracticeRange { from = from, to = o.to, rate = o.rate ?? 1.0 };
         MatchLaunch.replay = s_Replay;
+        if (s_Playlist != null)
+        {
+            FrameLoop.LateFrame += s_Playlist.Step;
+            Debug.Log("Playlist: " + s_Playlist.songs.Count + " songs from " + o.playlist);
+        }
         if (s_Replay != null)
         {
             Debug.Log("Replay asked for: " + o.replay + ", " + LogText.Clean(s_Replay.chartKey) + ", " + s_Replay.events.Count + " presses and releases");

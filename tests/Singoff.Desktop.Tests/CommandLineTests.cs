@@ -72,6 +72,8 @@ public class CommandLineTests
     [InlineData(new[] { "--edit", "A", "--edit-new", "b.ogg", "--editor-script", "s.txt" }, "--edit and --edit-new cannot be used together")]
     [InlineData(new[] { "--edit", "A", "--chart", "expert", "--editor-script", "s.txt" }, "--chart: 'expert' is not normal, hard or crazy")]
     [InlineData(new[] { "--edit", "A", "--play", "A", "--editor-script", "s.txt" }, "cannot be used with --play, --week, --replay or --practice")]
+    [InlineData(new[] { "--playlist", "p.txt", "--play", "Tutorial" }, "--playlist names its own songs; it cannot be used with --play, --week, --replay or --practice")]
+    [InlineData(new[] { "--playlist", "p.txt", "--week", "1" }, "--playlist names its own songs")]
     // Outside text is shown escaped: a terminal's escape sequence or a direction override does nothing to the message.
     [InlineData(new[] { "--frames", "\u001b[2J\u001b]0;x\u0007" }, "--frames: '\\x1B[2J\\x1B]0;x\\x07' is not a whole number")]
     [InlineData(new[] { "--bogus\u202E" }, "unknown option '--bogus\\u{202E}'")]

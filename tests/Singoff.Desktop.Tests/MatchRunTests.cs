@@ -36,6 +36,48 @@ public class MatchRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // Each song is left through its result screen and the next started from free play; every song logs its line.
+    [Fact]
+    public void APlaylistPlaysItsSongsOneAfterAnotherInOneRunEachAtItsDifficulty()
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string list = Path.Combine(dir, "playlist.txt");
+            File.WriteAllText(list, "# two songs\nCargo-Hymn crazy\n\n  ropeknot  \n");
+            var r = Play(dir, "--playlist", list, "--mode", "hard", "--autoplay", "--report", "-");
+            Ok(r);
+            var lines = File.ReadAllLines(Path.Combine(dir, "singoff.log"))
+                .Select(l => l.IndexOf("Song steadiness: ", StringComparison.Ordinal) is int at and >= 0 ? l[(at + 17)..] : null)
+                .Where(l => l != null).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.StartsWith("Cargo-Hymn CRAZY: the longest update ", lines[0]);
+            Assert.StartsWith("Ropeknot HARD: the longest update ", lines[1]);
+            Assert.Contains("cues shown 4 of 4; memory: managed heap ", lines[1]);
+            var report = RunReportTests.Parse(r.stdout);
+            Assert.Equal("Ropeknot", report.GetProperty("song").GetString());
+            Assert.Equal("won", report.GetProperty("outcome").GetString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("Cargo-Hymn\nNo-Such-Song crazy\n", "playlist.txt:2: no built-in song \"No-Such-Song\"")]
+    [InlineData("# nothing\n\n", "playlist.txt: the playlist names no song")]
+    public void APlaylistThatCannotBePlayedIsRefusedNamingTheFileAndLine(string text, string message)
+    {
+        string dir = DesktopProcess.TempDir();
+        try
+        {
+            string list = Path.Combine(dir, "playlist.txt");
+            File.WriteAllText(list, text);
+            var r = Play(dir, "--playlist", list);
+            Assert.Equal(1, r.exitCode);
+            Assert.Contains(message, r.stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void TheTutorialOnAutoplayIsWonWithoutAMissAndEarnsItsStar()
     {

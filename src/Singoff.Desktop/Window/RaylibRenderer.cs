@@ -42,6 +42,7 @@ internal sealed class RaylibRenderer : IDisposable
     readonly CanvasDrawer m_Canvas;
     readonly Blending m_Blend = new();
     readonly DrawCounts m_Counts = new();
+    readonly HashSet<Sprite> m_Warm = new();
 
     /// <summary>Starts rasterising the two faces off the main thread; call before the window opens, hand the result to the constructor.</summary>
     public static (UiFont.Pending regular, UiFont.Pending bold) PrepareFonts() => (UiFont.Prepare(s_RegularFonts), UiFont.Prepare(s_BoldFonts));
@@ -54,6 +55,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (!bold.fromFile) bold = regular;
         Debug.Log("Fonts: " + regular.description + (bold != regular ? "; bold: " + bold.description : ""));
         m_Canvas = new CanvasDrawer(regular, bold);
+        SpriteWarmup.active = true;
     }
 
     /// <summary>What the last frame drew.</summary>
@@ -70,6 +72,18 @@ internal sealed class RaylibRenderer : IDisposable
 
     void Draw(Letterbox box, string? screenshot)
     {
+        m_Textures.BeginDraw();
+        // Textures the game will show soon, all at once (it waits for them while nothing moves, before a countdown);
+        // also while minimised, so that the wait ends. A whole match's list replaces what earlier ones left.
+        if (SpriteWarmup.waiting > 0)
+        {
+            bool replace = SpriteWarmup.replacesOthers;
+            m_Warm.Clear();
+            while (SpriteWarmup.TryTake(out var sprite)) m_Warm.Add(sprite);
+            if (replace) m_Textures.Keep(m_Warm);
+            foreach (var sprite in m_Warm) m_Textures.Get(sprite);
+            m_Warm.Clear();
+        }
         if (!box.isDrawable)
         {
             // Nothing to draw into, but raylib reads the window's events at the end of a drawn frame.
@@ -120,6 +134,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        SpriteWarmup.active = false;
         var (count, bytes) = m_Textures.Footprint();
         Debug.Log("Sprites: " + count + " textures kept, " + (bytes / 1048576.0).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " MB with their mip levels");
         m_Textures.Dispose();

@@ -18,6 +18,9 @@ internal sealed class SpriteTexture
     /// <summary>The image could not be made; the sprite draws nothing (the reason was logged once).</summary>
     public bool failed;
 
+    /// <summary>The draw that last used it (see <see cref="SpriteTextures.Keep"/>).</summary>
+    public long usedAt;
+
     public int width => texture.Width;
 
     public int height => texture.Height;

@@ -46,10 +46,20 @@ internal sealed class SpriteTextures : IDisposable
             + "x; textures are remade at " + wanted + " texels per pixel");
     }
 
+    long m_Draw;
+
+    /// <summary>A new draw begins: textures got from now on count as used by it.</summary>
+    public void BeginDraw() => m_Draw++;
+
     public SpriteTexture Get(Sprite sprite)
     {
-        if (sprite.backendHandle is SpriteTexture known) return known;
+        if (sprite.backendHandle is SpriteTexture known)
+        {
+            known.usedAt = m_Draw;
+            return known;
+        }
         var t = sprite.drawing != null ? Rasterise(sprite) : LoadFile(sprite);
+        t.usedAt = m_Draw;
         sprite.backendHandle = t;
         m_Made.Add(sprite);
         return t;
@@ -268,6 +278,29 @@ internal sealed class SpriteTextures : IDisposable
             bytes += (long)t.texture.Width * t.texture.Height * 4 * (t.texture.Mipmaps > 1 ? 4 : 3) / 3;
         }
         return (count, bytes);
+    }
+
+    /// <summary>
+    /// Lets go of every texture that neither <paramref name="keep"/> holds nor the last draw used: what earlier
+    /// matches and screens left (another opponent's poses, say). Under software GL a texture is the process's own
+    /// memory, and kept for good they added up match after match. One let go is made again when next drawn.
+    /// </summary>
+    public void Keep(HashSet<Sprite> keep)
+    {
+        int kept = 0, before = m_Made.Count;
+        for (int i = 0; i < m_Made.Count; i++)
+        {
+            var s = m_Made[i];
+            if (keep.Contains(s) || s.backendHandle is SpriteTexture { usedAt: var used } && used >= m_Draw - 1)
+            {
+                m_Made[kept++] = s;
+                continue;
+            }
+            if (s.backendHandle is SpriteTexture t) t.Unload();
+            s.backendHandle = null;
+        }
+        m_Made.RemoveRange(kept, m_Made.Count - kept);
+        if (kept < before) Debug.Log("Sprites: " + (before - kept) + " textures let go, " + kept + " kept");
     }
 
     public void Dispose() => Release();

@@ -13,7 +13,7 @@ namespace Singoff.Engine;
 /// logged once with its path and the built-in file is used; in the built-in folder it counts as missing. Clips and sprites are cached per file until <see cref="Configure"/> or a world reset.
 /// </para>
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
     static readonly string[] s_TextExtensions = [".json", ".txt"];
     static readonly string[] s_AudioExtensions = [".ogg", ".wav", ".mp3", ".flac"];
@@ -123,26 +123,8 @@ public static class Resources
     /// </summary>
     public static AudioClip? LoadAudioClip(string path)
     {
-        if (ResolveFile(path, s_AudioExtensions) == null && audioProvider is { } provider)
-        {
-            string key = "provided:" + path;
-            lock (s_Lock)
-            {
-                if (s_Clips.TryGetValue(key, out var made)) return made;
-            }
-            AudioClip? provided;
-            try { provided = provider(path); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or FormatException)
-            {
-                Debug.LogError("Resources: sound " + path + " could not be made: " + e.Message);
-                return null;
-            }
-            if (provided != null)
-            {
-                lock (s_Lock) s_Clips[key] = provided;
-                return provided;
-            }
-        }
+        if (ResolveFile(path, s_AudioExtensions) == null && audioProvider is { } provider && TryProvided(path, provider, out var provided))
+            return provided;
         string? file = Find(path, s_AudioExtensions, "sound", long.MaxValue);
         if (file == null) return null;
         lock (s_Lock)
@@ -305,6 +287,7 @@ public static class Resources
         audioProvider = null;
         lock (s_Lock)
         {
+            s_Generation++;
             builtInRoot = null;
             userRoot = null;
             s_Templates.Clear();

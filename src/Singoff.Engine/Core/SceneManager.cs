@@ -55,6 +55,12 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => s_Active;
 
+    /// <summary>The loaded scene at <paramref name="index"/> (0 to <see cref="sceneCount"/> - 1).</summary>
+    public static Scene GetSceneAt(int index) => s_Scenes[index];
+
+    /// <summary>Appends the kept objects' roots (those moved out of their scene to live on).</summary>
+    internal static void GetPersistentRoots(List<GameObject> results) => s_Persistent.GetRootGameObjects(results);
+
     public static void SetActiveScene(Scene scene)
     {
         if (s_Scenes.Contains(scene)) s_Active = scene;

@@ -186,7 +186,7 @@ public partial class SongGenerate
     {
         SaveQuitReplay();
         IsStartGame = false;
-        m_AwaitingDraw = false;
+        m_AwaitingCountdown = false;
         StopAllCoroutines();
         m_AudioInst?.Stop();
         m_AudioVoice?.Stop();

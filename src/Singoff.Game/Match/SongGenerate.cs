@@ -111,6 +111,8 @@ public partial class SongGenerate : Behaviour
     /// </summary>
     public bool m_GhostTapping;
     public readonly MatchStats m_MatchStats = new();
+    /// <summary>The current song's longest update gap and cues shown, logged with the memory when it ends.</summary>
+    public readonly SongSteadiness m_Steadiness = new();
     /// <summary>How early or late each judged press of the match came.</summary>
     public readonly HitErrors m_HitErrors = new();
 
@@ -270,7 +272,7 @@ public partial class SongGenerate : Behaviour
         m_AudioVoice?.Stop();
         IsStartGame = false;
         IsStartCountTime = false;
-        m_AwaitingDraw = false;
+        m_AwaitingCountdown = false;
         Clock.Stop();
         Clock.Seek(0);
         m_SongNotes.Clear();
@@ -406,123 +408,20 @@ public partial class SongGenerate : Behaviour
         m_Session.songMode = m_SongMode;
         m_Session.outcome = MatchSession.Unfinished;
         m_Session.matchStartedAt = Time.timeAsDouble;
-        m_FirstCountdown = true;
+        m_SessionCountdownBegun = false;
         m_Session.song = m_Song?.songName;
         m_Session.songIndex = 0;
         m_Session.resultShownAt = null;
         m_Session.resultScreen = null;
     }
 
-    // ---- countdown and clock ------------------------------------------------------------------
-
-    /// <summary>Starts the countdown routine on its own (nothing in the match flow uses it).</summary>
-    public void PreStart() => StartCountdown();
-
-    void StartCountdown()
-    {
-        m_Session.musicStartedAt = null;
-        m_Session.maxDriftMs = null;
-        // The countdown's pictures are shown one by one from its first cue: made now, none is made in the middle of it.
-        for (int i = 0; i < m_StartSprites.Count; i++) RenderRegistry.Warm(m_StartSprites[i]);
-        if (!RenderRegistry.isDrawn)
-        {
-            BeginCountdown();
-            return;
-        }
-        m_AwaitingDraw = true;
-        MatchScreens.Current?.ActivePauseButton(false);
-        StartCoroutine(coAfterNextDraw(RenderRegistry.framesDrawn));
-    }
-
-    // A match's first draw makes the textures of its stage, singers and notes, up to a second on a slow machine: counted
-    // in the countdown, it made the cue due in it late or skipped it. The countdown starts after it.
-    IEnumerator coAfterNextDraw(long drawn)
-    {
-        while (RenderRegistry.framesDrawn <= drawn) yield return null;
-        m_AwaitingDraw = false;
-        BeginCountdown();
-    }
-
-    void BeginCountdown()
-    {
-        // The countdown begins so that the music's start falls where the sound device can begin it exactly (the start
-        // of one of its mixes, at most one mix from now): the music then starts from its first sample, on time.
-        double musicWait = Math.Max(0f, TravelTime + m_AudioOffset);
-        double now = Time.timeAsDouble;
-        Clock.BeginTimeline(Math.Max(now, AudioSystem.backend.AlignStart(now + musicWait) - musicWait));
-        // The match is timed from its first countdown (input scripts, the report's seconds), which a draw may have held.
-        if (m_FirstCountdown) m_Session.matchStartedAt = Clock.timelineStartedAt;
-        m_FirstCountdown = false;
-        ZeroSongTime();
-        StartCoroutine(coPreStart());
-    }
-
-    // Between a start and the draw after it (see coAfterNextDraw): the match has begun, its countdown not yet.
-    bool m_AwaitingDraw;
-    // The session began and its first countdown has not yet.
-    bool m_FirstCountdown;
-
-    IEnumerator coPreStart()
-    {
-        float time = TravelTime;
-        double start = Clock.timelineStartedAt;
-        double interval = Math.Min(time * 0.25f, 1f);
-        IsStartGame = true;
-        MatchScreens.Current?.ActivePauseButton(false);
-        StartCoroutine(coStartCouting(start + Math.Max(0f, time + m_AudioOffset)));
-        // Each cue keeps its own time from the countdown's start, as the music does: waits chained from cue to cue
-        // carried a long frame (the match's first draw) into every later cue, and "go" came that much after the music.
-        // A cue whose time a long frame has run past, with the next one's, is skipped: the next would cut it off.
-        // Its sound is handed to the device a little ahead, to begin exactly on time behind a moment of silence; a
-        // late one starts as far into the cue as it is late.
-        for (int cue = 0; cue < 4; cue++)
-        {
-            double due = start + interval * (cue + 1);
-            while (Time.timeAsDouble + CueEpsilon < due - CueSoundLead) yield return null;
-            if (cue < 3 && Time.timeAsDouble + CueEpsilon >= due + interval) continue;
-            PlaySoundFx(cue, (float)(Time.timeAsDouble - due));
-            while (Time.timeAsDouble + CueEpsilon < due) yield return null;
-            ShowCue(cue);
-        }
-        ActiveBeatButton(true);
-    }
-
-    // As the engine's timed waits compare: frame times summed in steps land a rounding short of a cue's time.
-    const double CueEpsilon = 1e-6;
-
-    // Seconds ahead of its time that a cue's sound is started: more than a device's mix (18.75 ms under PulseAudio), so
-    // that the mix its time falls in already holds it.
-    const double CueSoundLead = 0.03;
-
-    void ShowCue(int cue)
-    {
-        if (m_StartImage != null && cue < m_StartSprites.Count) m_StartImage.sprite = m_StartSprites[cue];
-        m_AnimatorStartText?.SetTrigger("Start");
-    }
-
-    // The music is due at game time musicDue. Its tracks are handed to the sound device a little ahead, as the cues are,
-    // to begin at that moment (an update that comes after it starts them as far in as it is late); the clock starts
-    // with the first update at or after it, as if it had started on time.
-    IEnumerator coStartCouting(double musicDue)
-    {
-        while (Time.timeAsDouble + CueEpsilon < musicDue - CueSoundLead) yield return null;
-        float from = (float)(Time.timeAsDouble - musicDue);
-        m_AudioInst?.PlayFrom(from);
-        m_AudioVoice?.PlayFrom(from);
-        while (Time.timeAsDouble + CueEpsilon < musicDue) yield return null;
-        IsStartCountTime = true;
-        Clock.StartAt(Math.Min(musicDue, Time.timeAsDouble), Time.timeAsDouble, Time.frameCount);
-        m_Session.musicStartedAt = Clock.musicStartedAt;
-        m_Session.maxDriftMs = Clock.maxDriftMs;
-        MatchScreens.Current?.ActivePauseButton(true);
-    }
-
     protected override void Update()
     {
+        m_Steadiness.Tick(Time.unscaledDeltaTime);
         StepTrails(Time.deltaTime);
         if (IsStartGame) OnPlaying();
         // Left by Home (or anything else that stops the match without deciding it).
-        else if (!m_AwaitingDraw && s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();
+        else if (!m_AwaitingCountdown && s_CollectorModeBefore != null && m_Instance == this) RestoreCollectorMode();
     }
 
     void OnPlaying()
@@ -549,36 +448,11 @@ public partial class SongGenerate : Behaviour
         IsStartGame = false;
         IsStartCountTime = false;
         Clock.Stop();
+        m_Steadiness.End(m_Song?.songName ?? "", m_SongMode);
         if (m_PlayMode == PlayMode.WEEK) EndWeekMode();
         else if (m_PlayMode == PlayMode.SONG) EndSongMode();
         // A week that goes on has started its next song (and holds the collector again); otherwise the match is decided.
         if (!IsStartGame) RestoreCollectorMode();
     }
 
-    // ---- garbage collection -------------------------------------------------------------------
-
-    /// <summary>
-    /// Collects everything the set-up left (the song's audio, the opponent, the last song's notes) at once, then keeps
-    /// the collector in its low-latency mode, which avoids blocking full collections, until the match ends.
-    /// </summary>
-    void HoldCollector(bool logIt)
-    {
-        long started = Stopwatch.GetTimestamp();
-        GC.Collect();
-        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        s_CollectorModeBefore ??= GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-        if (logIt)
-        {
-            Debug.Log("GC: collected in " + ms.ToString("0.#", CultureInfo.InvariantCulture) + " ms before the countdown; "
-                + GCSettings.LatencyMode + " until the match ends (was " + s_CollectorModeBefore + ")");
-        }
-    }
-
-    static void RestoreCollectorMode()
-    {
-        if (s_CollectorModeBefore is not GCLatencyMode before) return;
-        s_CollectorModeBefore = null;
-        GCSettings.LatencyMode = before;
-    }
 }

@@ -45,7 +45,10 @@ internal static class QoaWriter
     }
 
     /// <summary>Encodes and writes the mix, on at most <paramref name="threads"/> threads (-1: as many as the cores).</summary>
-    public static void Write(string path, StereoMix mix, int sampleRate, int threads = -1)
+    public static void Write(string path, StereoMix mix, int sampleRate, int threads = -1) => Write(path, (IPcm16Source)mix, sampleRate, threads);
+
+    /// <summary>Encodes and writes the samples, on at most <paramref name="threads"/> threads (-1: as many as the cores).</summary>
+    internal static void Write(string path, IPcm16Source mix, int sampleRate, int threads = -1)
     {
         long samples = mix.frames;
         if (samples == 0 || samples > uint.MaxValue || sampleRate <= 0 || sampleRate >= 1 << 24)
@@ -99,7 +102,7 @@ internal static class QoaWriter
         }
     }
 
-    static byte[] EncodeRun(StereoMix mix, int sampleRate, long start)
+    static byte[] EncodeRun(IPcm16Source mix, int sampleRate, long start)
     {
         long end = Math.Min(mix.frames, start + (long)FramesPerRun * FrameSamples);
         int count = (int)(end - start);

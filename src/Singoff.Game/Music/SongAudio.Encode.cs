@@ -7,8 +7,11 @@ namespace Singoff.Game.Music;
 // The cache's files behind the first load: a render plays from a WAV while its QOA file is encoded on a worker thread.
 public static partial class SongAudio
 {
-    /// <summary>A render to encode: its samples, its cache file, the WAV it plays from meanwhile, and its clip.</summary>
-    sealed record Encode(StereoMix mix, string file, string wav, AudioClip clip, string path);
+    /// <summary>
+    /// A render to encode: its cache file, the WAV it plays from meanwhile (and is encoded from: the render's float
+    /// buffers, twice the WAV's size, are not held for it), and its clip.
+    /// </summary>
+    sealed record Encode(string file, string wav, AudioClip clip, string path);
 
     static readonly object s_TrimLock = new();
     // WAVs this run plays from that have no QOA file yet: the trim leaves them alone.
@@ -21,6 +24,21 @@ public static partial class SongAudio
 
     /// <summary>Called on the worker before each encode, with the cache file it is about to write.</summary>
     internal static Action<string>? encodeStarting;
+
+    // A render ran since the last SettleRendered.
+    static volatile bool s_Rendered;
+
+    /// <summary>
+    /// <see cref="Settle"/>, then whether a render ran since the last call: its buffers are garbage now, worth a
+    /// compacting collection.
+    /// </summary>
+    public static bool SettleRendered()
+    {
+        Settle();
+        bool rendered = s_Rendered;
+        s_Rendered = false;
+        return rendered;
+    }
 
     /// <summary>Waits until every render waiting to be encoded is in its cache file (or has failed to be, logged).</summary>
     public static void Settle()
@@ -70,7 +88,8 @@ public static partial class SongAudio
             encodeStarting?.Invoke(job.file);
             var clock = Stopwatch.StartNew();
             // Written whole under a temporary name and renamed: a run killed here leaves no torn cache file.
-            QoaWriter.Write(job.file, job.mix, SongRenderer.DefaultSampleRate, s_EncodeThreads);
+            using (var samples = new WavPcm16Source(job.wav))
+                QoaWriter.Write(job.file, samples, SongRenderer.DefaultSampleRate, s_EncodeThreads);
             job.clip.Relocate(job.file);
             Debug.Log("SongAudio: " + job.path + " cached in " + clock.ElapsedMilliseconds + " ms");
             lock (s_TrimLock) s_Live.Remove(job.wav);

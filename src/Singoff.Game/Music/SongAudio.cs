@@ -90,7 +90,8 @@ public static partial class SongAudio
         public readonly string file = file;
         public AudioClip? clip;
         public Exception? writeError;
-        public StereoMix? toEncode;
+        // Written to its WAV, from which the cache file is encoded.
+        public bool toEncode;
     }
 
     static AudioClip? Make(string name, ScorePart? part, string path)
@@ -135,6 +136,7 @@ public static partial class SongAudio
             return null;
         }
         clock.Stop();
+        s_Rendered = true;
 
         var labels = new StringBuilder();
         foreach (var piece in pieces) labels.Append(labels.Length == 0 ? "" : " and ").Append(Label(piece.part));
@@ -148,9 +150,9 @@ public static partial class SongAudio
         }
         foreach (var piece in pieces)
         {
-            if (piece.toEncode == null || piece.clip == null) continue;
+            if (!piece.toEncode || piece.clip == null) continue;
             if (piece != asked) s_Unsaved[piece.path] = piece.clip;
-            Enqueue(new Encode(piece.toEncode, piece.file, piece.clip.file!, piece.clip, piece.path));
+            Enqueue(new Encode(piece.file, piece.clip.file!, piece.clip, piece.path));
         }
         return asked.clip;
     }
@@ -177,7 +179,7 @@ public static partial class SongAudio
             return;
         }
         piece.clip = AudioClip.FromFile(leaf, wav, 2, SongRenderer.DefaultSampleRate, frames);
-        piece.toEncode = mix;
+        piece.toEncode = true;
     }
 
     /// <summary>

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Singoff.Game.Music;
 
 /// <summary>A rendered mix as two planar channels of equal length.</summary>
-internal sealed class StereoMix
+internal sealed class StereoMix : IPcm16Source
 {
     public StereoMix(long frames)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Singoff.Engine;
 using Singoff.Game.Ads;
 using Singoff.Game.Analytics;
+using Singoff.Game.Match;
 using Singoff.Game.Music;
 using Singoff.Game.Progress;
 using Singoff.Game.Services;
@@ -30,6 +31,7 @@ public static class StartupScene
     {
         // Songs without a sound file are rendered from their scores (and cached in the data folder).
         SongAudio.Install();
+        MatchPreparation.settleAudio = SongAudio.SettleRendered;
 
         var camera = new GameObject("Main Camera");
         camera.transform.position = new Vector3(0, 0, -10);

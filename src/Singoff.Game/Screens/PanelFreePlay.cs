@@ -277,6 +277,9 @@ public partial class PanelFreePlay : Behaviour
         m_SongMode = Math.Min(m_SongStar, 2);
         if (m_ImageBossAvatar != null) m_ImageBossAvatar.sprite = GetBossAvatar(config.bossName);
         UpdateMode();
+        // A song not played before is rendered while the player looks at the panel, on a worker: Play then finds it
+        // made, or waits only for the rest before the countdown.
+        Resources.PreloadAudioClip("Sounds/" + m_SongName + "/Inst");
         // Shown last, so the panel's first focus goes to a button that this song leaves reachable.
         m_PanelPreStart?.SetActive(true);
     }

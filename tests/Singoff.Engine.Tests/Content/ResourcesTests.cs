@@ -48,6 +48,62 @@ public sealed class ResourcesTests : ContentTestBase
         Assert.Throws<ContentPathException>(() => Resources.LoadAudioClip("../Sounds/x"));
     }
 
+    // A provided sound takes long to make (a song's render): a second thread asking for it meanwhile waits for the
+    // first one's instead of making it again.
+    [Fact]
+    public void AProvidedSoundAskedForByTwoThreadsAtOnceIsMadeOnce()
+    {
+        int calls = 0;
+        using var release = new ManualResetEventSlim();
+        Resources.audioProvider = _ =>
+        {
+            Interlocked.Increment(ref calls);
+            release.Wait(TimeSpan.FromSeconds(10));
+            return AudioClip.Create("made", new float[800], 1, 8000);
+        };
+        AudioClip? first = null, second = null;
+        var a = new Thread(() => first = Resources.LoadAudioClip("Sounds/Song/Inst"));
+        a.Start();
+        SpinWait.SpinUntil(() => Volatile.Read(ref calls) == 1, TimeSpan.FromSeconds(10));
+        var b = new Thread(() => second = Resources.LoadAudioClip("Sounds/Song/Inst"));
+        b.Start();
+        // Long enough for the second thread to have reached the provider, had it gone there.
+        SpinWait.SpinUntil(() => Volatile.Read(ref calls) > 1, TimeSpan.FromMilliseconds(300));
+        release.Set();
+        a.Join();
+        b.Join();
+
+        Assert.Equal(1, calls);
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+    }
+
+    [Fact]
+    public void APreloadMakesTheSoundOnAWorkerAndTheLoadTakesIt()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var makers = new List<int>();
+        Write(user, "Sounds/Song/Voices.wav", Wav(1, 1, 8000, 16, 8000));
+        Resources.audioProvider = path =>
+        {
+            lock (makers) makers.Add(Environment.CurrentManagedThreadId);
+            return AudioClip.Create("made " + path, new float[800], 1, 8000);
+        };
+
+        Resources.PreloadAudioClip("Sounds/Song/Inst");
+        // A sound with a file is not the provider's: nothing to make ahead.
+        Resources.PreloadAudioClip("Sounds/Song/Voices");
+        SpinWait.SpinUntil(() => { lock (makers) return makers.Count > 0; }, TimeSpan.FromSeconds(10));
+        var clip = Resources.LoadAudioClip("Sounds/Song/Inst");
+        Resources.PreloadAudioClip("Sounds/Song/Inst");
+
+        Assert.Equal("made Sounds/Song/Inst", clip!.name);
+        Assert.Same(clip, Resources.LoadAudioClip("Sounds/Song/Inst"));
+        Assert.False(Resources.IsMakingAudio);
+        lock (makers) Assert.Single(makers);
+        lock (makers) Assert.NotEqual(main, makers[0]);
+    }
+
     static (string text, string path, string name) Text(string path)
     {
         var t = Resources.LoadText(path)!;

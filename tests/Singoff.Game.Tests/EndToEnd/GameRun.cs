@@ -38,14 +38,15 @@ sealed class GameRun : IDisposable
     /// that goes with the run.</param>
     /// <param name="services">How the outside services' stand-ins behave; null for no ad fill.</param>
     /// <param name="userRoot">A folder whose files override single content files, as --content-dir gives; null for none.</param>
+    /// <param name="sharedAudio">Songs rendered once for all runs; false: every song's first play in this run renders it.</param>
     public GameRun(bool firstStart = false, Action? beforeBoot = null, string? dataDir = null, LocalServiceSettings? services = null,
-        string? userRoot = null)
+        string? userRoot = null, bool sharedAudio = true)
     {
         try
         {
             // The rendered songs are shared across runs (a song renders once rather than in every test); their files
             // are named by their score's hash, so a changed score still renders anew.
-            m_Boot = new GameBoot(RepoContent.Root(), GameBoot.SharedAudioCache, dataDir, services, firstStart, OnLine, beforeBoot, userRoot);
+            m_Boot = new GameBoot(RepoContent.Root(), sharedAudio ? GameBoot.SharedAudioCache : null, dataDir, services, firstStart, OnLine, beforeBoot, userRoot);
         }
         catch (InvalidOperationException e)
         {

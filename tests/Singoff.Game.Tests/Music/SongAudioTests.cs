@@ -92,6 +92,29 @@ public sealed class SongAudioTests : IDisposable
         return () => file!;
     }
 
+    // The encoder reads the WAV the render plays from: a render's float samples (both parts: 16 bytes a frame) are
+    // garbage once it has been written, not held until the cache file is done.
+    [Fact]
+    public void WhileItsCacheFilesAreEncodedARenderHoldsNoneOfItsSamples()
+    {
+        const int LengthMs = 40_000;
+        WriteScore(builtIn, "Song", Groove(Density.Dense, LengthMs));
+        Start();
+        using var gate = new ManualResetEventSlim();
+        var encoding = HoldEncodes(gate);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        var inst = Resources.LoadAudioClip("Sounds/Song/Inst");
+        SpinWait.SpinUntil(() => encoding() != null, TimeSpan.FromSeconds(30));
+        long during = GC.GetTotalMemory(forceFullCollection: true);
+        gate.Set();
+        string cached = Settled(inst);
+
+        long samples = 16L * SongRenderer.DefaultSampleRate * LengthMs / 1000;
+        Assert.True(during - before < samples / 4, "live while encoding: " + (during - before) / 1024 + " KB; the render's samples take " + samples / 1024 + " KB");
+        Assert.EndsWith(".qoa", cached);
+    }
+
     [Fact]
     public void TheFirstPlayDoesNotWaitForTheEncodeAndTheCacheEndsQoaWithinItsBudget()
     {
