@@ -120,6 +120,36 @@ public sealed class EditorSession
     }
 
     /// <summary>
+    /// The tracks dropped loose in <paramref name="songsRoot"/> rather than in a song folder, by name: each a song that
+    /// <see cref="CreateForTrack"/> makes. One whose folder is there already (made from it before) is left out, and so
+    /// is one written in the last <paramref name="settle"/> before <paramref name="nowUtc"/> (still being copied in).
+    /// </summary>
+    public static List<string> LooseTracks(string songsRoot, DateTime nowUtc, TimeSpan settle)
+    {
+        var tracks = new List<string>();
+        string[] files;
+        try { files = Directory.Exists(songsRoot) ? Directory.GetFiles(songsRoot) : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Editor: " + songsRoot + " cannot be listed: " + e.Message);
+            return tracks;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            if (Array.IndexOf(s_AudioExtensions, Path.GetExtension(file).ToLowerInvariant()) < 0) continue;
+            if (Directory.Exists(Path.Combine(songsRoot, Path.GetFileNameWithoutExtension(file)))) continue;
+            try
+            {
+                if (nowUtc - File.GetLastWriteTimeUtc(file) < settle) continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            tracks.Add(file);
+        }
+        return tracks;
+    }
+
+    /// <summary>
     /// Writes the chart to <see cref="savePath"/> atomically (temporary file, flush, rename; the last copy kept as
     /// ".bak"). A built-in song's copy gets its track rendered into the folder the first time.
     /// </summary>
