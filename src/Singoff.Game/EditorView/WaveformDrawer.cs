@@ -18,7 +18,7 @@ public sealed class WaveformDrawer
 
     readonly EditorScreen m_Screen;
     readonly GraphicPool<Image> m_Bars;
-    readonly Task<Waveform?>? m_Loading;
+    Task<Waveform?>? m_Loading;
     Waveform? m_Wave;
 
     public int drawn => m_Bars.used;
@@ -26,11 +26,17 @@ public sealed class WaveformDrawer
     /// <summary>Whether the peaks are in and drawn.</summary>
     public bool ready => m_Wave != null;
 
-    public WaveformDrawer(EditorScreen screen, Transform layer, AudioClip? track)
+    public WaveformDrawer(EditorScreen screen, Transform layer)
     {
         m_Screen = screen;
         m_Bars = new GraphicPool<Image>(layer, "Wave", (int)((TimelineView.Bottom - TimelineView.Top) / RowPixels) + 1);
-        if (track != null) m_Loading = Waveform.Get(track);
+    }
+
+    /// <summary>Draws <paramref name="track"/>'s peaks once its worker has them (none for a null track).</summary>
+    public void Show(AudioClip? track)
+    {
+        m_Wave = null;
+        m_Loading = track != null ? Waveform.Get(track) : null;
     }
 
     public void Draw()

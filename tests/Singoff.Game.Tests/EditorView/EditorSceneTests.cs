@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Game.Editor;
 using Singoff.Game.EditorView;
+using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.EditorView;
 
@@ -64,6 +65,59 @@ public sealed class EditorSceneTests
         Assert.False(File.Exists(screen.session.savePath));
         Assert.True(run.menu.IsShown);
         Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ABuiltInSongsTrackIsMadeOnAWorkerWhileTheEditorGoesOn()
+    {
+        using var run = new EndToEnd.GameRun();
+        // The render held until the test lets it go (or 5 s pass: made on the main thread, it would hold the frame that long).
+        var gate = new ManualResetEventSlim();
+        var made = new ManualResetEventSlim();
+        var render = Resources.audioProvider!;
+        int main = Environment.CurrentManagedThreadId, onMain = 0;
+        Resources.audioProvider = path =>
+        {
+            if (Environment.CurrentManagedThreadId == main) onMain++;
+            gate.Wait(TimeSpan.FromSeconds(5));
+            var clip = render(path);
+            made.Set();
+            return clip;
+        };
+        try
+        {
+            var session = EditorSession.OpenBuiltIn("Tutorial", Game.SongData.SongMode.NORMAL, Path.Combine(Application.persistentDataPath, "Songs"), () => Time.unscaledTimeAsDouble);
+            EditorScene.Open(session);
+            run.host.Frames(3);
+            var screen = EditorScreen.Instance!;
+            Assert.Equal(0, onMain);
+            Assert.True(screen.preparingTrack);
+            Assert.EndsWith("preparing the track...", screen.message);
+
+            // The editor works meanwhile: a note placed, the playhead played on alone.
+            int notes = screen.chart.notes.Count;
+            run.host.Tap(KeyCode.D);
+            run.host.Frames(2);
+            Assert.Equal(notes + 1, screen.chart.notes.Count);
+            run.host.Tap(KeyCode.Space);
+            run.host.Frames(30);
+            Assert.True(screen.playback!.isPlaying);
+            Assert.False(screen.waveformShown);
+
+            // Let go, and made before the frames step on (the playhead would run on alone through them).
+            gate.Set();
+            Assert.True(made.Wait(TimeSpan.FromSeconds(30)));
+            run.Until(() => !screen.preparingTrack, EndToEnd.GameRun.Minute, "the track taken");
+            Assert.StartsWith("Editing ", screen.message);
+            Assert.DoesNotContain("preparing", screen.message);
+            // The music comes in where the playhead has got to.
+            var music = screen.playback.gameObject.GetComponent<AudioSource>()!;
+            run.Until(() => music.isPlaying, EndToEnd.GameRun.Minute, "the track playing");
+            Assert.InRange(music.time, 0.4f, 2f);
+            EditorDesk.UntilWaveform(run);
+            Assert.Empty(run.errors);
+        }
+        finally { gate.Set(); }
     }
 
     [Fact]
