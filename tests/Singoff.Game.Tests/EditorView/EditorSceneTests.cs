@@ -121,6 +121,37 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void AWaveformWorkerThatCannotReadItsTrackTellsOnlyTheEditorStillOpenOnce()
+    {
+        using var desk = new EditorDesk();
+        desk.Key(KeyCode.Escape);
+        Assert.Null(EditorScreen.Instance);
+        // A track whose header was read, then replaced: its samples cannot be read (as when its folder went).
+        string file = Path.Combine(desk.folder, "Desk Song.wav");
+        Game.Music.WavWriter.Write(file, new short[22050], 1, 22050);
+        var clip = Resources.LoadAudioFile(file)!;
+        File.WriteAllBytes(file, [1, 2, 3]);
+
+        // Opened and left before its first frame: the worker's failure is nobody's.
+        EditorScene.Open(EditorSession.OpenFolder(desk.folder, Game.SongData.SongMode.NORMAL, () => 0));
+        EditorScreen.Instance!.LeaveWithoutSaving();
+        Assert.Null(EditorScreen.Instance);
+        var failed = Waveform.Get(clip);
+        Assert.True(SpinWait.SpinUntil(() => failed.IsCompleted, 10_000));
+        desk.run.host.Frames(5);
+        Assert.DoesNotContain(desk.run.errors, e => e.Contains("waveform", StringComparison.Ordinal));
+
+        // Open: said once, on the message line and in the log, naming the file; the editor goes on.
+        desk.Open();
+        desk.run.Until(() => desk.screen.message.Contains("waveform", StringComparison.Ordinal), EndToEnd.GameRun.Minute, "the waveform's failure told");
+        Assert.Equal("No waveform: " + file + ": cannot be read for its waveform", desk.screen.message);
+        desk.run.host.Frames(30);
+        Assert.Contains(file, Assert.Single(desk.run.errors, e => e.Contains("waveform", StringComparison.Ordinal)));
+        desk.Key(KeyCode.D);
+        Assert.Single(desk.chart.notes);
+    }
+
+    [Fact]
     public void LeavingWithUnsavedChangesAsksAndSaveAndLeaveKeepsThem()
     {
         using var desk = new EditorDesk();
