@@ -35,6 +35,9 @@ public sealed class EditorSession
 
     public readonly EditorAutosave autosave;
 
+    /// <summary>A built-in song's copy that no save has made yet: the chart is the game's own until then.</summary>
+    public bool copyToMake => builtIn != null && !File.Exists(savePath);
+
     /// <summary>The chart of another format the chart was made from, when the folder had none of ours at the mode; else null.</summary>
     public UserChart? importedFrom { get; private set; }
 
@@ -71,9 +74,8 @@ public sealed class EditorSession
             try { text = ChartReader.LoadText(path); }
             catch (ChartException e) { throw new EditorException(e.Message, e); }
             EditorChartFile.Read(System.Text.Encoding.UTF8.GetBytes(text.text), text.path, mode, session.chart);
+            // As the game has it, so nothing to lose yet: leaving asks only after an edit, and the first save makes the copy.
             session.chart.songName = copy;
-            // Not saved anywhere yet: the copy is made by the first save.
-            session.chart.MarkUnsaved();
         }
         return session;
     }

@@ -148,7 +148,7 @@ public sealed class EditorScreen : Behaviour
         if (m_Session.offeredAutosave != null) m_RecoverQuestion?.SetActive(true);
     }
 
-    string EditingLine() => "Editing " + session.savePath + (chart.isDirty ? " (not saved yet)" : "");
+    string EditingLine() => "Editing " + session.savePath + (chart.isDirty || session.copyToMake ? " (not saved yet)" : "");
 
     // The track, made on a worker when it is a built-in song's render: the editor works on meanwhile, the playhead
     // running alone, and the waveform and the music come in when it is done.

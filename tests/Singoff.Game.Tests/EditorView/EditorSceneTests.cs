@@ -57,13 +57,26 @@ public sealed class EditorSceneTests
         Assert.NotEmpty(screen.chart.notes);
         EditorDesk.UntilWaveform(run);
 
-        // Not saved anywhere yet: leaving asks, and L leaves without making the copy.
+        // The game's own chart as it is: nothing to lose, so leaving does not ask, and no copy is made.
+        Assert.False(screen.chart.isDirty);
+        Assert.StartsWith("THE GAME'S OWN CHART", screen.m_Panel!.m_Saved!.text);
+        run.Key(KeyCode.Escape);
+        Assert.Null(EditorScreen.Instance);
+        Assert.False(File.Exists(screen.session.savePath));
+        Assert.True(run.menu.IsShown);
+
+        // After an edit it asks, and L leaves without making the copy.
+        run.menu.OnOpenEditor();
+        run.host.Frames(2);
+        run.Key(KeyCode.Return);
+        screen = EditorScreen.Instance!;
+        run.Key(KeyCode.D);
+        run.Key(KeyCode.Escape);
         run.Key(KeyCode.Escape);
         Assert.True(screen.asking);
         run.Key(KeyCode.L);
         Assert.Null(EditorScreen.Instance);
         Assert.False(File.Exists(screen.session.savePath));
-        Assert.True(run.menu.IsShown);
         Assert.Empty(run.errors);
     }
 
