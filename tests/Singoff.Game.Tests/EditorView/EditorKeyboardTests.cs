@@ -291,7 +291,8 @@ public sealed class EditorKeyboardTests
             run.menu.OnOpenEditor();
             run.Until(() => picker.names.Contains("Loose Track") && !picker.m_RowTexts.Any(t => t!.text.StartsWith("new song from", StringComparison.Ordinal)),
                 EndToEnd.GameRun.Minute, "the made folder in the picker");
-            // The scan says a folder without a chart has none; nothing else is wrong.
+            // The scan says a folder without a chart has none; nothing else is wrong. No scan outlives the run to say it again.
+            run.Until(() => !Game.Import.UserLibrary.scanning, EndToEnd.GameRun.Minute, "the scans' end");
             Assert.All(run.errors, e => Assert.Contains("no chart file", e));
         }
         finally { Directory.Delete(dir, true); }
