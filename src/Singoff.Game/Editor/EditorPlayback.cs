@@ -5,9 +5,10 @@ namespace Singoff.Game.Editor;
 
 /// <summary>
 /// Plays the track from any beat at 0.25x, 0.5x, 0.75x or 1x with its pitch kept (stretched as practice mode's
-/// tracks are, and kept in the same cache), clicks when the playhead passes a note (<see cref="hitClicks"/>) and on
-/// every beat of the tempo map (<see cref="metronome"/>, a higher click on each measure's first), and gives the
-/// playhead each frame (<see cref="beat"/>). The playhead follows the track's played time, and counts on by the
+/// tracks are, and kept in the same cache), clicks on the notes (<see cref="hitClicks"/>) and on every beat of the
+/// tempo map (<see cref="metronome"/>, a higher click on each measure's first), and gives the playhead each frame
+/// (<see cref="beat"/>). A click is handed to the sound device a little before the playhead reaches it, to begin
+/// exactly at its time (as the match's countdown cues are), rather than with the first frame past it. The playhead follows the track's played time, and counts on by the
 /// frame's time while the sound device has not moved it (it reports in buffers) or before the track starts. Add it
 /// to an object and call <see cref="Setup"/>; its frames allocate nothing.
 /// </summary>
@@ -18,12 +19,21 @@ public sealed class EditorPlayback : Behaviour
 
     const float ClickVolume = 0.6f;
 
+    // Seconds ahead of its time that a click is handed to the device, behind silence up to it: more than a device's
+    // mix (18.75 ms under PulseAudio), so the mix its time falls in already holds it.
+    const double ClickLead = 0.03;
+
+    // Note clicks taken in turn: two within one lead of each other are both handed over before the first sounds.
+    const int HitVoices = 3;
+
     // A voice that stopped this close to its end (or back at 0) has ended; one stopped elsewhere is held.
     const float EndSlackSeconds = 0.25f;
 
     EditorChart? m_Chart;
     AudioClip? m_Track;
-    AudioSource? m_Music, m_Hit, m_Beat, m_Measure;
+    AudioSource? m_Music, m_Beat, m_Measure;
+    readonly AudioSource?[] m_Hits = new AudioSource?[HitVoices];
+    int m_NextHit;
     Task<AudioClip?>? m_Making;
     bool m_Playing, m_VoiceStarted;
     double m_Song, m_Rate = 1.0, m_ClickedTo;
@@ -62,7 +72,7 @@ public sealed class EditorPlayback : Behaviour
         m_Chart = chart;
         m_Track = track;
         m_Music ??= gameObject.AddComponent<AudioSource>();
-        m_Hit ??= Clicker(EditorClicks.Hit());
+        for (int i = 0; i < HitVoices; i++) m_Hits[i] ??= Clicker(EditorClicks.Hit());
         m_Beat ??= Clicker(EditorClicks.Beat(false));
         m_Measure ??= Clicker(EditorClicks.Beat(true));
     }
@@ -119,6 +129,12 @@ public sealed class EditorPlayback : Behaviour
         {
             if (!m_Making.IsCompleted) return;
             TakeStretched();
+            // The voice begins at the playhead with this frame: both move on from the next.
+            if (m_VoiceStarted)
+            {
+                Clicks(ClickLead);
+                return;
+            }
         }
         double dt = Time.unscaledDeltaTime;
         double before = m_Song;
@@ -131,7 +147,7 @@ public sealed class EditorPlayback : Behaviour
                 if (music.time > 0 && music.time < music.clip!.length - EndSlackSeconds) return;
                 // The track has ended: the playhead stays on its end.
                 m_Song = Math.Max(before, music.clip!.length * m_Rate);
-                Clicks();
+                Clicks(0);
                 Stop();
                 return;
             }
@@ -147,7 +163,7 @@ public sealed class EditorPlayback : Behaviour
         }
         // A device that reports a little late never takes the playhead back.
         if (m_Song < before) m_Song = before;
-        Clicks();
+        Clicks(ClickLead);
     }
 
     void TakeStretched()
@@ -187,11 +203,11 @@ public sealed class EditorPlayback : Behaviour
         m_VoiceStarted = true;
     }
 
-    // The notes and beats the playhead passed this frame.
-    void Clicks()
+    // The notes and beats the playhead reaches within lead seconds from now, each begun at its own time.
+    void Clicks(double lead)
     {
         var chart = m_Chart!;
-        double now = chart.tempo.MsToBeat(m_Song * 1000);
+        double now = chart.tempo.MsToBeat((m_Song + lead * m_Rate) * 1000);
         if (now <= m_ClickedTo) return;
         if (hitClicks)
         {
@@ -202,7 +218,8 @@ public sealed class EditorPlayback : Behaviour
                 // The notes of a chord click once.
                 if (notes[i].beat <= m_ClickedTo || notes[i].beat == last) continue;
                 last = notes[i].beat;
-                Sound(m_Hit!, false, last);
+                Sound(m_Hits[m_NextHit]!, false, last);
+                m_NextHit = (m_NextHit + 1) % HitVoices;
             }
         }
         if (metronome)
@@ -213,7 +230,9 @@ public sealed class EditorPlayback : Behaviour
 
     void Sound(AudioSource source, bool onBeat, double at)
     {
-        source.Play();
+        // Below 0: that long after this frame; above: a long frame ran past it, and it starts that far in.
+        double due = m_Chart!.tempo.BeatToMs(at) / 1000;
+        source.PlayFrom((float)((m_Song - due) / m_Rate));
         clicked?.Invoke(new PlaybackClick(onBeat, at, m_Song));
     }
 

@@ -35,6 +35,9 @@ public sealed class EditorSession
 
     public readonly EditorAutosave autosave;
 
+    /// <summary>A built-in song's copy that no save has made yet: the chart is the game's own until then.</summary>
+    public bool copyToMake => builtIn != null && !File.Exists(savePath);
+
     /// <summary>The chart of another format the chart was made from, when the folder had none of ours at the mode; else null.</summary>
     public UserChart? importedFrom { get; private set; }
 
@@ -71,9 +74,8 @@ public sealed class EditorSession
             try { text = ChartReader.LoadText(path); }
             catch (ChartException e) { throw new EditorException(e.Message, e); }
             EditorChartFile.Read(System.Text.Encoding.UTF8.GetBytes(text.text), text.path, mode, session.chart);
+            // As the game has it, so nothing to lose yet: leaving asks only after an edit, and the first save makes the copy.
             session.chart.songName = copy;
-            // Not saved anywhere yet: the copy is made by the first save.
-            session.chart.MarkUnsaved();
         }
         return session;
     }
@@ -117,6 +119,36 @@ public sealed class EditorSession
         var session = OpenFolder(folder, mode, clock);
         session.chart.MarkUnsaved();
         return session;
+    }
+
+    /// <summary>
+    /// The tracks dropped loose in <paramref name="songsRoot"/> rather than in a song folder, by name: each a song that
+    /// <see cref="CreateForTrack"/> makes. One whose folder is there already (made from it before) is left out, and so
+    /// is one written in the last <paramref name="settle"/> before <paramref name="nowUtc"/> (still being copied in).
+    /// </summary>
+    public static List<string> LooseTracks(string songsRoot, DateTime nowUtc, TimeSpan settle)
+    {
+        var tracks = new List<string>();
+        string[] files;
+        try { files = Directory.Exists(songsRoot) ? Directory.GetFiles(songsRoot) : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Editor: " + songsRoot + " cannot be listed: " + e.Message);
+            return tracks;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            if (Array.IndexOf(s_AudioExtensions, Path.GetExtension(file).ToLowerInvariant()) < 0) continue;
+            if (Directory.Exists(Path.Combine(songsRoot, Path.GetFileNameWithoutExtension(file)))) continue;
+            try
+            {
+                if (nowUtc - File.GetLastWriteTimeUtc(file) < settle) continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            tracks.Add(file);
+        }
+        return tracks;
     }
 
     /// <summary>

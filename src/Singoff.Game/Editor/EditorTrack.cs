@@ -42,10 +42,16 @@ public static class EditorTrack
     }
 
     /// <summary>
-    /// <see cref="Load"/> on a worker: a built-in song's first render takes seconds, which the editor's frames go on
-    /// through.
+    /// <see cref="Load"/> without holding up the frame: a built-in song's first render takes seconds, so it runs on a
+    /// worker that the editor's frames go on through; a folder's file is only looked at through its header, here (done
+    /// at once, and a file that cannot be read is logged by the frame that opened it).
     /// </summary>
-    public static Task<AudioClip?> LoadAsync(EditorSession session) => Task.Run(() => Load(session));
+    public static Task<AudioClip?> LoadAsync(EditorSession session)
+    {
+        if (FileOf(session) is { } file) return Task.FromResult(Resources.LoadAudioFile(file));
+        string? builtIn = session.builtIn;
+        return builtIn != null ? Task.Run(() => Resources.LoadAudioClip("Sounds/Music/" + builtIn)) : Task.FromResult<AudioClip?>(null);
+    }
 
     /// <summary>The track as a clip to play and to draw: the folder's file, else the built-in song's render; null when there is none.</summary>
     public static AudioClip? Load(EditorSession session)

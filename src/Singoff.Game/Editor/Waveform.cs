@@ -54,43 +54,45 @@ public sealed class Waveform
         this.frames = frames;
     }
 
+    /// <summary>How long the worker took to make it, for the log of whoever shows it.</summary>
+    public long madeInMs { get; private set; }
+
+    /// <summary>What the editor's log says of it: the track, its length and how long it took.</summary>
+    public string Describe(AudioClip clip) =>
+        "waveform of " + clip.name + " (" + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s) in " + madeInMs + " ms";
+
     /// <summary>
     /// The waveform of <paramref name="clip"/>, made on a worker the first time it is asked for (later calls for the
-    /// same track get the same task). Null when the track cannot be read (logged).
+    /// same track get the same task; one that failed is tried again). The worker logs nothing: the task fails with an
+    /// <see cref="InvalidDataException"/> naming the file when the track cannot be read, and whoever still wants the
+    /// waveform then says so, so that a worker outliving its editor reports into nothing that runs after.
     /// </summary>
     public static Task<Waveform?> Get(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         lock (s_Made)
         {
-            if (s_Made.TryGetValue(clip, out var known)) return known;
+            if (s_Made.TryGetValue(clip, out var known) && !known.IsFaulted) return known;
             var task = Task.Run(() => Make(clip));
-            s_Made.Add(clip, task);
+            s_Made.AddOrUpdate(clip, task);
             return task;
         }
     }
 
     static Waveform? Make(AudioClip clip)
     {
-        try
+        string file = clip.file ?? clip.name;
+        float[]? samples;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try { samples = PracticeAudio.Samples(clip); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            var samples = PracticeAudio.Samples(clip);
-            if (samples == null)
-            {
-                Debug.LogError("Editor: " + (clip.file ?? clip.name) + " could not be read for its waveform");
-                return null;
-            }
-            var made = Compute(samples, clip.channels, clip.frequency);
-            Debug.Log("Editor: waveform of " + clip.name + " (" + made.seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s) in " + clock.ElapsedMilliseconds + " ms");
-            return made;
+            throw new InvalidDataException(file + ": cannot be read for its waveform: " + e.Message, e);
         }
-        catch (Exception e)
-        {
-            // A track that cannot be drawn costs the editor its waveform, not the game its run.
-            Debug.LogException(e, "Editor: waveform of " + (clip.file ?? clip.name));
-            return null;
-        }
+        if (samples == null) throw new InvalidDataException(file + ": cannot be read for its waveform");
+        var made = Compute(samples, clip.channels, clip.frequency);
+        made.madeInMs = clock.ElapsedMilliseconds;
+        return made;
     }
 
     /// <summary>The peaks of <paramref name="samples"/> (interleaved, <paramref name="channels"/> a frame).</summary>

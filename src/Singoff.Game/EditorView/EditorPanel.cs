@@ -38,7 +38,7 @@ public sealed class EditorPanel
             Set(m_Title, chart.songName + " · " + screen.session.mode);
             Set(m_Snap, chart.snap == 0 ? "SNAP  off" : "SNAP  1/" + chart.snap);
             Set(m_Counts, "NOTES  " + chart.notes.Count + "   SELECTED  " + chart.selection.Count + "   UNDO  " + chart.history.undoCount);
-            Set(m_Saved, chart.isDirty ? "UNSAVED CHANGES (Ctrl+S saves)" : "SAVED");
+            Set(m_Saved, chart.isDirty ? "UNSAVED CHANGES (Ctrl+S saves)" : screen.session.copyToMake ? "THE GAME'S OWN CHART (Ctrl+S saves your copy)" : "SAVED");
             if (m_Saved != null) m_Saved.color = chart.isDirty ? Art.SkinPalette.panelBorder : Art.SkinPalette.modeNormal;
             Problems(screen.problems.list);
         }

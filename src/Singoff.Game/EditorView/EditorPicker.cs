@@ -9,8 +9,9 @@ namespace Singoff.Game.EditorView;
 
 /// <summary>
 /// The screen the main menu's EDITOR opens: every song, the game's own first (edited as a copy in the data folder's
-/// Songs/, never over the game's files) then the player's song folders, each with the chart to edit (NORMAL, HARD or
-/// CRAZY; one the song does not have yet opens empty). Up and Down (d-pad, wheel, pointer) choose the song, Left and
+/// Songs/, never over the game's files), then the player's song folders (one with a track and no chart yet too), each
+/// with the chart to edit (NORMAL, HARD or CRAZY; one the song does not have yet opens empty), then the tracks dropped
+/// loose in the data folder's Songs/, each a new song whose folder opening it makes. Up and Down (d-pad, wheel, pointer) choose the song, Left and
 /// Right the chart, Enter (A, a click) opens it, Escape (B) goes back to the menu.
 /// </summary>
 public sealed class EditorPicker : Behaviour
@@ -32,6 +33,8 @@ public sealed class EditorPicker : Behaviour
 
     readonly List<string> m_Names = new();
     readonly List<UserSong?> m_UserSongs = new();
+    // The loose track a row makes a song of; null for the other rows.
+    readonly List<string?> m_Loose = new();
     readonly List<string> m_Labels = new();
     int m_Chosen, m_First, m_Scans = -1, m_OpenedAt = -1;
     SongMode m_Mode = SongMode.NORMAL;
@@ -44,6 +47,8 @@ public sealed class EditorPicker : Behaviour
 
     protected override void OnEnable()
     {
+        // The songs as they are now: a folder made from a loose track since the last scan is listed as a song.
+        UserLibrary.BeginScan();
         m_Scans = -1;
         // The key or click that opened the picker is not also its first choice.
         m_OpenedAt = Time.frameCount;
@@ -109,9 +114,10 @@ public sealed class EditorPicker : Behaviour
         try
         {
             var user = m_UserSongs[m_Chosen];
-            var session = user != null
-                ? EditorSession.OpenFolder(user.folder, m_Mode, clock)
-                : EditorSession.OpenBuiltIn(m_Names[m_Chosen], m_Mode, Path.Combine(Application.persistentDataPath, SongLibrary.DataFolderName), clock);
+            string songsRoot = SongsRoot();
+            var session = user != null ? EditorSession.OpenFolder(user.folder, m_Mode, clock)
+                : m_Loose[m_Chosen] is { } track ? EditorSession.CreateForTrack(track, songsRoot, m_Mode, clock)
+                : EditorSession.OpenBuiltIn(m_Names[m_Chosen], m_Mode, songsRoot, clock);
             gameObject.SetActive(false);
             m_Open(session);
         }
@@ -122,29 +128,34 @@ public sealed class EditorPicker : Behaviour
         }
     }
 
+    static string SongsRoot() => Path.Combine(Application.persistentDataPath, SongLibrary.DataFolderName);
+
     void Refresh()
     {
         m_Scans = UserLibrary.scanCount;
         m_Names.Clear();
         m_UserSongs.Clear();
+        m_Loose.Clear();
         m_Labels.Clear();
         var weeks = new List<WeekData>(WeekTable.WeekCount);
         WeekTable.AppendTo(weeks);
         foreach (var week in weeks)
             foreach (string song in week.songNames)
-                if (!m_Names.Contains(song))
-                {
-                    m_Names.Add(song);
-                    m_UserSongs.Add(null);
-                    m_Labels.Add(song);
-                }
+                if (!m_Names.Contains(song)) Add(song, null, null, song);
         foreach (var song in UserLibrary.songs)
-        {
-            m_Names.Add(song.shownName);
-            m_UserSongs.Add(song);
-            m_Labels.Add(song.shownName + "   (your song" + (song.charts.Count == 0 ? ", no chart yet)" : ": " + ChartNames(song) + ")"));
-        }
+            Add(song.shownName, song, null, song.shownName + "   (your song" + (song.charts.Count == 0 ? ", no chart yet)" : ": " + ChartNames(song) + ")"));
+        var library = UserLibrary.library;
+        foreach (string track in EditorSession.LooseTracks(SongsRoot(), library.utcNow(), library.settleTime))
+            Add(Path.GetFileNameWithoutExtension(track), null, track, "new song from " + Path.GetFileName(track));
         Choose(m_Chosen);
+    }
+
+    void Add(string name, UserSong? song, string? loose, string label)
+    {
+        m_Names.Add(name);
+        m_UserSongs.Add(song);
+        m_Loose.Add(loose);
+        m_Labels.Add(label);
     }
 
     static string ChartNames(UserSong song)
@@ -157,6 +168,7 @@ public sealed class EditorPicker : Behaviour
     // A song folder with no chart of ours at the chosen difficulty, nor one of another format to start from: it opens empty.
     bool IsNew()
     {
+        if (m_Chosen < m_Loose.Count && m_Loose[m_Chosen] != null) return true;
         if (m_Chosen >= m_UserSongs.Count || m_UserSongs[m_Chosen] is not { } song || song.charts.Count > 0 && !OwnOnly(song)) return false;
         try
         {

@@ -130,21 +130,60 @@ public sealed class EditorScreen : Behaviour
         if (m_Session != null) trackSeconds = EditorTrack.Seconds(m_Session);
         m_Drawer = new TimelineDrawer(this, m_Timeline!.transform);
         m_OverviewDrawer = new OverviewDrawer(this, m_Overview!);
-        var track = m_Session != null ? EditorTrack.Load(m_Session) : null;
-        m_Waveform = new WaveformDrawer(this, m_Drawer.extra, track);
+        m_Waveform = new WaveformDrawer(this, m_Drawer.extra);
         playback = gameObject.AddComponent<EditorPlayback>();
         m_Keys = new EditorKeys(this);
         m_Mouse = new EditorMouse(this);
         if (m_Session == null) return;
-        playback.Setup(chart, track);
+        playback.Setup(chart, null);
         EditorTestPlay.returned += m_OnTestPlayReturned;
         Debug.Log("Editor: opened " + m_Session.savePath + ", " + chart.notes.Count + " notes");
-        Say("Editing " + m_Session.savePath + (chart.isDirty ? " (not saved yet)" : ""));
+        Say(EditingLine());
+        m_Track = EditorTrack.LoadAsync(m_Session);
+        if (!m_Track.IsCompleted)
+        {
+            Say(EditingLine() + "; preparing the track...");
+            m_PreparingSerial = messageSerial;
+        }
         if (m_Session.offeredAutosave != null) m_RecoverQuestion?.SetActive(true);
+    }
+
+    string EditingLine() => "Editing " + session.savePath + (chart.isDirty || session.copyToMake ? " (not saved yet)" : "");
+
+    // The track, made on a worker when it is a built-in song's render: the editor works on meanwhile, the playhead
+    // running alone, and the waveform and the music come in when it is done.
+    Task<AudioClip?>? m_Track;
+    int m_PreparingSerial = -1;
+
+    /// <summary>The track is still being made: no waveform, and the music plays once it is in.</summary>
+    public bool preparingTrack => m_Track != null;
+
+    void TakeTrack()
+    {
+        var task = m_Track!;
+        m_Track = null;
+        AudioClip? track = null;
+        if (task.IsCompletedSuccessfully)
+        {
+#pragma warning disable RS0030 // The task has completed: reading its value does not wait.
+            track = task.Result;
+#pragma warning restore RS0030
+        }
+        else Debug.LogError("Editor: the track of " + session.savePath + " could not be made: " + task.Exception?.GetBaseException().Message);
+        var play = playback!;
+        bool playing = play.isPlaying;
+        double at = play.beat;
+        play.Setup(chart, track);
+        m_Waveform!.Show(track);
+        if (playing) Try(() => play.Play(Math.Max(0, at), rate));
+        // The line said the track was coming; one said since stays.
+        if (messageSerial == m_PreparingSerial) Say(track != null ? EditingLine() : "No track to play: the playhead runs alone");
     }
 
     protected override void OnDestroy()
     {
+        // A render still running goes on into the resources' cache; this editor takes nothing from it.
+        m_Track = null;
         EditorTestPlay.returned -= m_OnTestPlayReturned;
         if (testPlaying) EditorTestPlay.Leave();
         if (s_Instance == this) s_Instance = null;
@@ -158,6 +197,7 @@ public sealed class EditorScreen : Behaviour
             if (Input.GetKeyDown(KeyCode.Escape)) EditorTestPlay.Leave();
             return;
         }
+        if (m_Track is { IsCompleted: true }) TakeTrack();
         if (playback is { isPlaying: true } playing) view.playhead = Math.Max(0, playing.beat);
         ReadInput();
         if (m_Session.autosave.Update()) Say("Autosaved to " + m_Session.autosave.path);

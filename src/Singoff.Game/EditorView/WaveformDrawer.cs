@@ -18,7 +18,8 @@ public sealed class WaveformDrawer
 
     readonly EditorScreen m_Screen;
     readonly GraphicPool<Image> m_Bars;
-    readonly Task<Waveform?>? m_Loading;
+    AudioClip? m_Track;
+    Task<Waveform?>? m_Loading;
     Waveform? m_Wave;
 
     public int drawn => m_Bars.used;
@@ -26,21 +27,23 @@ public sealed class WaveformDrawer
     /// <summary>Whether the peaks are in and drawn.</summary>
     public bool ready => m_Wave != null;
 
-    public WaveformDrawer(EditorScreen screen, Transform layer, AudioClip? track)
+    public WaveformDrawer(EditorScreen screen, Transform layer)
     {
         m_Screen = screen;
         m_Bars = new GraphicPool<Image>(layer, "Wave", (int)((TimelineView.Bottom - TimelineView.Top) / RowPixels) + 1);
-        if (track != null) m_Loading = Waveform.Get(track);
+    }
+
+    /// <summary>Draws <paramref name="track"/>'s peaks once its worker has them (none for a null track).</summary>
+    public void Show(AudioClip? track)
+    {
+        m_Wave = null;
+        m_Track = track;
+        m_Loading = track != null ? Waveform.Get(track) : null;
     }
 
     public void Draw()
     {
-        if (m_Wave == null && m_Loading is { IsCompleted: true } loading)
-        {
-#pragma warning disable RS0030 // Read once the task has completed successfully: nothing waits.
-            m_Wave = loading.IsCompletedSuccessfully ? loading.Result : null;
-#pragma warning restore RS0030
-        }
+        if (m_Loading is { IsCompleted: true }) Take();
         m_Bars.Begin();
         if (m_Wave is { } wave)
         {
@@ -58,5 +61,24 @@ public sealed class WaveformDrawer
             }
         }
         m_Bars.End();
+    }
+
+    // Once: the waveform, or why there is none, on the message line (the editor works on without it).
+    void Take()
+    {
+        var loading = m_Loading!;
+        m_Loading = null;
+        if (loading.IsCompletedSuccessfully)
+        {
+#pragma warning disable RS0030 // Read once the task has completed successfully: nothing waits.
+            m_Wave = loading.Result;
+#pragma warning restore RS0030
+            if (m_Wave != null) Debug.Log("Editor: " + m_Wave.Describe(m_Track!));
+            return;
+        }
+        var e = loading.Exception?.GetBaseException();
+        string why = e is InvalidDataException ? e.Message : (m_Track!.file ?? m_Track.name) + ": no waveform: " + e;
+        Debug.LogError("Editor: " + why);
+        m_Screen.Say("No waveform: " + why);
     }
 }

@@ -40,7 +40,7 @@ public static class EditorPickerLayout
         picker.m_Message = Label(panel.transform, "Message", "", 18f, SkinPalette.opponent, TextAnchor.MiddleLeft);
         picker.m_Message.rectTransform.Place(Vector2.Zero, new Vector2(30, 70 + EditorPicker.Rows * RowHeight + 4), new Vector2(840, 44));
         picker.m_Message.wrap = true;
-        var hint = Label(panel.transform, "Hint", "Up/Down: song   Left/Right: chart   Enter or click: edit   Escape: back   (your own songs: Songs/ in the data folder)",
+        var hint = Label(panel.transform, "Hint", "Up/Down: song   Left/Right: chart   Enter or click: edit   Escape: back   (your songs, or a track to chart: Songs/ in the data folder)",
             16f, SkinPalette.textSoft, TextAnchor.MiddleCenter);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(860, 28));
         picker.m_Open = EditorScene.Open;

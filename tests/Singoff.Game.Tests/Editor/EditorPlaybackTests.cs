@@ -52,18 +52,44 @@ public sealed class EditorPlaybackTests : IDisposable
         playback.metronome = true;
         await Stretched(rate);
 
+        var sources = new List<AudioSource>();
+        playback.gameObject.GetComponents(sources);
+        var music = sources[0];
+        // Clicks long enough to be seen playing at a frame's end (a 12 ms one may begin and end within a frame).
+        var longer = AudioClip.Create("Click", new float[Rate / 5], 1, Rate);
+        for (int i = 1; i < sources.Count; i++) sources[i].clip = longer;
+        var sounding = new bool[sources.Count];
+        // Where in the track each click's voice began: the track's time less the time the click has played.
+        var begun = new List<double>();
+        void Listen()
+        {
+            for (int i = 1; i < sources.Count; i++)
+            {
+                if (sources[i].isPlaying && !sounding[i]) begun.Add((music.time - sources[i].time) * rate);
+                sounding[i] = sources[i].isPlaying;
+            }
+        }
+
         playback.Play(2, rate);
-        Assert.True(host.Until(() => playback.beat >= 10, 5000));
+        Assert.True(host.Until(() =>
+        {
+            Listen();
+            return playback.beat >= 10;
+        }, 5000));
 
         Assert.Equal([2, 2.5, 3.75, 5, 9], clicks.Where(c => !c.metronome).Select(c => c.beat));
         Assert.Equal([2, 3, 4, 5, 6, 7, 8, 9, 10], clicks.Where(c => c.metronome).Select(c => c.beat));
-        foreach (var click in clicks)
+        var dues = clicks.Select(c => chart.tempo.BeatToMs(c.beat) / 1000).ToList();
+        foreach (var (click, due) in clicks.Zip(dues))
         {
-            // Sounded on the first frame the playhead is at or past it.
-            double due = chart.tempo.BeatToMs(click.beat) / 1000;
-            Assert.InRange(click.songSeconds, due, due + Frame * rate + 1e-6);
+            // Handed over up to a lead and a frame ahead of it (the one at the start, as it starts).
+            Assert.InRange(click.songSeconds, due - (0.03 + Frame) * rate - 1e-6, due);
         }
-        var music = playback.gameObject.GetComponent<AudioSource>()!;
+        // Each begins on its beat's time, not on a frame's.
+        begun.Sort();
+        dues.Sort();
+        Assert.Equal(dues.Count, begun.Count);
+        foreach (var (start, due) in begun.Zip(dues)) Assert.Equal(due, start, 0.0005);
         Assert.Equal(6 / rate, music.clip!.length, 2);
         // The voice has played one more frame since the playhead read it.
         Assert.InRange(music.time * rate - playback.songSeconds, 0, Frame * rate + 1e-6);

@@ -98,7 +98,9 @@ public sealed class WaveformTests : IDisposable
         var clip = Resources.LoadAudioFile(file)!;
         File.WriteAllBytes(file, [1, 2, 3]);
 
-        Assert.Null(await Waveform.Get(clip));
-        lock (log) Assert.Contains(log, l => l.Contains("could not be read for its waveform", StringComparison.Ordinal));
+        var e = await Assert.ThrowsAsync<InvalidDataException>(() => Waveform.Get(clip));
+        Assert.Equal(file + ": cannot be read for its waveform", e.Message);
+        // The worker logs nothing: its caller says it, if it still wants the waveform.
+        lock (log) Assert.DoesNotContain(log, l => l.Contains("waveform", StringComparison.Ordinal));
     }
 }

@@ -238,6 +238,67 @@ public sealed class EditorKeyboardTests
     }
 
     [Fact]
+    public void APickedFolderWithOnlyATrackAndALooseTrackInSongsOpenNewCharts()
+    {
+        string dir = EndToEnd.GameRun.NewDataDir();
+        try
+        {
+            string songs = Path.Combine(dir, "Songs"), bare = Path.Combine(songs, "Bare Song"), loose = Path.Combine(songs, "Loose Track.wav");
+            Directory.CreateDirectory(bare);
+            Game.Music.WavWriter.Write(Path.Combine(bare, "Bare Song.wav"), new short[22050 * 4], 1, 22050);
+            Game.Music.WavWriter.Write(loose, new short[22050 * 3], 1, 22050);
+            // Written a while ago: a track still being copied in is not offered yet.
+            foreach (string file in Directory.GetFiles(songs, "*.wav", SearchOption.AllDirectories)) File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-5));
+
+            using var run = new EndToEnd.GameRun(dataDir: dir);
+            run.Until(() => Game.Import.UserLibrary.songs.Count > 0, EndToEnd.GameRun.Minute, "the song folder scan");
+            run.menu.OnOpenEditor();
+            run.host.Frames(2);
+            var picker = run.menu.m_PanelEditor!.GetComponent<EditorPicker>()!;
+            Assert.Equal(["Bare Song", "Loose Track"], picker.names.Skip(picker.names.Count - 2));
+
+            // The folder by keys: End of the list less one, its NORMAL chart new.
+            picker.Choose(picker.names.Count - 3);
+            run.Key(KeyCode.DownArrow);
+            Assert.Equal("<  NORMAL  >  new chart", picker.m_Chart!.text);
+            run.Key(KeyCode.Return);
+            var screen = EditorScreen.Instance;
+            Assert.NotNull(screen);
+            Assert.Equal((bare, 0), (screen.session.folder, screen.chart.notes.Count));
+            EditorDesk.UntilWaveform(run);
+            run.Key(KeyCode.Escape);
+            Assert.Null(EditorScreen.Instance);
+
+            // The loose track by the mouse, on its row: a new song folder with the track in it, its HARD chart empty.
+            run.menu.OnOpenEditor();
+            run.host.Frames(2);
+            picker.Choose(picker.names.Count - 1);
+            run.Key(KeyCode.RightArrow);
+            int row = Array.FindIndex(picker.m_RowTexts, t => t!.text == "new song from Loose Track.wav");
+            Assert.True(row >= 0, string.Join(" | ", picker.m_RowTexts.Select(t => t!.text)));
+            run.host.Click(picker.m_RowBoxes[row]!.rect.center);
+            run.host.Frames(2);
+            screen = EditorScreen.Instance;
+            Assert.NotNull(screen);
+            string made = Path.Combine(songs, "Loose Track");
+            Assert.Equal((made, Game.SongData.SongMode.HARD, 0), (screen.session.folder, screen.session.mode, screen.chart.notes.Count));
+            Assert.True(File.Exists(Path.Combine(made, "Loose Track.wav")));
+            EditorDesk.UntilWaveform(run);
+            run.Key(KeyCode.Escape);
+            if (screen.asking) run.Key(KeyCode.L);
+
+            // Made once: the picker now lists the folder, not the loose track again.
+            run.menu.OnOpenEditor();
+            run.Until(() => picker.names.Contains("Loose Track") && !picker.m_RowTexts.Any(t => t!.text.StartsWith("new song from", StringComparison.Ordinal)),
+                EndToEnd.GameRun.Minute, "the made folder in the picker");
+            // The scan says a folder without a chart has none; nothing else is wrong. No scan outlives the run to say it again.
+            run.Until(() => !Game.Import.UserLibrary.scanning, EndToEnd.GameRun.Minute, "the scans' end");
+            Assert.All(run.errors, e => Assert.Contains("no chart file", e));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AHeldScrollKeyScrollsOnAndCtrlPlusZooms()
     {
         using var desk = new EditorDesk();

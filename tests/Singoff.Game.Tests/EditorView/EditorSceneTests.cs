@@ -1,6 +1,7 @@
 using Singoff.Engine;
 using Singoff.Game.Editor;
 using Singoff.Game.EditorView;
+using Singoff.Game.Scenes;
 
 namespace Singoff.Game.Tests.EditorView;
 
@@ -56,14 +57,111 @@ public sealed class EditorSceneTests
         Assert.NotEmpty(screen.chart.notes);
         EditorDesk.UntilWaveform(run);
 
-        // Not saved anywhere yet: leaving asks, and L leaves without making the copy.
+        // The game's own chart as it is: nothing to lose, so leaving does not ask, and no copy is made.
+        Assert.False(screen.chart.isDirty);
+        Assert.StartsWith("THE GAME'S OWN CHART", screen.m_Panel!.m_Saved!.text);
+        run.Key(KeyCode.Escape);
+        Assert.Null(EditorScreen.Instance);
+        Assert.False(File.Exists(screen.session.savePath));
+        Assert.True(run.menu.IsShown);
+
+        // After an edit it asks, and L leaves without making the copy.
+        run.menu.OnOpenEditor();
+        run.host.Frames(2);
+        run.Key(KeyCode.Return);
+        screen = EditorScreen.Instance!;
+        run.Key(KeyCode.D);
+        run.Key(KeyCode.Escape);
         run.Key(KeyCode.Escape);
         Assert.True(screen.asking);
         run.Key(KeyCode.L);
         Assert.Null(EditorScreen.Instance);
         Assert.False(File.Exists(screen.session.savePath));
-        Assert.True(run.menu.IsShown);
         Assert.Empty(run.errors);
+    }
+
+    [Fact]
+    public void ABuiltInSongsTrackIsMadeOnAWorkerWhileTheEditorGoesOn()
+    {
+        using var run = new EndToEnd.GameRun();
+        // The render held until the test lets it go (or 5 s pass: made on the main thread, it would hold the frame that long).
+        var gate = new ManualResetEventSlim();
+        var made = new ManualResetEventSlim();
+        var render = Resources.audioProvider!;
+        int main = Environment.CurrentManagedThreadId, onMain = 0;
+        Resources.audioProvider = path =>
+        {
+            if (Environment.CurrentManagedThreadId == main) onMain++;
+            gate.Wait(TimeSpan.FromSeconds(5));
+            var clip = render(path);
+            made.Set();
+            return clip;
+        };
+        try
+        {
+            var session = EditorSession.OpenBuiltIn("Tutorial", Game.SongData.SongMode.NORMAL, Path.Combine(Application.persistentDataPath, "Songs"), () => Time.unscaledTimeAsDouble);
+            EditorScene.Open(session);
+            run.host.Frames(3);
+            var screen = EditorScreen.Instance!;
+            Assert.Equal(0, onMain);
+            Assert.True(screen.preparingTrack);
+            Assert.EndsWith("preparing the track...", screen.message);
+
+            // The editor works meanwhile: a note placed, the playhead played on alone.
+            int notes = screen.chart.notes.Count;
+            run.host.Tap(KeyCode.D);
+            run.host.Frames(2);
+            Assert.Equal(notes + 1, screen.chart.notes.Count);
+            run.host.Tap(KeyCode.Space);
+            run.host.Frames(30);
+            Assert.True(screen.playback!.isPlaying);
+            Assert.False(screen.waveformShown);
+
+            // Let go, and made before the frames step on (the playhead would run on alone through them).
+            gate.Set();
+            Assert.True(made.Wait(TimeSpan.FromSeconds(30)));
+            run.Until(() => !screen.preparingTrack, EndToEnd.GameRun.Minute, "the track taken");
+            Assert.StartsWith("Editing ", screen.message);
+            Assert.DoesNotContain("preparing", screen.message);
+            // The music comes in where the playhead has got to.
+            var music = screen.playback.gameObject.GetComponent<AudioSource>()!;
+            run.Until(() => music.isPlaying, EndToEnd.GameRun.Minute, "the track playing");
+            Assert.InRange(music.time, 0.4f, 2f);
+            EditorDesk.UntilWaveform(run);
+            Assert.Empty(run.errors);
+        }
+        finally { gate.Set(); }
+    }
+
+    [Fact]
+    public void AWaveformWorkerThatCannotReadItsTrackTellsOnlyTheEditorStillOpenOnce()
+    {
+        using var desk = new EditorDesk();
+        desk.Key(KeyCode.Escape);
+        Assert.Null(EditorScreen.Instance);
+        // A track whose header was read, then replaced: its samples cannot be read (as when its folder went).
+        string file = Path.Combine(desk.folder, "Desk Song.wav");
+        Game.Music.WavWriter.Write(file, new short[22050], 1, 22050);
+        var clip = Resources.LoadAudioFile(file)!;
+        File.WriteAllBytes(file, [1, 2, 3]);
+
+        // Opened and left before its first frame: the worker's failure is nobody's.
+        EditorScene.Open(EditorSession.OpenFolder(desk.folder, Game.SongData.SongMode.NORMAL, () => 0));
+        EditorScreen.Instance!.LeaveWithoutSaving();
+        Assert.Null(EditorScreen.Instance);
+        var failed = Waveform.Get(clip);
+        Assert.True(SpinWait.SpinUntil(() => failed.IsCompleted, 10_000));
+        desk.run.host.Frames(5);
+        Assert.DoesNotContain(desk.run.errors, e => e.Contains("waveform", StringComparison.Ordinal));
+
+        // Open: said once, on the message line and in the log, naming the file; the editor goes on.
+        desk.Open();
+        desk.run.Until(() => desk.screen.message.Contains("waveform", StringComparison.Ordinal), EndToEnd.GameRun.Minute, "the waveform's failure told");
+        Assert.Equal("No waveform: " + file + ": cannot be read for its waveform", desk.screen.message);
+        desk.run.host.Frames(30);
+        Assert.Contains(file, Assert.Single(desk.run.errors, e => e.Contains("waveform", StringComparison.Ordinal)));
+        desk.Key(KeyCode.D);
+        Assert.Single(desk.chart.notes);
     }
 
     [Fact]
