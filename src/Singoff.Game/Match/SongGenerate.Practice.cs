@@ -167,7 +167,19 @@ public partial class SongGenerate
         var voices = m_AudioVoice?.clip;
         var instTask = m_PracticeInstTask = inst != null ? PracticeAudio.Get(inst, range.rate) : null;
         var voicesTask = m_PracticeVoicesTask = voices != null ? PracticeAudio.Get(voices, range.rate) : null;
+        // In a window the match's textures are made while the tracks are, as before a match's countdown: made during
+        // the lead-in, they held updates back by tens of milliseconds each.
+        bool warming = QueueSpriteWarmup();
+        double since = Time.unscaledTimeAsDouble;
         while ((instTask != null && !instTask.IsCompleted) || (voicesTask != null && !voicesTask.IsCompleted)) yield return null;
+        if (warming)
+        {
+            do yield return null;
+            while (!IsWarmedUp(since));
+            yield return null;
+            LogWarmup("Practice: the lead-in begins after ", since);
+            m_AwaitingCountdown = false;
+        }
         IsPracticeLoading = false;
         m_PracticeInstTask = m_PracticeVoicesTask = null;
         var stretched = Done(instTask);
