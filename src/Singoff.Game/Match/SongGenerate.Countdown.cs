@@ -23,27 +23,44 @@ public partial class SongGenerate
         m_Session.maxDriftMs = null;
         // In a window the countdown waits for the match's textures, and starts on an update after the set-up's (which
         // may have waited for the song's render): a long set-up frame then falls before the countdown, not into it.
-        if (SpriteWarmup.active)
+        if (QueueSpriteWarmup())
         {
-            SpriteWarmup.AddLoadedScenes();
-            foreach (var cue in m_StartSprites) SpriteWarmup.Add(cue);
-            m_AwaitingCountdown = true;
             StartCoroutine(coWarmThenCount());
             return;
         }
         BeginCountdown();
     }
 
+    // In a window, hands the match's textures to the host to make before the countdown (a practice's lead-in): false
+    // when nothing draws and there is nothing to wait for.
+    bool QueueSpriteWarmup()
+    {
+        if (!SpriteWarmup.active) return false;
+        SpriteWarmup.AddLoadedScenes();
+        foreach (var cue in m_StartSprites) SpriteWarmup.Add(cue);
+        m_AwaitingCountdown = true;
+        return true;
+    }
+
     IEnumerator coWarmThenCount()
     {
         double since = Time.unscaledTimeAsDouble;
         do yield return null;
-        while (SpriteWarmup.waiting > 0 && Time.unscaledTimeAsDouble - since < MatchPreparation.MaxWarmupSeconds);
+        while (!IsWarmedUp(since));
         // The update after the draw that made them: that draw's time is behind the countdown too.
         yield return null;
-        Debug.Log("Countdown: begins after " + ((Time.unscaledTimeAsDouble - since) * 1000).ToString("0", CultureInfo.InvariantCulture)
-            + " ms of the match's set-up (its textures made" + (SpriteWarmup.waiting > 0 ? ", but not all: the wait ran out" : "") + ")");
+        LogWarmup("Countdown: begins after ", since);
         BeginCountdown();
+    }
+
+    // The textures queued at unscaled time since are made, or the wait for them ran out.
+    static bool IsWarmedUp(double since) =>
+        SpriteWarmup.waiting == 0 || Time.unscaledTimeAsDouble - since >= MatchPreparation.MaxWarmupSeconds;
+
+    static void LogWarmup(string what, double since)
+    {
+        Debug.Log(what + ((Time.unscaledTimeAsDouble - since) * 1000).ToString("0", CultureInfo.InvariantCulture)
+            + " ms of the match's set-up (its textures made" + (SpriteWarmup.waiting > 0 ? ", but not all: the wait ran out" : "") + ")");
     }
 
     // The countdown waits for the match's textures: the match has started, its collector mode holds.

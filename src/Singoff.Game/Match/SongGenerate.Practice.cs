@@ -167,7 +167,19 @@ public partial class SongGenerate
         var voices = m_AudioVoice?.clip;
         var instTask = m_PracticeInstTask = inst != null ? PracticeAudio.Get(inst, range.rate) : null;
         var voicesTask = m_PracticeVoicesTask = voices != null ? PracticeAudio.Get(voices, range.rate) : null;
+        // In a window the match's textures are made while the tracks are, as before a match's countdown: made during
+        // the lead-in, they held updates back by tens of milliseconds each.
+        bool warming = QueueSpriteWarmup();
+        double since = Time.unscaledTimeAsDouble;
         while ((instTask != null && !instTask.IsCompleted) || (voicesTask != null && !voicesTask.IsCompleted)) yield return null;
+        if (warming)
+        {
+            do yield return null;
+            while (!IsWarmedUp(since));
+            yield return null;
+            LogWarmup("Practice: the lead-in begins after ", since);
+            m_AwaitingCountdown = false;
+        }
         IsPracticeLoading = false;
         m_PracticeInstTask = m_PracticeVoicesTask = null;
         var stretched = Done(instTask);
@@ -179,21 +191,29 @@ public partial class SongGenerate
         Clock.rate = range.rate;
         // The HUD's title said the music was being made; now it gives the rate the practice plays at.
         if (m_Song != null) MatchScreens.Current?.SetupSong(m_Song);
-        Clock.BeginTimeline(Time.timeAsDouble);
+        // As a match's countdown: the music's moment falls on the start of one of the sound device's mixes.
+        double musicWait = Math.Max(0, m_PracticeLead + m_AudioOffset);
+        double now = Time.timeAsDouble;
+        Clock.BeginTimeline(Math.Max(now, AudioSystem.backend.AlignStart(now + musicWait) - musicWait));
         m_Session.musicStartedAt = null;
         m_Session.maxDriftMs = null;
         IsStartGame = true;
         MatchScreens.Current?.ActivePauseButton(false);
         ActiveBeatButton(true);
-        yield return Yielders.Get((float)Math.Max(0, m_PracticeLead + m_AudioOffset));
+        double musicDue = Clock.timelineStartedAt + musicWait;
+        // The tracks are handed to the device a little ahead, from as far before the practice's start as they are
+        // early, so that they reach it at the music's moment; the clock starts with the first update at or after it,
+        // as if it had started on time.
+        while (Time.timeAsDouble + CueEpsilon < musicDue - CueSoundLead) yield return null;
+        PlayPracticeMusicFrom(m_PracticeMusicStart, Time.timeAsDouble - musicDue);
+        while (Time.timeAsDouble + CueEpsilon < musicDue) yield return null;
         Clock.Seek(m_PracticeMusicStart);
-        PlayPracticeMusic(m_PracticeMusicStart);
         IsStartCountTime = true;
-        Clock.Start(Time.timeAsDouble, Time.frameCount);
+        Clock.StartAt(Math.Min(musicDue, Time.timeAsDouble), Time.timeAsDouble, Time.frameCount);
         m_Session.musicStartedAt = Clock.musicStartedAt;
         m_Session.maxDriftMs = Clock.maxDriftMs;
         MatchScreens.Current?.ActivePauseButton(true);
-        StartCoroutine(coPracticeCount(Time.timeAsDouble, (m_PracticeFirstNote - m_PracticeMusicStart) / range.rate));
+        StartCoroutine(coPracticeCount(musicDue, (m_PracticeFirstNote - m_PracticeMusicStart) / range.rate));
     }
 
     // The lead-in bar counted out loud, a cue on each of its four beats, as the countdown's cues go; only at the
@@ -219,19 +239,13 @@ public partial class SongGenerate
 #pragma warning restore RS0030
     }
 
-    void PlayPracticeMusic(double songSeconds)
+    // Plays both tracks from song second songSeconds, lateSeconds after the moment it was due (less than 0: before
+    // it), through the exact start a match's music takes (see AudioSource.PlayFrom).
+    void PlayPracticeMusicFrom(double songSeconds, double lateSeconds)
     {
-        float at = (float)(songSeconds / Clock.rate);
-        if (m_AudioInst != null)
-        {
-            if (!m_AudioInst.isPlaying) m_AudioInst.Play();
-            m_AudioInst.time = at;
-        }
-        if (m_AudioVoice != null)
-        {
-            if (!m_AudioVoice.isPlaying) m_AudioVoice.Play();
-            m_AudioVoice.time = at;
-        }
+        float from = (float)(songSeconds / Clock.rate + lateSeconds);
+        m_AudioInst?.PlayFrom(from);
+        m_AudioVoice?.PlayFrom(from);
     }
 
     // Each frame of a practice: spawns the notes due (into the next round of a loop too), goes back at the loop's
@@ -264,7 +278,9 @@ public partial class SongGenerate
             // What the frame ran past the end is kept, so the music stays on the notes however many rounds go by.
             double back = m_PracticeMusicStart + (Clock.time - m_PracticeEnd);
             Clock.Seek(back);
-            PlayPracticeMusic(back);
+            // The clock's time is this frame's: the tracks start from there as of the frame, further in by as much as
+            // the device's next mix lies after it.
+            PlayPracticeMusicFrom(back, 0);
         }
         else if (!range.loop && ((m_PracticeCursor == m_PracticeNotes.Count && m_BeatNotes.Count == 0) || Clock.isPastEnd))
         {

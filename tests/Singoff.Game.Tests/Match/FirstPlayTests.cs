@@ -61,12 +61,21 @@ public class FirstPlayTests
     }
 
     // Headless nothing draws: the same as a window whose host rasterises what the warm-up lists, at a moment of its choosing.
-    [Fact]
-    public void InAWindowTheCountdownWaitsForTheMatchsTexturesAndTheyIncludeTheOpponentsFrames()
+    // A practice's lead-in, from mid-song, waits as a match's countdown does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InAWindowTheCountdownWaitsForTheMatchsTexturesAndTheyIncludeTheOpponentsFrames(bool practice)
     {
         using var run = new GameRun();
         SpriteWarmup.active = true;
-        run.StartSong(Song, SongMode.CRAZY, autoplay: true);
+        if (practice)
+        {
+            run.driver.IsActiveAutoPlay = true;
+            Assert.Null(MatchStarter.StartPractice(Song, SongMode.CRAZY, new PracticeRange { from = 30 }));
+            run.menu.Hide();
+        }
+        else run.StartSong(Song, SongMode.CRAZY, autoplay: true);
         run.host.Frames(10);
         Assert.False(run.driver.IsStartGame);
         Assert.True(SpriteWarmup.waiting > 0);
