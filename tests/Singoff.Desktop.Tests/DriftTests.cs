@@ -102,7 +102,9 @@ public class DriftTests
             using var sound = SoundServerRun.Start(m_Out);
             if (sound == null) return;
 
-            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "25", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
+            // Some 10 s of music: the clock takes the stream's time at every update, so what it can be off by is a
+            // device period or a starved server's gap, which a longer run would only meet more often, not more.
+            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "15", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
 
             m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
             Assert.True(r.exitCode == 0, "exit " + r.exitCode);
@@ -119,8 +121,7 @@ public class DriftTests
     [Fact]
     public void AWindowSongPlayedToItsTracksEndReportsTheDriftOfTheMusicAlone()
     {
-        var wrapper = WindowDisplay.Wrapper(m_Out, 230);
-        if (wrapper == null) return;
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "drift test") is not { } tools) return;
         string? outcome = null;
         double drift = double.NaN;
         // A second run tells a machine loaded past its cores (a starved sound server, a held frame) from a fault.
@@ -130,13 +131,8 @@ public class DriftTests
             if (sound == null) return;
             string content = ScreenshotTests.ShortSong(sound.dir, "Tutorial-hard.json");
 
-            var r = DesktopProcess.Run(["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--seconds", "12", "--content-dir", content,
-                "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
-
-            m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
-            Assert.True(r.exitCode == 0, "exit " + r.exitCode);
+            var report = PlayToTheEnd(tools, sound, ["--play", "Tutorial", "--mode", "crazy", "--autoplay", "--content-dir", content]);
             Assert.Contains(File.ReadAllLines(sound.log), l => l.EndsWith("Audio: raylib device ready", StringComparison.Ordinal));
-            var report = JsonDocument.Parse(r.stdout).RootElement;
             outcome = report.GetProperty("outcome").GetString();
             drift = report.GetProperty("maxDriftMs").GetDouble();
             m_Out.WriteLine("run " + attempt + ": " + outcome + ", maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
@@ -150,8 +146,7 @@ public class DriftTests
     [Fact]
     public void AWindowPlayingAnMp3SongFolderKeepsItsClockOnTheStream()
     {
-        var wrapper = WindowDisplay.Wrapper(m_Out, 230);
-        if (wrapper == null) return;
+        if (WindowDisplay.XvfbAndXdotool(m_Out, "drift test") is not { } tools) return;
         const double Bound = 20.0;
         double drift = double.NaN;
         (string? outcome, int perfect) played = (null, 0);
@@ -163,16 +158,29 @@ public class DriftTests
             if (sound == null) return;
             if (!UserSongRunTests.WriteSong(m_Out, sound.dir, "Harbour Steps", "mp3")) return;
 
-            var r = DesktopProcess.Run(["--play", "Harbour Steps", "--mode", "crazy", "--autoplay", "--seconds", "20", "--report", "-", "--data-dir", sound.dir], wrapper, sound.env, quiet: true);
-
-            m_Out.WriteLine(r.stderr.Length <= 4000 ? r.stderr : r.stderr[^4000..]);
-            Assert.True(r.exitCode == 0, "exit " + r.exitCode);
-            var report = JsonDocument.Parse(r.stdout).RootElement;
+            var report = PlayToTheEnd(tools, sound, ["--play", "Harbour Steps", "--mode", "crazy", "--autoplay"]);
             played = (report.GetProperty("outcome").GetString(), report.GetProperty("perfect").GetInt32());
             drift = report.GetProperty("maxDriftMs").GetDouble();
             m_Out.WriteLine("run " + attempt + ": " + played + ", maxDriftMs " + drift.ToString(CultureInfo.InvariantCulture));
         }
         Assert.Equal(("won", 18), played);
         Assert.InRange(drift, 0.0, Bound);
+    }
+
+    /// <summary>
+    /// Plays a song on auto-play in a quiet window run to the match's end (auto-play logs that it records no replay
+    /// there), then closes the window and returns the report it wrote; a run that never gets there stops at a minute.
+    /// </summary>
+    JsonElement PlayToTheEnd((string xvfb, string xdotool) tools, SoundServerRun sound, string[] args)
+    {
+        string reportFile = Path.Combine(sound.dir, "report.json");
+        var all = new List<string>(args) { "--seconds", "60", "--report", reportFile, "--data-dir", sound.dir };
+        using var run = XvfbSession.Start(tools.xvfb, 230, all, m_Out, TimeSpan.FromSeconds(90), sound.env, quiet: true);
+        Assert.True(run.WaitFor(l => l.StartsWith("Window: ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "no window\n" + run.Output());
+        uint window = uint.Parse(run.Xdo(tools.xdotool, "search", "--sync", "--name", XvfbSession.WindowTitle).Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+        if (run.WaitFor(l => l == "Replay: not recorded (auto-play played this song)", TimeSpan.FromSeconds(60))) run.RequestClose(window);
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(90)) == 0, "the run failed\n" + run.Output());
+        using var doc = JsonDocument.Parse(File.ReadAllText(reportFile));
+        return doc.RootElement.Clone();
     }
 }

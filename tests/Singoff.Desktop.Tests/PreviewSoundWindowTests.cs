@@ -45,10 +45,44 @@ public class PreviewSoundWindowTests
         foreach (string key in new[] { "Down", "Return", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next" })
             keys.AddRange(["key", "--delay", "400", key, "sleep", "0.4"]);
         run.Xdo(tools.xdotool, keys.ToArray());
+        // The run is closed once the recording holds what is checked, a tone that has stopped and the menu music after
+        // it, with a second to spare. The time limit is only for a run whose tone never comes or never stops.
+        bool closing = false;
+        while (!closing && !run.WaitFor(l => l.StartsWith("Stopped after ", StringComparison.Ordinal), TimeSpan.FromSeconds(0.25)))
+        {
+            var sofar = Pcm.MonoFromS16Le(ReadSoFar(recorder!.file), SoundServer.Channels);
+            var (start, length) = LongestTone(sofar);
+            closing = length * Block >= ShortestTone && (start + length) * Block + AfterTone + 1.0 <= sofar.Length / (double)SyncReferences.SampleRate;
+            if (closing)
+            {
+                run.RequestClose(uint.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+                run.Note("close request sent");
+            }
+        }
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(90)));
         var heard = Pcm.MonoFromS16Le(recorder!.Stop(), SoundServer.Channels);
 
-        // Blocks where the tone is nearly all there is to hear, and the longest stretch of them.
+        int n = (int)(Block * SyncReferences.SampleRate), blocks = heard.Length / n;
+        var (bestStart, bestLength) = LongestTone(heard);
+        m_Out.WriteLine("recorded " + (heard.Length / (double)SyncReferences.SampleRate).ToString("0.0") + " s; the tone from "
+            + (bestStart * Block).ToString("0.0") + " s for " + (bestLength * Block).ToString("0.0") + " s");
+        Assert.InRange(bestLength * Block, ShortestTone, 10.5);
+        // Within the fade's time after it, the menu music plays again: sound that is not the tone.
+        int after = bestStart + bestLength + (int)(1.5 / Block);
+        Assert.True(after + 5 <= blocks, "the recording ends with the preview");
+        for (int b = after; b < after + 5; b++)
+        {
+            var block = heard.AsSpan(b * n, n);
+            Assert.True(Rms(block) > 0.005 && !IsTone(block), "no menu music at " + (b * Block).ToString("0.0") + " s");
+        }
+    }
+
+    // The fade's time after the tone and the half second of menu music checked after it.
+    const double AfterTone = 1.5 + 0.5, ShortestTone = 8.5;
+
+    /// <summary>Blocks where the tone is nearly all there is to hear: the longest stretch of them (its first block and length).</summary>
+    static (int start, int length) LongestTone(float[] heard)
+    {
         int n = (int)(Block * SyncReferences.SampleRate), blocks = heard.Length / n;
         int bestStart = -1, bestLength = 0, runStart = -1;
         for (int b = 0; b <= blocks; b++)
@@ -59,17 +93,16 @@ public class PreviewSoundWindowTests
             if (b - runStart > bestLength) (bestStart, bestLength) = (runStart, b - runStart);
             runStart = -1;
         }
-        m_Out.WriteLine("recorded " + (heard.Length / (double)SyncReferences.SampleRate).ToString("0.0") + " s; the tone from "
-            + (bestStart * Block).ToString("0.0") + " s for " + (bestLength * Block).ToString("0.0") + " s");
-        Assert.InRange(bestLength * Block, 8.5, 10.5);
-        // Within the fade's time after it, the menu music plays again: sound that is not the tone.
-        int after = bestStart + bestLength + (int)(1.5 / Block);
-        Assert.True(after + 5 <= blocks, "the recording ends with the preview");
-        for (int b = after; b < after + 5; b++)
-        {
-            var block = heard.AsSpan(b * n, n);
-            Assert.True(Rms(block) > 0.005 && !IsTone(block), "no menu music at " + (b * Block).ToString("0.0") + " s");
-        }
+        return (bestStart, bestLength);
+    }
+
+    // What parec has written so far, read beside it; an odd byte at the end is left for the next read.
+    static byte[] ReadSoFar(string file)
+    {
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[f.Length - f.Length % (2 * SoundServer.Channels)];
+        f.ReadExactly(bytes);
+        return bytes;
     }
 
     // Loud enough, and most of its power at 440 Hz (the Goertzel filter's share of the block's energy).

@@ -17,9 +17,10 @@ namespace Singoff.Desktop.Tests;
 /// has (its app-open ad closed with the pointer): the menu, free play's list, the pre-start panel, a match's HUD and
 /// the win screen, each checked as without ads and for the banner over the top centre; and a match on each week's
 /// stage, told from the other weeks' by its backdrop, with its rival, the lanes and the HUD. Each run has a virtual display
-/// of its own, so they
-/// run side by side; each ends at its time limit with the game's own screenshot, which is checked region by region
-/// against the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
+/// of its own, so they run side by side. A run ends as soon as its screen is up: a moment after its last key, or a set
+/// time after the log line that starts its screen's timeline (the menu's scene, a match's countdown), with a close
+/// request, on which the game writes its own screenshot of the last frame; that is checked region by region against
+/// the colours its layout paints there. The pictures stay in a folder the test prints, and are copied to
 /// SINGOFF_SCREENSHOT_DIR when it is set (tools/screenshots.sh does that).
 /// </summary>
 public partial class ScreenshotTests
@@ -32,6 +33,10 @@ public partial class ScreenshotTests
     // How long a key-driven run waits, after its cue, before the first key: the screen that the cue announces has had
     // its first frames. Then keys go in one at a time, each in frames of its own.
     const string Lead = "1.0", KeyGap = "400";
+
+    // How long after its last key (and the 0.4 s after it) a key-driven run is closed: screens open on the frame that
+    // reads their key, and a scene loaded by one is up within the second.
+    const double KeysSettle = 1.0;
 
     static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(90);
 
@@ -47,70 +52,77 @@ public partial class ScreenshotTests
     /// keys, and the keys. With <paramref name="ads"/> the local ads fill as they do by default: the app-open ad that
     /// covers the start is closed with the pointer, and the banner stays over the top centre of every screen after it.
     /// What <paramref name="prepare"/> does to the data folder first (what it returns is held until the run ends), and the
-    /// exit code the run ends with.
+    /// exit code the run ends with. A run is closed <paramref name="after"/> seconds after its last key, or after the line
+    /// starting with <paramref name="until"/>; one with neither ends at the time limit its arguments set.
     /// </summary>
     sealed record Shot(string screen, string[] args, string? cue = null, string[]? keys = null, bool customSong = false, bool ads = false,
-        Func<string, IDisposable?>? prepare = null, int exitCode = 0, int week = -1)
+        Func<string, IDisposable?>? prepare = null, int exitCode = 0, int week = -1, string? until = null, double after = KeysSettle)
     {
         public string name => ads ? screen + "-ads" : screen;
     }
+
+    // The lines that say a screen is up: the menu's scene, and a match's countdown (the driver logs the song's length
+    // as it starts).
+    const string MenuUp = "Change Scene Success", Countdown = "lengh: ";
 
     static readonly Shot[] s_Shots =
     {
         // The loading screen holds the main scene back for 1.5 s at least: at 1.2 s it is still up.
         new("loading", ["--seconds", "1.2"]),
-        new("menu", ["--seconds", "6"]),
+        new("menu", [], until: MenuUp, after: 1.5),
         // Story mode has the menu's first focus.
-        new("story", ["--seconds", "8"], "Change Scene Success", ["Return"]),
+        new("story", [], MenuUp, ["Return"]),
         // Free play, then the second row (song 1) and its Play.
-        new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"]),
+        new("freeplay-prestart", [], MenuUp, ["Down", "Return", "Down", "Return"]),
         // Its PRACTICE, then from START up the rows: the loop on, the rate down to 0.75x, the third section.
-        new("practice-picker", ["--seconds", "26"], "Change Scene Success", ["Down", "Return", "Down", "Return", "Tab", "Return",
+        new("practice-picker", [], MenuUp, ["Down", "Return", "Down", "Return", "Tab", "Return",
             "Up", "Right", "Up", "Left", "Left", "Left", "Left", "Left", "Up", "Up", "Right", "Right"]),
         // Free play paged down to the players' own songs: a song folder in the data folder, its row with its charts.
-        new("freeplay-user", ["--seconds", "20"], "Change Scene Success",
+        new("freeplay-user", [], MenuUp,
             ["Down", "Return", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next", "Next"],
             prepare: dir => { UserSongFolder.Write(dir); return null; }),
         // A first start: the tutorial at once, its music some 8 s in, with the keys, the caption and the progress bar up.
-        new("tutorial", ["--seconds", "16"], prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
-        // The driver logs the song's length as the countdown starts; on CRAZY the music follows 2 s later.
-        new("pause", ["--play", "Tutorial", "--mode", "crazy", "--seconds", "12"], "lengh: ", ["sleep 2.5", "Escape"]),
+        new("tutorial", [], until: Countdown, after: 12.5, prepare: dir => { File.Delete(Path.Combine(dir, "prefs.json")); return null; }),
+        // On CRAZY the music follows the countdown 2 s later.
+        new("pause", ["--play", "Tutorial", "--mode", "crazy"], Countdown, ["sleep 2.5", "Escape"]),
         // A 2 s song on HARD, whose wide windows forgive a frame late under load: the win screen opens 7 s after the
         // countdown, and its Next 2 s later, once it has counted up.
-        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true),
+        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay"], customSong: true, until: Countdown, after: 10),
         // The play options set in the file: the settings screen shows them on its last rows (Settings is the menu's third
         // button), and a match under them has its stage dimmed, with the HUD's combo and accuracy counting auto-play's hits.
-        new("settings", ["--seconds", "9"], "Change Scene Success", ["Down", "Down", "Return"], prepare: PlayOptions),
-        new("match-options", ["--play", "Tutorial", "--autoplay", "--seconds", "21"], prepare: PlayOptions),
+        new("settings", [], MenuUp, ["Down", "Down", "Return"], prepare: PlayOptions),
+        new("match-options", ["--play", "Tutorial", "--autoplay"], prepare: PlayOptions, until: Countdown, after: 17.5),
         // A song with holds under auto-play, the hit-error meter on: the receptors at the bottom, then at the top.
-        new("match-downscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay", "--seconds", "16"], prepare: dir => Scroll(dir, "down")),
-        new("match-upscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay", "--seconds", "16"], prepare: dir => Scroll(dir, "up")),
+        new("match-downscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay"], prepare: dir => Scroll(dir, "down"), until: Countdown, after: 12.5),
+        new("match-upscroll", ["--play", "Cargo-Hymn", "--mode", "hard", "--autoplay"], prepare: dir => Scroll(dir, "up"), until: Countdown, after: 12.5),
         // A folder in the temporary file's place makes every save fail (also for root): the banner says so over the menu.
-        new("save-failed", ["--seconds", "6"], prepare: dir => { Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp", "in-the-way")); return null; },
-            exitCode: Program.ExitFailed),
+        new("save-failed", [], prepare: dir => { Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp", "in-the-way")); return null; },
+            exitCode: Program.ExitFailed, until: MenuUp, after: 1.5),
         // The test holds the folder as a running copy would.
         new("in-use", ["--seconds", "3"], prepare: dir => Singoff.Engine.DataFolderLock.TryTake(dir, out _), exitCode: Program.ExitDataFolderInUse),
 
         // The same screens under the banner, and free play's list and a match, whose headers and HUD it would hide.
-        new("menu", ["--seconds", "6"], ads: true),
-        new("freeplay", ["--seconds", "9"], "Change Scene Success", ["Down", "Return"], ads: true),
-        new("freeplay-prestart", ["--seconds", "11"], "Change Scene Success", ["Down", "Return", "Down", "Return"], ads: true),
+        new("menu", [], ads: true, until: MenuUp, after: 1.5),
+        new("freeplay", [], MenuUp, ["Down", "Return"], ads: true),
+        new("freeplay-prestart", [], MenuUp, ["Down", "Return", "Down", "Return"], ads: true),
         // Nobody plays: the misses move the split far to the player's side, where the banner used to hide it.
-        new("match", ["--play", "Tutorial", "--seconds", "20"], ads: true, week: 0),
-        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay", "--seconds", "17"], customSong: true, ads: true),
+        new("match", ["--play", "Tutorial"], ads: true, week: 0, until: Countdown, after: 16.5),
+        new("win", ["--play", "Tutorial", "--mode", "hard", "--autoplay"], customSong: true, ads: true, until: Countdown, after: 10),
 
         // A match on each week's stage, its first song a few seconds in: the week's backdrop, its rival, the lanes
         // and the HUD (the tutorial's stage is the match above).
-        new("week-1", ["--play", "Cargo-Hymn", "--seconds", "8"], week: 1),
-        new("week-2", ["--play", "Auction-Bell", "--seconds", "8"], week: 2),
-        new("week-3", ["--play", "Lantern-Step", "--seconds", "8"], week: 3),
-        new("week-4", ["--play", "Bell-Cord", "--seconds", "8"], week: 4),
-        new("week-5", ["--play", "Tick-Tally", "--seconds", "8"], week: 5),
-        new("week-6", ["--play", "Sprout-Swing", "--seconds", "8"], week: 6),
-        new("week-7", ["--play", "Sparkrain", "--seconds", "8"], week: 7),
-        new("week-8", ["--play", "Lens-Cap", "--seconds", "8"], week: 8),
-        new("week-9", ["--play", "Velvet-Rope", "--seconds", "8"], week: 9),
+        new("week-1", ["--play", "Cargo-Hymn"], week: 1, until: Countdown, after: StageAfter),
+        new("week-2", ["--play", "Auction-Bell"], week: 2, until: Countdown, after: StageAfter),
+        new("week-3", ["--play", "Lantern-Step"], week: 3, until: Countdown, after: StageAfter),
+        new("week-4", ["--play", "Bell-Cord"], week: 4, until: Countdown, after: StageAfter),
+        new("week-5", ["--play", "Tick-Tally"], week: 5, until: Countdown, after: StageAfter),
+        new("week-6", ["--play", "Sprout-Swing"], week: 6, until: Countdown, after: StageAfter),
+        new("week-7", ["--play", "Sparkrain"], week: 7, until: Countdown, after: StageAfter),
+        new("week-8", ["--play", "Lens-Cap"], week: 8, until: Countdown, after: StageAfter),
+        new("week-9", ["--play", "Velvet-Rope"], week: 9, until: Countdown, after: StageAfter),
     };
+
+    const double StageAfter = 4.5;
 
     [Fact]
     public async Task EveryScreenReachedFromTheWindowIsFinishedAndReadable()
@@ -514,6 +526,16 @@ public partial class ScreenshotTests
             }
             run.Xdo(xdotool, typed.ToArray());
             run.Note("keys sent: " + string.Join(' ', shot.keys));
+        }
+        if (shot.keys != null || shot.until != null)
+        {
+            if (shot.until != null)
+                Assert.True(run.WaitFor(l => l.StartsWith(shot.until, StringComparison.Ordinal), s_Wait), shot.name + ": no \"" + shot.until + "\" in the output\n" + run.Output());
+            uint window = uint.Parse(Window(run, xdotool), CultureInfo.InvariantCulture);
+            Thread.Sleep(TimeSpan.FromSeconds(shot.after));
+            run.RequestClose(window);
+            run.Note("close request sent");
+            Assert.True(run.WaitFor(l => l == "Window closed", s_Wait), shot.name + ": the close request did not end the run\n" + run.Output());
         }
         int code = run.WaitForExit(s_Wait);
         Assert.True(code == shot.exitCode, shot.name + ": exit " + code + "\n" + run.Output());

@@ -36,9 +36,10 @@ public sealed class XvfbSession : IDisposable
 
     /// <summary>Starts the game with <paramref name="args"/> on a display number held for it from <paramref name="firstDisplay"/> up;
     /// <paramref name="env"/> adds to the environment it inherits; <paramref name="program"/> starts another build of
-    /// the game (an installed one) instead of the one beside the tests.</summary>
+    /// the game (an installed one) instead of the one beside the tests; <paramref name="quiet"/> waits for a quiet
+    /// window slot (see <see cref="WindowSlots.TakeQuiet"/>).</summary>
     public static XvfbSession Start(string xvfb, int firstDisplay, IEnumerable<string> args, ITestOutputHelper? output, TimeSpan wait,
-        IDictionary<string, string>? env = null, string? program = null)
+        IDictionary<string, string>? env = null, string? program = null, bool quiet = false)
     {
         var psi = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (env != null)
@@ -54,7 +55,7 @@ public sealed class XvfbSession : IDisposable
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };
-        var s = new XvfbSession(p, output, wait, WindowSlots.Take());
+        var s = new XvfbSession(p, output, wait, quiet ? WindowSlots.TakeQuiet() : WindowSlots.Take());
         p.OutputDataReceived += (_, e) => s.Add(e.Data);
         p.ErrorDataReceived += (_, e) => s.Add(e.Data);
         try { p.Start(); }
