@@ -61,9 +61,9 @@ public partial class ScreenshotTests
         public string name => ads ? screen + "-ads" : screen;
     }
 
-    // The lines that say a screen is up: the menu's scene, and a match's countdown (the driver logs the song's length
-    // as it starts).
-    const string MenuUp = "Change Scene Success", Countdown = "lengh: ";
+    // The lines that say a screen is up: the menu's scene, and a match's countdown (in a window it begins once the
+    // match's textures are made, which takes from a tenth of a second to more than one under load).
+    const string MenuUp = "Change Scene Success", Countdown = "Countdown: begins after ";
 
     static readonly Shot[] s_Shots =
     {
