@@ -89,6 +89,7 @@ internal sealed class RaylibHost : IDisposable
         }
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("The window cannot be opened: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Window.NativeHeap.KeepLargeBlocksMapped();
         // Glyphs are rasterised while the window and its GL context come up.
         var fonts = RaylibRenderer.PrepareFonts();
         // No vsync: the loop paces its draws itself (see the remarks above). No multisampling: sprites are smoothed when

@@ -21,7 +21,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     const int FeedIntervalMs = 1;
 
     readonly List<RaylibVoice> m_Voices = new();
-    readonly List<AudioClip> m_Loaded = new();
+    // Sounds loaded whole, each with its clip held weakly: a clip the game lets go takes its sound off the device
+    // at the next load (see SoundOf) instead of at the window's close.
+    readonly List<(WeakReference<AudioClip> clip, LoadedSound sound)> m_Loaded = new();
     // The music voices the feeder serves; guarded, with every call into their streams, by the lock.
     readonly List<MusicVoice> m_Music = new();
     readonly object m_MusicLock = new();
@@ -134,13 +136,40 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.UpdateAudioStream(m_KeepAlive, m_Silence, KeepAliveFrames);
     }
 
+    /// <summary>Sounds loaded whole on the device now.</summary>
+    internal int loadedSounds => m_Loaded.Count;
+
+    /// <summary>Music streams open on the device now (one a music voice not yet disposed).</summary>
+    internal int openStreams
+    {
+        get { lock (m_MusicLock) return m_Music.Count; }
+    }
+
     LoadedSound SoundOf(AudioClip clip)
     {
         if (clip.backendHandle is LoadedSound known) return known;
+        UnloadLetGo();
         var loaded = clip.file != null ? LoadedSound.FromFile(clip) : LoadedSound.FromSamples(clip);
         clip.backendHandle = loaded;
-        m_Loaded.Add(clip);
+        m_Loaded.Add((new WeakReference<AudioClip>(clip), loaded));
         return loaded;
+    }
+
+    /// <summary>
+    /// Unloads the sounds whose clips were collected: nothing can play them again, and each holds its samples on the
+    /// device (a clip's voices hold the clip, so a collected clip has none left).
+    /// </summary>
+    void UnloadLetGo()
+    {
+        int freed = 0;
+        for (int i = m_Loaded.Count - 1; i >= 0; i--)
+        {
+            if (m_Loaded[i].clip.TryGetTarget(out _)) continue;
+            m_Loaded[i].sound.Unload();
+            m_Loaded.RemoveAt(i);
+            freed++;
+        }
+        if (freed > 0) Debug.Log("Audio: unloaded " + freed + " sounds of clips let go; " + m_Loaded.Count + " sounds and " + openStreams + " streams loaded");
     }
 
     internal void Forget(RaylibVoice v)
@@ -173,10 +202,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         m_Feeder = null;
         for (int i = m_Voices.Count - 1; i >= 0; i--) m_Voices[i].Dispose();
         m_Voices.Clear();
-        foreach (var clip in m_Loaded)
+        foreach (var (clip, sound) in m_Loaded)
         {
-            if (clip.backendHandle is LoadedSound s) s.Unload();
-            clip.backendHandle = null;
+            sound.Unload();
+            if (clip.TryGetTarget(out var held)) held.backendHandle = null;
         }
         m_Loaded.Clear();
         MixClock.Detach();
