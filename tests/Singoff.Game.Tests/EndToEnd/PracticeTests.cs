@@ -128,12 +128,11 @@ public class PracticeTests
         Assert.Empty(run.errors);
     }
 
-    [Fact]
-    public void ThePauseScreenChangesAPracticesRateAndStartAndItBeginsAgainWithThem()
+    // A looping practice with autoplay from the chart's fourth section, paused a moment into its music.
+    static PanelPause PausedLoopFromFourthSection(GameRun run, out Song song, out List<double> sections)
     {
-        using var run = new GameRun();
-        var song = GameRun.Chart(SongName, Mode);
-        var sections = new List<double>();
+        song = GameRun.Chart(SongName, Mode);
+        sections = new List<double>();
         SongGenerate.PracticeSections(song, sections);
         run.driver.IsActiveAutoPlay = true;
         Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
@@ -142,7 +141,14 @@ public class PracticeTests
         run.host.Frames(30);
         run.host.Tap(KeyCode.Escape);
         run.host.Frames(2);
-        var pause = run.pause;
+        return run.pause;
+    }
+
+    [Fact]
+    public void ThePauseScreenChangesAPracticesRateAndStartAndItBeginsAgainWithThem()
+    {
+        using var run = new GameRun();
+        var pause = PausedLoopFromFourthSection(run, out var song, out var sections);
         Assert.True(pause.m_PracticeRow!.activeInHierarchy);
         for (int i = 0; i < 5; i++) run.Click(pause.m_ButtonRateDown!);
         run.Click(pause.m_ButtonFromUp!);
@@ -268,17 +274,7 @@ public class PracticeTests
     public void ThePauseScreenSetsAPracticesEndAndLoopByKeysAndPadAndThePracticeEndsThere()
     {
         using var run = new GameRun();
-        var song = GameRun.Chart(SongName, Mode);
-        var sections = new List<double>();
-        SongGenerate.PracticeSections(song, sections);
-        run.driver.IsActiveAutoPlay = true;
-        Assert.Null(MatchStarter.StartPractice(SongName, Mode, new PracticeRange { from = sections[3], loop = true }));
-        run.menu.Hide();
-        run.Until(() => run.driver.IsStartCountTime, 100 * GameRun.Minute, "the practice's music");
-        run.host.Frames(30);
-        run.host.Tap(KeyCode.Escape);
-        run.host.Frames(2);
-        var pause = run.pause;
+        var pause = PausedLoopFromFourthSection(run, out var song, out var sections);
         Assert.Equal(("TO END", "LOOP ON"), (pause.m_TextPracticeTo!.text, pause.m_TextLoop!.text));
 
         // Keys: down from the start's > to the end's, then its < from the song's end back to the section after the next.
