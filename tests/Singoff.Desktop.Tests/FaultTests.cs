@@ -26,7 +26,9 @@ public class FaultTests
     [Fact]
     public void TwoCopiesStartedAtOnceOnOneFolderLoseNoProgress()
     {
-        var problems = TwoCopiesRun.Run(seed: 3, rounds: 2, TextWriter.Null, out int keptOut);
+        // Whether a round's two copies overlap depends on how fast each starts: with the other tests starting
+        // processes beside it, two rounds sometimes had none. Four give the check its chance.
+        var problems = TwoCopiesRun.Run(seed: 3, rounds: 4, TextWriter.Null, out int keptOut);
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.True(keptOut > 0, "the copies never ran at once");
