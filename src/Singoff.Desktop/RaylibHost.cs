@@ -149,7 +149,6 @@ internal sealed class RaylibHost : IDisposable
             // A window mode chosen on the settings screen takes effect before the frame that shows it.
             WindowSettings.Sync();
             m_Renderer.DrawFrame(m_Box, last ? m_Options.screenshot : null);
-            RenderRegistry.FrameDrawn();
             m_Draws++;
             if (m_Draws == 1) LogFirstFrame();
             if (m_Stats != null)

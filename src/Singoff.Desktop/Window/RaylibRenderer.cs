@@ -93,9 +93,6 @@ internal sealed class RaylibRenderer : IDisposable
         }
         // Textures are made before the frame starts: rasterising a drawing binds its own target.
         m_Textures.FitCanvasScale(box.scale);
-        var warm = RenderRegistry.warmRequests;
-        for (int i = 0; i < warm.Count; i++) m_Textures.Get(warm[i]);
-        warm.Clear();
         m_World.Collect(m_Textures);
         m_Canvas.Collect(m_Textures);
 

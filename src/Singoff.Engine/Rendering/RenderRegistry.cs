@@ -21,33 +21,6 @@ public static class RenderRegistry
 
     public static Camera? mainCamera => s_Cameras.Count > 0 ? s_Cameras[0] : null;
 
-    static readonly List<Sprite> s_Warm = new(32);
-
-    /// <summary>Frames a window host has drawn so far (it calls <see cref="FrameDrawn"/>); headless, 0.</summary>
-    public static long framesDrawn { get; private set; }
-
-    /// <summary>A host draws the frames: something held until the next draw will see one.</summary>
-    public static bool isDrawn { get; private set; }
-
-    /// <summary>Called by a window host after each drawn frame.</summary>
-    public static void FrameDrawn()
-    {
-        isDrawn = true;
-        framesDrawn++;
-    }
-
-    /// <summary>
-    /// Asks the host to make <paramref name="sprite"/>'s texture at its next draw, though nothing shows it yet: a
-    /// sprite first shown in the middle of a match would otherwise be made (rasterised) in that frame. Headless, nothing.
-    /// </summary>
-    public static void Warm(Sprite? sprite)
-    {
-        if (isDrawn && sprite != null) s_Warm.Add(sprite);
-    }
-
-    /// <summary>The sprites asked for by <see cref="Warm"/> since the last draw; the host empties the list.</summary>
-    public static List<Sprite> warmRequests => s_Warm;
-
     internal static void Add(SpriteRenderer r)
     {
         if (r.m_Index >= 0) return;
@@ -89,7 +62,6 @@ public static class RenderRegistry
         s_Sprites.Clear();
         s_Cameras.Clear();
         s_Canvases.Clear();
-        s_Warm.Clear();
         logicalWidth = 1280;
         logicalHeight = 720;
     }
