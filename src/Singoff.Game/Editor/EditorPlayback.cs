@@ -170,13 +170,7 @@ public sealed class EditorPlayback : Behaviour
     {
         var task = m_Making!;
         m_Making = null;
-        AudioClip? clip = null;
-        if (task.IsCompletedSuccessfully)
-        {
-#pragma warning disable RS0030 // The task has completed: reading its value does not wait.
-            clip = task.Result;
-#pragma warning restore RS0030
-        }
+        AudioClip? clip = TaskResults.Done(task);
         if (clip == null && m_Rate != 1.0)
         {
             error = "the track could not be stretched to " + EditorChart.Number(m_Rate) + "x; it plays at 1x";

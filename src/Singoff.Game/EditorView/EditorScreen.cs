@@ -162,14 +162,8 @@ public sealed class EditorScreen : Behaviour
     {
         var task = m_Track!;
         m_Track = null;
-        AudioClip? track = null;
-        if (task.IsCompletedSuccessfully)
-        {
-#pragma warning disable RS0030 // The task has completed: reading its value does not wait.
-            track = task.Result;
-#pragma warning restore RS0030
-        }
-        else Debug.LogError("Editor: the track of " + session.savePath + " could not be made: " + task.Exception?.GetBaseException().Message);
+        AudioClip? track = TaskResults.Done(task);
+        if (!task.IsCompletedSuccessfully) Debug.LogError("Editor: the track of " + session.savePath + " could not be made: " + task.Exception?.GetBaseException().Message);
         var play = playback!;
         bool playing = play.isPlaying;
         double at = play.beat;

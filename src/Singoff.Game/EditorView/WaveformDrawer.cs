@@ -70,9 +70,7 @@ public sealed class WaveformDrawer
         m_Loading = null;
         if (loading.IsCompletedSuccessfully)
         {
-#pragma warning disable RS0030 // Read once the task has completed successfully: nothing waits.
-            m_Wave = loading.Result;
-#pragma warning restore RS0030
+            m_Wave = TaskResults.Done(loading);
             if (m_Wave != null) Debug.Log("Editor: " + m_Wave.Describe(m_Track!));
             return;
         }

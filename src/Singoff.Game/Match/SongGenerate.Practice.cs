@@ -182,10 +182,10 @@ public partial class SongGenerate
         }
         IsPracticeLoading = false;
         m_PracticeInstTask = m_PracticeVoicesTask = null;
-        var stretched = Done(instTask);
+        var stretched = TaskResults.Done(instTask);
         if (inst != null && stretched == null) range.rate = 1.0;
         if (m_AudioInst != null && stretched != null) m_AudioInst.clip = stretched;
-        var stretchedVoices = Done(voicesTask);
+        var stretchedVoices = TaskResults.Done(voicesTask);
         // Voices that could not follow the rate are left out rather than played at the wrong speed.
         if (m_AudioVoice != null) m_AudioVoice.clip = stretchedVoices != null && (range.rate == 1.0 || stretchedVoices != voices) ? stretchedVoices : null;
         Clock.rate = range.rate;
@@ -229,14 +229,6 @@ public partial class SongGenerate
             while (Time.timeAsDouble + CueEpsilon < due) yield return null;
             ShowCue(cue);
         }
-    }
-
-    static AudioClip? Done(Task<AudioClip?>? task)
-    {
-        if (task is not { IsCompletedSuccessfully: true }) return null;
-#pragma warning disable RS0030 // The task has completed successfully: reading its value does not wait.
-        return task.Result;
-#pragma warning restore RS0030
     }
 
     // Plays both tracks from song second songSeconds, lateSeconds after the moment it was due (less than 0: before

@@ -116,9 +116,7 @@ public sealed class SongPreview : Behaviour
             return;
         }
         if (!m_Loading.IsCompleted || m_Playing) return;
-#pragma warning disable RS0030 // Read once the task has completed successfully: nothing waits.
-        var loaded = m_Loading.IsCompletedSuccessfully ? m_Loading.Result : null;
-#pragma warning restore RS0030
+        var loaded = TaskResults.Done(m_Loading);
         string key = m_LoadingKey!;
         m_Loading = null;
         m_LoadingKey = null;
